@@ -11,7 +11,9 @@ internal static partial class LessonSight
 {
     // A battle's things, and the map points a battle is started from:
     // - the HUD: <c>hud-hp</c>, <c>hud-lumen</c> and <c>hud-waves</c> its hit points, Lumen and wave counters;
-    // - the board: <c>tile:NAME</c> the tile of that name; <c>towers</c> every tower built, <c>tower:N</c> the N-th built of
+    // - the board: <c>tile:NAME</c> the tile of that name, <c>tile:creeps</c> the tile most of the live creeps in the lesson tint's
+    //   hole stand on and <c>tile:broken</c> those the broken towers stand on; <c>creeps</c> the live creeps drawn on the screen, all of
+    //   each; <c>towers</c> every tower built, <c>tower:N</c> the N-th built of
     //   them (by the order they came in, from 0), <c>tower:broken</c> the broken ones; <c>creep:in-hole</c> the live creeps whose
     //   middle lies in the lesson tint's hole; <c>route-mark:start</c> and <c>route-mark:end</c> the marks beside the tiles the
     //   waves come in from and make for; <c>lumen-tile</c> the tiles holding the Lumen the creeps come for; <c>spell-effect</c>
@@ -36,7 +38,10 @@ internal static partial class LessonSight
             "hud-hp" => Shown(hud?._hpLabel),
             "hud-lumen" => Shown(hud?._lumenLabel),
             "hud-waves" => Shown(hud?._wavesLabel),
+            "tile" when arg == "creeps" => CreepTiles(),
+            "tile" when arg == "broken" => Shown(Towers().Where(t => t.Health is { IsBroken: true }).Select(t => t.CurrentNode?.View?.SceneObject)),
             "tile" => Core.SessionManager?.GetNode(arg)?.View is { } tile ? Shown(tile) : [],
+            "creeps" => CreepsInView(),
             "towers" => Drawn(Towers()),
             "tower" when arg == "broken" => Drawn(Towers().Where(t => t.Health is { IsBroken: true })),
             "tower" => Drawn(Towers().Skip(Number(arg)).Take(1)),
@@ -78,6 +83,28 @@ internal static partial class LessonSight
     {
         if (Ui.Get<TutorialUi>() is not { TintShown: true } lesson || Core.SessionManager?.EntityManager is not { } entities) return [];
         return [.. Drawn(entities.GetAllAliveCreeps().ToList()).Where(c => lesson.ShowsThroughTint(c, wholly: false))];
+    }
+
+    // The live creeps drawn wholly on the screen (those at its edges, partly in view, left out).
+    private static IReadOnlyList<SceneObject> CreepsInView()
+    {
+        if (Core.SessionManager?.EntityManager is not { } entities) return [];
+        return [.. Drawn(entities.GetAllAliveCreeps().ToList()).Where(c => TutorialUi.DrawnOnScreen(c) is { } at
+            && at.X >= 0f && at.Y >= 0f && at.XMax <= Screen.Width && at.YMax <= Screen.Height)];
+    }
+
+    // The tile where the creeps are: of the tiles the live creeps whose middle lies in the lesson tint's hole stand on, the one
+    // most of them stand on (of equals, the one nearest the hole's middle).
+    private static IReadOnlyList<SceneObject> CreepTiles()
+    {
+        if (Ui.Get<TutorialUi>() is not { TintShown: true } lesson || lesson.HoleOnScreen() is not { } hole || Core.SessionManager?.EntityManager is not { } entities) return [];
+        Node? most = entities.GetAllAliveCreeps().ToList()
+            .Where(c => c.View?.SceneObject is { } drawn && lesson.ShowsThroughTint(drawn, wholly: false) && c.CurrentNode?.View is not null)
+            .GroupBy(c => c.CurrentNode!)
+            .OrderByDescending(g => g.Count())
+            .ThenBy(g => TutorialUi.DrawnOnScreen(g.Key.View!.SceneObject) is { } at ? Vector2.Distance(at.Center, hole.Center) : float.MaxValue)
+            .Select(g => g.Key).FirstOrDefault();
+        return most?.View is { } tile ? Shown(tile.SceneObject) : [];
     }
 
     private static IReadOnlyList<SceneObject> RouteMarks(bool start) =>

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
+using Korv.Utils;
 
 namespace Desktop;
 
@@ -9,7 +10,7 @@ internal static partial class LessonSight
 {
     // The screens' things:
     // - the collection's deck-slots (the shown deck's places), deck-cards (the cards in them), deck-free (its free places),
-    //   deck-count (its "2/3" panel), collection-row (the cards of its shown tab on the screen), collection-copies (those of the
+    //   deck-count (its "2/3" panel), deck-buttons (the deck window's Back and Attack, the attack's price over it), collection-row (the cards of its shown tab on the screen), collection-copies (those of the
     //   first card it holds more than one copy of), collection-tabs (its tab buttons), collection-sort (its sort line), info-card
     //   (the card its panel shows), info-shards (the panel's shard count), card-sockets (the shown card's rune sockets, on the
     //   collection's panel or the infocard) and evolve-cost (the infocard's evolve recipe cells and Lumen price);
@@ -22,7 +23,8 @@ internal static partial class LessonSight
     //   picture and name);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy) and preview-weak (the
     //   cell of the enemy the deck answers worst);
-    // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), popup-header (the
+    // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
+    //   zone's land as the map draws it, under its clouds while it is closed, and its name), popup-header (the
     //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
     // - the chest window: chest (the chest over the cards), chest-cards and chest-hint (the line under them);
     // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
@@ -50,6 +52,7 @@ internal static partial class LessonSight
             "deck-cards" => collection?.ActiveDeck is { } cards ? Shown(DeckCountersScenario.FilledSlots(cards).Select(c => c.Transform)) : [],
             "deck-free" => collection?.ActiveDeck is { } free ? Shown(DeckCountersScenario.FreeSlots(free).Select(c => c.Transform)) : [],
             "deck-count" => Shown(collection?.ActiveDeck?.CountPanel),
+            "deck-buttons" => collection is { Context.Mode: CollectionWindow.Mode.Deck } deckWindow ? Shown(deckWindow.BackButton, deckWindow.AttackButton) : [],
             "collection-row" => Shown(collection?.ActiveTab?.PageCards.Select(c => c.Widget) ?? []),
             "collection-copies" => collection?.ActiveTab is { } tab && FuseScenario.FusableTypeId(tab.PageCards.Select(c => c.CardInstance).OfType<ICardInstance>()) is { Length: > 0 } type
                 ? Shown(tab.PageCards.Where(c => c.CardInstance is { IsShard: false } card && card.CardType?.Id == type)) : [],
@@ -82,6 +85,7 @@ internal static partial class LessonSight
             "preview-enemy" => Shown(preview?.EntityPreviews.Where(p => p.Settings?.Key == arg) ?? []),
             "preview-weak" => Shown(preview?.GetNonCounteredEntityPreview()?.Transform),
             "map-point" => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(arg) is { IsShown: true, Controller: { } point } ? Shown(point) : [],
+            "zone-land" => Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg) is { } zone ? ZoneLand(zone) : [],
             "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
             "popup-header" => Shown(((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject?.Transform),
             "map-counter" => Ui.Get<MapUiController>() is { } hud ? Shown(arg switch
@@ -122,6 +126,14 @@ internal static partial class LessonSight
     }
 
     private static NewInfocard? Infocard(WindowController? windows) => windows?.NewInfocard is { Enabled: true } infocard ? infocard : null;
+
+    // A zone's land: its clouds while it is closed, else its island, and its name plate.
+    private static IReadOnlyList<SceneObject> ZoneLand(WorldMapZone zone)
+    {
+        SceneObject? clouds = zone.SceneObject.GetChildWithName(WorldMapZone.DecorName), land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
+        SceneObject? name = zone.SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName);
+        return Shown(clouds is { ActiveInHierarchy: true } ? clouds : land, name);
+    }
 
     private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;
 

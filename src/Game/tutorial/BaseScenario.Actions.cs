@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv.UserInterface;
+using Korv.Utils;
 
 namespace Korv;
 
@@ -453,6 +454,10 @@ public abstract partial class BaseScenario
     /// <summary>The battle's towers as they are drawn.</summary>
     protected static IEnumerable<SceneObject?> TowersDrawn(SessionManager? session) => session?.SpawnManager?.Towers.Select(DrawnBy) ?? [];
 
+    /// <summary>The battle's live creeps as they are drawn.</summary>
+    protected static IEnumerable<SceneObject?> CreepsDrawn(SessionManager? session) =>
+        session?.EntityManager?.GetAllAliveCreeps().ToList().Select(DrawnBy) ?? [];
+
     /// <summary>The mark the battle HUD shows beside a tile the waves come in from (the portal) or make for, or null.</summary>
     protected static SceneObject? RouteMarkOf(Node? tile) =>
         tile is null ? null : Ui.Get<SessionUiController>()?.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true)?.MarkOf(tile);
@@ -488,6 +493,14 @@ public abstract partial class BaseScenario
     {
         if (!map.Points.TryGetValue(pointName, out WorldMapPoint? named) || named.ParentZone is not { } zone) return [];
         return map.Points.Values.Where(p => ReferenceEquals(p.ParentZone, zone) && p.IsShown).Select(p => p.Controller?.SceneObject);
+    }
+
+    /// <summary>A zone's land as the map draws it (its clouds while it is closed, else its island) and its name plate.</summary>
+    protected static IEnumerable<SceneObject?> ZoneLand(WorldmapUIController map, string zoneName)
+    {
+        if (!map.Zones.TryGetValue(zoneName, out WorldMapZone? zone)) return [];
+        SceneObject? clouds = zone.SceneObject.GetChildWithName(WorldMapZone.DecorName), land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
+        return [clouds is { ActiveInHierarchy: true } ? clouds : land, zone.SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName)];
     }
 
     // ----- placing messages -----

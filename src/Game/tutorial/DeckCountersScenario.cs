@@ -303,7 +303,9 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
                 }
                 SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
                 Lift(deck.SceneObject);
-                MarkOn(deck.SceneObject, 0, 0);
+                // The mark points at a tower of the deck (its first), not at the deck's edge below its locked places.
+                if (ids.Count > 0) MarkOn(ids[0], 0, 0);
+                else MarkOn(deck.SceneObject, 0, 0);
                 Message(Keys.TakeOut, TMAlign.HalfTop);
                 yield return overlay.WaitForClickOn(ids);
                 PutBack(deck.SceneObject);

@@ -52,6 +52,9 @@ public sealed class EquipDeckScenario : BaseScenario
     private static IEnumerable<SceneObject?> ChoiceParts(CollectionWindow window, CollectionTab tab) =>
         [.. tab.PageCards.Select(c => c.SceneObject), .. Enum.GetValues<CollectionWindow.TabKind>().Select(k => window.GetTabButton(k)?.SceneObject), tab.SortLabel?.SceneObject];
 
+    // The deck window's way on to the battle and back: Back, and Attack with its price over it.
+    private static IEnumerable<SceneObject?> DeckButtons(CollectionWindow window) => [window.BackButton?.SceneObject, window.AttackButton?.SceneObject];
+
     private static List<SceneObject> EquippedSlots(CollectionDeck deck) =>
         [.. deck.Slots.Where(s => s.SlotIn?.CardInstance is not null).Select(s => s.SceneObject)];
 
@@ -67,19 +70,23 @@ public sealed class EquipDeckScenario : BaseScenario
         if (window.Context?.ActiveTab != CollectionWindow.TabKind.Tower) window.SelectTowers();
         CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
         CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
-        // The towers taken along are the deck's, chosen from the tab's cards: the deck's slots, the cards with the tabs and the
-        // sort line over them, and the enemies they are chosen against, stay in sight.
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [.. DeckSlots(deck), .. ChoiceParts(window, tab), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid]);
+        // The towers taken along are the deck's, chosen from the tab's cards before the battle: the deck's slots, the cards with the
+        // tabs and the sort line over them, the enemies they are chosen against and the way on to the battle (and back) stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop,
+            [.. DeckSlots(deck), .. ChoiceParts(window, tab), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid, .. DeckButtons(window)]);
 
+        // The deck's towers are lit; the rest of the deck, its count, and the cards they came from (which show them taken) with their
+        // tabs and sort line stay in sight, and so does the way on.
         List<SceneObject> equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
-        yield return TapMessage(Keys.Deck, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Deck, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         foreach (SceneObject slot in equipped) PutBack(slot);
         CollectionEquipedSlot free = deck.Slots.FirstOrDefault(s => s.SlotIn?.CardInstance is null && s.SlotState != CollectionEquipedSlot.State.TowerLocked)
             ?? throw new TutorialStepStoppedException("The tower deck has no free slot");
         Lift(free.SceneObject);
-        yield return TapMessage(Keys.FreeSlot, TMAlign.HalfTop);
+        // The free slot is lit; the deck round it and the cards that may fill it stay in sight.
+        yield return TapMessage(Keys.FreeSlot, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         PutBack(free.SceneObject);
         CollectionCardView card = tab.CreatedCardViews.FirstOrDefault(v => v.CardInstance is not null && v.Mode != CollectionCardView.ViewMode.InDeck)
@@ -87,8 +94,8 @@ public sealed class EquipDeckScenario : BaseScenario
         tab.FocusOn(card);
         Lift(card.SceneObject);
         AddTutorialElementToGo(card.SceneObject, NotEquippedCard);
-        // The deck it goes into stays in sight.
-        Message(Keys.TapCard, TMAlign.Center, DeckSlots(deck));
+        // The deck it goes into stays in sight, and the way on.
+        Message(Keys.TapCard, TMAlign.Center, [.. DeckSlots(deck), .. DeckButtons(window)]);
         MarkOn(NotEquippedCard, 0, 50);
         yield return WaitForClickOn(NotEquippedCard);
 
@@ -99,7 +106,7 @@ public sealed class EquipDeckScenario : BaseScenario
         Finish();
         equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
-        yield return TapMessage(Keys.Equipped, TMAlign.HalfTop);
+        yield return TapMessage(Keys.Equipped, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         foreach (SceneObject slot in equipped) PutBack(slot);
         Message(Keys.Attack, TMAlign.HalfTop);

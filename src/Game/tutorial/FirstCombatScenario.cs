@@ -94,7 +94,8 @@ public sealed class FirstCombatScenario : BaseScenario
         overlay.ShowFilledTint();
         yield return new WaitForSeconds(0.5f);
 
-        yield return TapMessage(Keys.Intro, AlignmentFor(point));
+        // "Our lands" are the island the first point stands on: it stays in sight.
+        yield return TapMessage(Keys.Intro, AlignmentFor(point), ZoneLand(map, map.Points[PointName].ParentZone?.ZoneName ?? ""));
 
         SendTutorialStepStatistic(BattleStatistic, 101);
         yield return map.FocusCameraSequence(PointName, 0.3f, 0f, 0.3f);
@@ -215,6 +216,8 @@ public sealed class FirstCombatScenario : BaseScenario
                 yield return OverlayTintAround(overlay, first, BuiltTowerCircle, [DrawnBy(FirstTower(session))], TintAnimMode.ScaleDown, 0.3f);
             }
             else overlay.ShowFilledTint();
+            // The tower praised is what the message is about: lit in the hole, no pointer of its own needed where the hole frames it.
+            overlay.Lights(DrawnBy(FirstTower(session)));
             yield return TapMessage(Keys.SecondIntro, TMAlign.Center);
 
             SendTutorialStepStatistic(SecondStatistic, 301);

@@ -50,14 +50,18 @@ public sealed class UnlockZoneScenario : BaseScenario
         // The land to explore comes into view with its sign before the message speaks of it.
         AddTutorialElementToGo(unlock, UnlockZonePoint);
         yield return map.FocusZoneCameraSequence(ZoneName, 0.3f, 0f, 0.3f);
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, unlock);
+        // The lands it speaks of are the closed zone's: its clouds and its name stay in sight with the sign.
+        KeepOffMapHud(overlay);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [unlock, .. ZoneLand(map, ZoneName)]);
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
         Lift(unlock);
-        yield return TapMessage(Keys.Zone, TMAlign.Center);
+        KeepOffMapHud(overlay);
+        yield return TapMessage(Keys.Zone, TMAlign.Center, ZoneLand(map, ZoneName));
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1102);
         overlay.HideMessage();
+        KeepOffMapHud(overlay);
         Message(Keys.TapSign, TMAlign.Bottom);
         MarkOn(UnlockZonePoint, 0, -50);
         yield return WaitForClickOn(UnlockZonePoint);
@@ -73,7 +77,8 @@ public sealed class UnlockZoneScenario : BaseScenario
         yield return overlay.FocusTintOn(PopUpUnlockZone, 1.1f, 1.2f, TintType.Square, TintAnimMode.ScaleUp, 0.1f);
 
         UnLockInput();
-        Message(Keys.TapUnlock, TMAlign.HalfTop);
+        KeepOffMapHud(overlay);
+        Message(Keys.TapUnlock, TMAlign.HalfTop, ZoneLand(map, ZoneName));
         MarkOn(PopUpUnlockZone, 0, -50);
         yield return null;
         yield return WaitForClickOn(PopUpUnlockZone);
@@ -85,6 +90,15 @@ public sealed class UnlockZoneScenario : BaseScenario
         overlay.HideMessage();
         IgnoreMissClicks(false);
         Unlock();
+    }
+
+    // The map's HUD (its badge, counters, button rows and corner buttons) stays in sight of the next message, which stands over the sea
+    // round the zone; so does the mark.
+    private static void KeepOffMapHud(TutorialUi overlay)
+    {
+        if (Ui.Get<MapUiController>() is not { } hud) return;
+        foreach (Transform? part in new[] { hud._topInfoConstrolls, hud._bottomControlls, hud._playerInfo, hud._options, hud._bottomLeftControls, hud._bottomRightControls })
+            if (part is { SceneObject.ActiveInHierarchy: true }) overlay.KeepMessageClearOf(part.SceneObject);
     }
 
     [TextKeySource]

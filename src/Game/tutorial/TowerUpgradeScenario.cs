@@ -52,14 +52,16 @@ public sealed class TowerUpgradeScenario : BaseScenario
             yield break;
         }
         BeginBattleLesson(session!);
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
+        // The creeps getting tougher stay in sight.
+        yield return TapMessage(Keys.Intro, TMAlign.Center, CreepsDrawn(session));
 
         SendTutorialStepStatistic(StatisticName, 401);
         // The towers that grow stronger are lit, where one hole no wider than half the screen's height takes them all in, and
         // stay in sight of the message.
         List<SceneObject?> towers = [.. TowersDrawn(session)];
-        // The hole is placed once: it waits for the camera put back at the lesson's start.
+        // The hole is placed once: it waits for the camera put back at the lesson's start, then brings the towers aside.
         yield return WaitForCameraSettled(session);
+        BringAside(session!, towers);
         if (DrawnBy(tower) is { } drawn) yield return OverlayTintAround(overlay, drawn, TileHole, towers, TintAnimMode.ScaleDown, 0.3f, mostOfHeight: 0.5f);
         yield return TapMessage(Keys.Why, TMAlign.Center, towers);
 
@@ -95,6 +97,35 @@ public sealed class TowerUpgradeScenario : BaseScenario
         PutBack(UpgradeButton);
         radial.Deactivate();
         EndBattleLesson();
+    }
+
+    /// <summary>How far in from the screen's side the towers' hole is brought, of the screen's width.</summary>
+    public const float AsideInset = 0.02f;
+
+    // The view pans (as far as its bounds let it) until the towers stand against the side of the screen nearer to them, level with
+    // its middle: the hole round them leaves the far side to the message at its own size, between the battle's HUD above and
+    // below, where the towers in the middle would leave it room above or below them only smaller.
+    private static void BringAside(SessionManager session, IReadOnlyList<SceneObject?> towers)
+    {
+        Rect? all = null;
+        Vector3 ground = Vector3.Zero;
+        int count = 0;
+        foreach (SceneObject? t in towers)
+        {
+            if (t is null || TutorialUi.DrawnOnScreen(t) is not { } at) continue;
+            all = all is { } so ? Rect.MinMax(MathF.Min(so.X, at.X), MathF.Min(so.Y, at.Y), MathF.Max(so.XMax, at.XMax), MathF.Max(so.YMax, at.YMax)) : at;
+            ground += t.Transform.Position;
+            count++;
+        }
+        if (all is not { } box || count == 0 || session.CameraController is not { } camera) return;
+        ground /= count;
+        // The hole's radius: half the towers' diagonal, and its margin.
+        float radius = 0.5f * MathF.Sqrt(box.Width * box.Width + box.Height * box.Height) + AsideInset * Screen.Width;
+        float x = box.Center.X < Screen.Width * 0.5f ? radius + AsideInset * Screen.Width : Screen.Width - radius - AsideInset * Screen.Width;
+        // The ground point under the towers' middle comes where their middle is to stand.
+        var shift = new Vector2(x - box.Center.X, Screen.Height * 0.5f - box.Center.Y);
+        Vector3 p = session.SessionCamera?.WorldToScreenPoint(ground) ?? Vector3.Zero;
+        camera.BringTo(ground, new Vector2(p.X, p.Y) + shift);
     }
 
     internal static TMAlign ButtonAlignment(string elementId) =>

@@ -275,11 +275,7 @@ public sealed class TutorialUi : UIController
     {
         foreach (SceneObject lifted in _moveToInfos.Keys)
             if (SceneObject.Exists(lifted) && IsWithin(go.Transform, lifted.Transform)) return true;
-        if (_tint is not { SceneObject.ActiveInHierarchy: true, Type: not TintType.Filled } tint || tint.Transform.Parent is not { } space
-            || UICamera.FindCameraForLayer(tint.SceneObject.Layer)?.Camera is not { } camera || DrawnOnScreen(go) is not { } at) return false;
-        Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
-        Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(centre - half)), b = camera.WorldToScreenPoint(space.TransformPoint(centre + half));
-        Rect hole = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (_tint is not { } tint || HoleOnScreen() is not { } hole || DrawnOnScreen(go) is not { } at) return false;
         float rx = hole.Width / 2f, ry = hole.Height / 2f;
         if (rx <= 0f || ry <= 0f) return false;
         float cx = hole.X + rx, cy = hole.Y + ry;
@@ -292,6 +288,60 @@ public sealed class TutorialUi : UIController
         return wholly
             ? Inside(at.X, at.Y) && Inside(at.XMax, at.Y) && Inside(at.X, at.YMax) && Inside(at.XMax, at.YMax)
             : Inside(at.X + at.Width / 2f, at.Y + at.Height / 2f);
+    }
+
+    /// <summary>The box of the tint's hole on the screen (pixels, y up) while it has one; null while the tint is filled or hidden.</summary>
+    public Rect? HoleOnScreen()
+    {
+        if (_tint is not { SceneObject.ActiveInHierarchy: true, Type: not TintType.Filled } tint || tint.Transform.Parent is not { } space
+            || UICamera.FindCameraForLayer(tint.SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector3 centre = tint.Transform.LocalPosition with { Z = 0f }, half = new(tint.Width / 2f, tint.Height / 2f, 0f);
+        Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(centre - half)), b = camera.WorldToScreenPoint(space.TransformPoint(centre + half));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>
+    /// Whether the tint's round hole reaches more than <paramref name="reach"/> (units of the overlay) past what it shows on every
+    /// side: what it is focused on and what the message lights or speaks of in it (a circle round a route's end, round towers). The
+    /// lit circle shows where to look by itself; a pointer stopping at its rim would point at the empty ground between.
+    /// </summary>
+    public bool HoleFrames(float reach)
+    {
+        if (_tint is not { Type: TintType.Circle } tint || HoleFocus is not { } focus || HoleOnScreen() is not { } hole || tint.Transform.Parent is not { } space
+            || UICamera.FindCameraForLayer(tint.SceneObject.Layer)?.Camera is not { } camera) return false;
+        Rect? shown = DrawnOnScreen(focus);
+        foreach (SceneObject thing in LitSubjects.Concat(Subjects))
+        {
+            if (DrawnOnScreen(thing) is not { } at || !ShowsThroughTint(thing, wholly: false)) continue;
+            shown = shown is { } so ? Rect.MinMax(MathF.Min(so.X, at.X), MathF.Min(so.Y, at.Y), MathF.Max(so.XMax, at.XMax), MathF.Max(so.YMax, at.YMax)) : at;
+        }
+        if (shown is not { } inside) return false;
+        float margin = MathF.Abs(camera.WorldToScreenPoint(space.TransformPoint(new Vector3(reach, 0f, 0f))).X - camera.WorldToScreenPoint(space.TransformPoint(Vector3.Zero)).X);
+        return inside.X - hole.X > margin && hole.XMax - inside.XMax > margin && inside.Y - hole.Y > margin && hole.YMax - inside.YMax > margin;
+    }
+
+    /// <summary>
+    /// The battle's HUD on the screen (pixels, y up) while a battle shows (its opening view too) with no window over it: the widgets
+    /// of its top bar, its buttons (the top bar's, the next wave's, the spell hand's cards) and its counters, those not lifted above
+    /// the tint. A battle lesson's message keeps off it where it finds room: it stays in sight round the lesson as it does in play.
+    /// </summary>
+    public List<Rect> BattleHud()
+    {
+        var parts = new List<Rect>();
+        if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
+            || Ui.Get<SessionUiController>() is not { } battle) return parts;
+        foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
+        {
+            if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
+            foreach (UIWidget widget in hud.SceneObject.GetComponentsInChildren<UIWidget>())
+            {
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || widget is UILabel { ProcessedText.Length: 0 } || Highlights(widget.Transform)) continue;
+                // Its panels, buttons and texts as drawn; a backdrop as large as a quarter of the screen is none of them.
+                if (DrawnOnScreen(widget.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) parts.Add(at);
+            }
+        }
+        // What lies wholly within another part (a counter on the top bar, a card's picture in the spell hand) adds nothing to keep off.
+        return [.. parts.Where((p, i) => !parts.Where((o, j) => j != i && (j < i || o != p)).Any(o => p.X >= o.X && p.Y >= o.Y && p.XMax <= o.XMax && p.YMax <= o.YMax))];
     }
 
     private readonly List<SceneObject> _keptClear = [];
@@ -482,7 +532,30 @@ public sealed class TutorialUi : UIController
             Vector3 p = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Min)), q = ui.WorldToScreenPoint(target.Transform.TransformPoint(b.Max));
             return Rect.MinMax(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
         }
-        return MeshesOnScreen(target);
+        return MeshesOnScreen(target) ?? GroundOnScreen(target);
+    }
+
+    /// <summary>
+    /// Where a battle tile that draws no mesh of its own (a tile of the creeps' road) lies on the screen: its square of ground, as
+    /// wide as the step to its nearest neighbour, through the camera that renders the board; null for anything else.
+    /// </summary>
+    public static Rect? GroundOnScreen(SceneObject target)
+    {
+        if (target.GetComponent<TileView>() is not { Node: { Neighbors: { Length: > 0 } neighbours } node } || CameraFor(target.Layer) is not { } camera) return null;
+        float step = neighbours.Min(n => Vector3.Distance(n.CenterPosition with { Y = 0f }, node.CenterPosition with { Y = 0f }));
+        if (step <= 0f) return null;
+        Vector3 c = node.CenterPosition;
+        float h = step * 0.5f, minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (Vector3 corner in new[] { c + new Vector3(-h, 0f, -h), c + new Vector3(h, 0f, -h), c + new Vector3(-h, 0f, h), c + new Vector3(h, 0f, h) })
+        {
+            Vector3 s = camera.WorldToScreenPoint(corner);
+            if (s.Z <= 0f) return null;
+            minX = MathF.Min(minX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxX = MathF.Max(maxX, s.X);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+        return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
     /// <summary>Where the object's meshes are drawn on the screen (pixels, y up), through the scene cameras that render them; null without any.</summary>

@@ -603,6 +603,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         _besideWindows = true;
         _shrunkOffWindows = false;
         _noPointingSide = false;
+        _offHud = true;
         SetScale(1f);
         if (_text != null)
         {
@@ -826,6 +827,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // What the message keeps clear of without pointing at it: the controls the step waits for, and those the lesson names.
         var clearOf = new List<Box>();
         var context = new List<Box>();
+        var hud = new List<Box>();
         if (overlay is not null && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera)
         {
             Box Local(Rect at)
@@ -840,11 +842,14 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
             foreach (Rect at in overlay.ContextTargets())
                 if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
+            // The battle's HUD round a battle lesson: the message keeps off it where it finds room.
+            foreach (Rect at in overlay.BattleHud())
+                if (Local(at) is var box && box.Overlaps(onScreen)) hud.Add(box);
         }
         // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
         // it looks for its place from its own width again, off the windows first.
         var signature = new HashCode();
-        foreach (Box b in targets.Concat(clearOf).Concat(context).Concat(mark is { } mb0 ? [mb0] : []))
+        foreach (Box b in targets.Concat(clearOf).Concat(context).Concat(hud).Concat(mark is { } mb0 ? [mb0] : []))
         {
             signature.Add(MathF.Round(b.Min.X));
             signature.Add(MathF.Round(b.Min.Y));
@@ -855,17 +860,23 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide || _shrunkOffWindows)
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide || _shrunkOffWindows || !_offHud)
             {
                 _noPointingSide = false;
                 _shrunkOffWindows = false;
+                _offHud = true;
                 LookAgainAt(1f, mirrored);
                 return;
             }
         }
+        // Round a battle lesson the battle's HUD stays in sight as it does in play: the message keeps off it as off what it speaks
+        // of, at every size, before it stands on it after all.
+        _hudShown = hud.Count > 0;
+        if (_offHud) clearOf.AddRange(hud);
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
-        bool framed = overlay?.Glow is { Framing: true };
+        // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
+        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true;
         bool placed = false;
         if (targets.Count > 0)
         {
@@ -895,9 +906,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             var (cx, cy) = Beside(group, near, side, inner, align);
                             Box at = group.Move(cx, cy);
                             if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
-                            // Its own pointer, beside one target of several, lies on none of the others nor on what it keeps clear of.
-                            if (mark is null && !framed && targets.Count > 1)
+                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps) ) continue;
+                            // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
+                            if (mark is null && !framed)
                             {
                                 Box arrow = PointerBox(PointerPlace((anchor, Outermost(aimed, side), side, at, length, inner)).At, side, length);
                                 if (targets.Where(t => !aimed.Contains(t)).Concat(clearOf).Any(arrow.Overlaps)) continue;
@@ -969,6 +980,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             }
             if (!placed && FreeSpot(group, avoid, [], inner, dx, dy) is { } anywhere) (dx, dy) = anywhere;
             else if (!placed && Shrink(mirrored)) return;
+            else if (!placed && OnHudAfterAll(mirrored)) return;
             else if (!placed) dy = MoveOff(group, avoid, inner, dx, dy);
         }
         // With nothing to point at, it still stands clear of what it speaks of and of the controls it keeps clear of: where it
@@ -988,6 +1000,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                     return;
                 }
                 else if (Shrink(mirrored)) return;
+                else if (OnHudAfterAll(mirrored)) return;
                 else dy = MoveOff(group, avoid, inner, dx, dy);
             }
         }
@@ -1007,6 +1020,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
     public static readonly float[] Scales = [1f, 0.85f, 0.7f];
 
+    /// <summary>How far (units of the overlay) a round hole reaches past what it shows on every side for the message to bring no pointer.</summary>
+    public const float HoleReach = 2 * TargetMargin;
+
     /// <summary>The size the speaker and bubble stand at now, of their own.</summary>
     public float Scale => _scale;
 
@@ -1014,6 +1030,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
 
     // Whether no side of its targets had room for the message at any of its sizes: it then stands anywhere clear of them, pointing at none.
     private bool _noPointingSide;
+
+    /// <summary>Whether the message stands apart from its targets, pointing at none: no side of them had room for it at any of its sizes.</summary>
+    public bool StandsApart => _noPointingSide;
 
     private void SetScale(float scale)
     {
@@ -1027,6 +1046,21 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         int at = Array.IndexOf(Scales, _scale);
         if (at < 0 || at + 1 >= Scales.Length) return false;
         LookAgainAt(Scales[at + 1], mirrored);
+        return true;
+    }
+
+    // Whether the message still keeps off the battle's HUD (until it found no room off it at any size), and whether the HUD showed
+    // when it last looked.
+    private bool _offHud = true, _hudShown;
+
+    // Where no room off the battle's HUD held it at any size, it looks again from its own size and width with the HUD let be;
+    // false where it already had.
+    private bool OnHudAfterAll(bool mirrored)
+    {
+        if (!_offHud || !_hudShown) return false;
+        _offHud = false;
+        _noPointingSide = false;
+        LookAgainAt(1f, mirrored);
         return true;
     }
 
@@ -1061,6 +1095,19 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 places.Add((x, dy));
             }
         }
+        // And each place whose sides stand against the screen's edges or beside the boxes, across and up each on its own.
+        var xs = new HashSet<float> { inner.Min.X - group.Min.X, inner.Max.X - group.Max.X };
+        var ys = new HashSet<float> { inner.Min.Y - group.Min.Y, inner.Max.Y - group.Max.Y };
+        foreach (Box b in avoid.Concat(windows))
+        {
+            xs.Add(b.Max.X + TargetMargin - group.Min.X);
+            xs.Add(b.Min.X - TargetMargin - group.Max.X);
+            ys.Add(b.Max.Y + TargetMargin - group.Min.Y);
+            ys.Add(b.Min.Y - TargetMargin - group.Max.Y);
+        }
+        foreach (float x in xs)
+            foreach (float y in ys)
+                places.Add((x, y));
         (float X, float Y)? best = null;
         float bestDistance = float.MaxValue;
         foreach ((float x, float y) in places)

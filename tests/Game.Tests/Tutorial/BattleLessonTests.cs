@@ -29,11 +29,11 @@ public sealed class BattleLessonTests : IDisposable
 
     private TutorialUi Overlay => Ui.Require<TutorialUi>();
 
-    private Entity BuildTowerAndPlayUntilItCanBeUpgraded()
+    private Entity BuildTowerAndPlayUntilItCanBeUpgraded(Node? at = null)
     {
         SessionManager session = _b.Session;
         ICardInstance card = session.CardCollection!.TowerDeck.First();
-        Node node = session.Nodes.First(n => n.CanBuild);
+        Node node = at ?? session.Nodes.First(n => n.CanBuild);
         session.ConfirmCardBuild(card, node, true);
         _b.Fx.Step(2);
         Assert.Equal(SessionManager.State.Active, session.SessionState);
@@ -81,6 +81,45 @@ public sealed class BattleLessonTests : IDisposable
         Assert.False(Overlay.TintShown);
         Assert.True(Ui.EnableInput);
         Assert.True(UICamera.ForceTouchEnabled);
+    }
+
+    // Its word on towers growing stronger lights them (a tower on the pad nearest the view's middle) in a hole brought to a side of
+    // the screen: the message stands beside them at its own size with no arrow of its own (the round hole frames them), on none of
+    // the battle's HUD.
+    [Fact]
+    public void The_upgrade_lessons_towers_stand_aside_and_its_message_beside_them_at_its_own_size_off_the_battle_hud()
+    {
+        Camera camera = _b.Session.SessionCamera!;
+        Node central = _b.Session.Nodes.Where(n => n.CanBuild).MinBy(n => camera.WorldToScreenPoint(n.CenterPosition) is var p
+            ? MathF.Abs(p.X - Screen.Width * 0.5f) + MathF.Abs(p.Y - Screen.Height * 0.5f) : float.MaxValue)!;
+        BuildTowerAndPlayUntilItCanBeUpgraded(central);
+        _controller.InitScenario(new TowerUpgradeScenario());
+        _b.Fx.Step(2);
+        ClickMessage();
+        _b.Fx.StepUntil(() => Overlay.MessageShown && Overlay.MessageKey == TowerUpgradeScenario.Keys.Why, "the towers' message", 60);
+        _b.Fx.Step(2);
+
+        TutorialMessage message = Overlay.Message!;
+        Assert.Equal(1f, message.Scale);
+        Assert.False(message.PointerShown);
+        Rect hole = Overlay.HoleOnScreen() ?? throw new Xunit.Sdk.XunitException("no hole over the towers");
+        Assert.True(MathF.Abs(hole.Center.X - Screen.Width * 0.5f) >= Screen.Width / 6f, $"the towers' hole at {hole} stands in the middle third of the screen");
+        foreach (Entity tower in _b.Session.SpawnManager!.Towers)
+            Assert.True(Overlay.ShowsThroughTint(tower.View.SceneObject, wholly: true), $"{tower.View.SceneObject.Name} is cut by the hole's edge");
+        // The battle's HUD as drawn: its top bar, buttons, counters and spell hand.
+        var hud = new List<(string Name, LessonLayout.Rect At)>();
+        foreach (Component part in new Component?[] { _b.Hud.Indicators, _b.Hud.MagicDeck }.OfType<Component>())
+            foreach (UIWidget widget in part.SceneObject.GetComponentsInChildren<UIWidget>())
+                if (widget.IsActiveAndEnabled && widget.FinalAlpha > 0.01f && !(widget is UILabel { ProcessedText.Length: 0 })
+                    && LessonLayout.Drawn(widget.Transform) is { } at && at.Area <= 0.25f * Screen.Width * Screen.Height)
+                    hud.Add((widget.Transform.GetPath(), at));
+        Assert.NotEmpty(hud);
+        foreach (string name in new[] { "Avatar", "Bubble" })
+        {
+            LessonLayout.Rect at = LessonLayout.OnScreen(message._elementsRoot!.Transform.Find(name)!);
+            foreach (var (widget, under) in hud) Assert.False(at.Overlaps(under), $"the {name} at {at} lies on the battle's {widget} at {under}");
+        }
+        LessonLayout.AssertClear(Overlay, "the towers' message");
     }
 
     [Fact]

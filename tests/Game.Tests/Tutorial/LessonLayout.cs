@@ -9,7 +9,8 @@ namespace Game.Tests.Tutorial;
 /// What a player relies on in a lesson's message, checked on the screen (pixels): the speaker and the bubble stand
 /// (and the bubble's tail) inside the screen and never over what the lesson points at (the tint's hole, the lifted elements) nor over the
 /// pointing mark, and the layout check finds neither the message nor the mark on a caption or picture of its target; with something to
-/// point at, an arrow (the mark or the message's own) points at it from inside the screen, clear of the bubble.
+/// point at, an arrow (the mark or the message's own) points at it from inside the screen, clear of the bubble, but where a glow or a
+/// round hole frames it or no side of it has room for the message.
 /// </summary>
 internal static class LessonLayout
 {
@@ -78,6 +79,9 @@ internal static class LessonLayout
             return;
         }
         if (targets.Count == 0) return;
+        // A round hole reaching well past what it shows frames it by itself, and a message no side of its targets has room for
+        // stands apart: neither brings a pointer of its own.
+        if (mark is null && !message.PointerShown && (overlay.HoleFrames(TutorialMessage.HoleReach) || message.StandsApart)) return;
         Rect pointer = mark ?? (message.PointerShown ? OnScreen(message._pointer!.Transform)
             : throw new Xunit.Sdk.XunitException($"{what}: nothing points at the target at {targets[0]}"));
         Assert.True(pointer.Inside(Screen.Width, Screen.Height), $"{what}: the pointer at {pointer} runs off the screen");

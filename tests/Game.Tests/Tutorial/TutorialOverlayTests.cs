@@ -195,6 +195,34 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.HideTint();
     }
 
+    // A round hole over a target 100 units square high on the screen, the room under it holding the message and its arrow: a hole
+    // reaching well past the target on every side (a circle round a route's end) frames it, and the message brings no arrow of its
+    // own, whose tip would stop on the empty ground inside the rim; one that fits the target, or has it at its rim, leaves the
+    // message its arrow to it.
+    [Theory]
+    [InlineData(260f, 0f, false)]
+    [InlineData(130f, 0f, true)]
+    [InlineData(260f, 90f, true)]
+    public void A_round_hole_reaching_well_past_its_target_frames_it_and_the_message_brings_no_arrow(float hole, float offset, bool arrow)
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject target = windows.AddChild("Target");
+        target.Layer = windows.Layer;
+        target.Transform.LocalPosition = new Vector3(0f, 200f, 0f);
+        UiTemplates.AddPanel(target, 12);
+        UiTemplates.AddSprite(target, "Face", Color.White, 100, 100, 1);
+        _fx.Step(2);
+        Frames(Overlay.OverlayTint(target, hole, hole, offset, 0f, TintType.Circle, TintAnimMode.Instant, 0f));
+        Overlay.ShowMessage(SecondBattleScenario.Keys.TapPoint, TMAlign.HalfBottom, false);
+        _fx.Step(2);
+
+        Assert.Equal(!arrow, Overlay.HoleFrames(TutorialMessage.HoleReach));
+        Assert.Equal(arrow, Overlay.Message!.PointerShown);
+        LessonLayout.AssertClear(Overlay, $"a hole {hole} across, {offset} aside");
+        Overlay.HideMessage();
+        Overlay.HideTint();
+    }
+
     // A target the screen's edge cuts (a battle tile at the board's edge, a map point half in view): the arrow to it stays on the screen.
     [Theory]
     [InlineData(0f, 0.5f, -20f, 0f)]

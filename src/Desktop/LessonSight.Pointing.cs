@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Desktop;
+
+internal static partial class LessonSight
+{
+    // What the check tells of the lesson's own parts, past the things the table names, for the message shown now:
+    // - "pointer" and "mark": the tip of the message's own pointer, and of the pointing mark, stands at a thing the row names (or
+    //   at what the lesson lifted round one), not on the ground beside it: a pointer that stops at the rim of a hole wider than
+    //   what it lights points at nothing a player could take it for;
+    // - "bubble": its texts are drawn no smaller than a window's may be (LayoutCheck.MinCapHeightNow), so a message standing smaller
+    //   where the room is short is still read; the speaker, bubble and tail lie on none of the battle's HUD (its top bar, its
+    //   buttons: the top bar's, the spell hand's cards, the next wave's; its counters), which stays in sight round a battle lesson
+    //   as it does in play; and they stand at their own size where the screen holds them whole clear of everything the row names, of what the
+    //   lesson lifts, lights and keeps in sight and the windows those stand in, of its mark and of the battle's HUD; smaller they
+    //   stand only where it does not, or beside what they speak of with their own pointer at it.
+    private static void JudgeOwnParts(TutorialUi lesson, string key, string[] names)
+    {
+        List<(string Name, Rect At)> things = [];
+        List<(string Name, SceneObject Thing)> named = [];
+        foreach (string spec in names)
+        {
+            bool lit = spec.StartsWith("lit:", StringComparison.Ordinal);
+            string name = lit ? spec["lit:".Length..] : spec;
+            IReadOnlyList<SceneObject> found;
+            try
+            {
+                found = Find(name);
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            foreach (SceneObject thing in found)
+            {
+                if (!SceneObject.Exists(thing) || !thing.ActiveInHierarchy || TutorialUi.DrawnOnScreen(thing) is not { } at) continue;
+                things.Add((spec, at));
+                named.Add((spec, thing));
+            }
+        }
+        // An arrow may point at a thing named, or at the edge of what the lesson lifted above the tint round one (the panel that
+        // holds the words it speaks of): what is lifted shows whole, unlike the empty ground inside a hole's rim.
+        List<(string Name, Rect At)> aimed = [.. things];
+        foreach (SceneObject lifted in lesson.LiftedObjects())
+            if (named.FirstOrDefault(n => n.Thing.Transform.IsChildOf(lifted.Transform)) is { Name: { } holds } && TutorialUi.DrawnOnScreen(lifted) is { } round)
+                aimed.Add((holds, round));
+        // A message beside what it speaks of, its own pointer at it, may stand smaller for the room to point from.
+        bool pointing = lesson.Message is { PointerShown: true, _pointer: { } pointer } && JudgeTip(key, "pointer", pointer, aimed);
+        if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, aimed);
+        List<(UIWidget Control, Rect At)> hud = BattleHud(lesson);
+        JudgeOverHud(lesson, key, hud);
+        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At)]);
+        JudgeReadable(lesson, key);
+    }
+
+    /// <summary>How far (UI units) the tip of a pointer or mark may stop short of what it points at: its gap and the head's corner.</summary>
+    public const float TipReach = 48f;
+
+    private static float PixelsPerUnit => Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment is > 0f and var unitsPerPixel ? 1f / unitsPerPixel : 1f;
+
+    // The arrow's tip (its head's corner farthest from its shaft) on the screen, and the nearest thing it may point at.
+    // Whether it points at one (told when it does not); true for an arrow that draws nothing or a row naming nothing.
+    private static bool JudgeTip(string key, string part, SceneObject arrow, List<(string Name, Rect At)> aimed)
+    {
+        if (TipOf(arrow) is not { } tip || aimed.Count == 0) return true;
+        float reach = TipReach * PixelsPerUnit;
+        (string Name, float Distance) nearest = aimed.Select(t => (t.Name, Distance: Distance(tip, t.At))).MinBy(t => t.Distance);
+        if (nearest.Distance <= reach) return true;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"lesson-sees {key} {part}: its tip at {tip.X:0},{Screen.Height - tip.Y:0} points at nothing the step names, {nearest.Distance:0} px from {nearest.Name}"));
+        return false;
+    }
+
+    /// <summary>
+    /// The tip of an arrow of the lesson's (a shaft "Arrow" and a square head "Head" turned on its corner), on the screen (pixels,
+    /// y up): the head's corner farthest along the way from the shaft's middle to the head's; null while it draws nothing.
+    /// </summary>
+    public static Vector2? TipOf(SceneObject arrow)
+    {
+        if (arrow.Transform.FindChild("Arrow")?.SceneObject.GetComponent<UISprite>() is not { } shaft
+            || arrow.Transform.FindChild("Head")?.SceneObject.GetComponent<UISprite>() is not { } head
+            || UICamera.FindCameraForLayer(head.SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector2 OnScreen(Vector3 world) => camera.WorldToScreenPoint(world) is var s ? new Vector2(s.X, s.Y) : default;
+        Vector2[] corners = [.. head.WorldCorners.Select(OnScreen)];
+        Vector2 from = Middle(shaft.WorldCorners.Select(OnScreen)), to = Middle(corners);
+        Vector2 way = to - from;
+        if (way.LengthSquared() < 1e-4f) return null;
+        return corners.MaxBy(c => Vector2.Dot(c - from, way));
+    }
+
+    private static Vector2 Middle(IEnumerable<Vector2> points)
+    {
+        Vector2[] all = [.. points];
+        return all.Aggregate(Vector2.Zero, (a, b) => a + b) / Math.Max(1, all.Length);
+    }
+
+    private static float Distance(Vector2 p, Rect r)
+    {
+        float dx = MathF.Max(0f, MathF.Max(r.X - p.X, p.X - r.XMax)), dy = MathF.Max(0f, MathF.Max(r.Y - p.Y, p.Y - r.YMax));
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    // A message standing smaller than its own size where the screen has room for all of it at its own: the room is looked for
+    // clear of the things the row names, the hole and what the lesson lifts, what it keeps in sight itself, the windows those
+    // stand in, the mark and the battle's HUD, kept as far from them and from the screen's edges as the message keeps.
+    private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<Rect> hud)
+    {
+        if (lesson.Message is not { Scale: < 1f and > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return;
+        float scale = message.Scale, unit = PixelsPerUnit;
+        Vector2 whole = new(now.Width / scale, now.Height / scale);
+        List<Rect> avoid = [.. things.Select(t => t.At)];
+        if (UICamera.FindCameraForLayer(lesson.SceneObject.Layer)?.Camera is { } camera)
+        {
+            foreach (var (min, max) in lesson.FocusTargets())
+            {
+                Vector3 a = camera.WorldToScreenPoint(min), b = camera.WorldToScreenPoint(max);
+                avoid.Add(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+            }
+        }
+        // What the lesson itself keeps in sight besides: what it speaks of, lights and waits a tap on.
+        foreach (SceneObject kept in lesson.ClearOfObjects())
+            if (TutorialUi.DrawnOnScreen(kept) is { } at) avoid.Add(at);
+        avoid.AddRange(lesson.ContextTargets());
+        avoid.AddRange(hud);
+        if (lesson.ClickItMark is { Visible: true } mark && TutorialUi.DrawnOnScreen(mark.SceneObject) is { } marked) avoid.Add(marked);
+        // A backdrop as large as half the screen is no thing to stand beside.
+        float half = 0.5f * Screen.Width * Screen.Height;
+        avoid.RemoveAll(r => r.Width * r.Height > half);
+        if (FreeRoom(whole, avoid, new Vector2(Screen.Width, Screen.Height), TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit) is not { } room) return;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"lesson-sees {key} bubble: at {scale:0.##} of its size, where the screen holds it whole at {room.X:0},{Screen.Height - room.Y - whole.Y:0}"));
+    }
+
+    /// <summary>
+    /// A place (its lower left corner, pixels, y up) where a box of that size stands inside a screen of <paramref name="screen"/>'s
+    /// size, <paramref name="edge"/> in from its edges and <paramref name="gap"/> off each of the boxes to avoid; null where none does.
+    /// The places tried are the screen's edges and the sides of each box to avoid, along either axis.
+    /// </summary>
+    public static Vector2? FreeRoom(Vector2 size, IReadOnlyList<Rect> avoid, Vector2 screen, float edge, float gap)
+    {
+        float left = edge, right = screen.X - edge - size.X, bottom = edge, top = screen.Y - edge - size.Y;
+        if (right < left || top < bottom) return null;
+        List<float> xs = [left, right], ys = [bottom, top];
+        foreach (Rect r in avoid)
+        {
+            xs.Add(r.XMax + gap);
+            xs.Add(r.X - gap - size.X);
+            ys.Add(r.YMax + gap);
+            ys.Add(r.Y - gap - size.Y);
+        }
+        foreach (float x in xs)
+        {
+            if (x < left - 0.5f || x > right + 0.5f) continue;
+            foreach (float y in ys)
+            {
+                if (y < bottom - 0.5f || y > top + 0.5f) continue;
+                var at = new Rect(x, y, size.X, size.Y);
+                // Apart by the gap from each box: touching the gap's edge is apart.
+                if (!avoid.Any(r => at.X < r.XMax + gap - 0.5f && r.X - gap + 0.5f < at.XMax && at.Y < r.YMax + gap - 0.5f && r.Y - gap + 0.5f < at.YMax))
+                    return new Vector2(x, y);
+            }
+        }
+        return null;
+    }
+
+    // The battle's HUD shown while a battle lesson runs over the board (no window over it): its widgets as drawn (the top bar, its
+    // buttons: help, speed, pause and the rest, the next wave's, the spell hand's cards; its counters' texts), those the lesson
+    // lifted left out (they are what it speaks of).
+    private static List<(UIWidget Control, Rect At)> BattleHud(TutorialUi lesson)
+    {
+        List<(UIWidget Control, Rect At)> buttons = [];
+        if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
+            || Ui.Get<SessionUiController>() is not { } battle) return buttons;
+        foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
+        {
+            if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
+            foreach (UIWidget face in hud.SceneObject.GetComponentsInChildren<UIWidget>())
+            {
+                if (!face.IsActiveAndEnabled || face.FinalAlpha <= 0.01f || face is UILabel label && label.ProcessedText.Trim().Length == 0 || lesson.Highlights(face.Transform)) continue;
+                // A backdrop as large as a quarter of the screen is none of its parts.
+                if (TutorialUi.DrawnOnScreen(face.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) buttons.Add((face, at));
+            }
+        }
+        return buttons;
+    }
+
+    // The first of the battle's HUD's parts the speaker, bubble or tail lie on.
+    private static void JudgeOverHud(TutorialUi lesson, string key, List<(UIWidget Control, Rect At)> hud)
+    {
+        if (hud.Count == 0 || lesson.Message?._elementsRoot is not { } root) return;
+        foreach (UISprite part in root.GetComponentsInChildren<UISprite>())
+        {
+            if (!part.IsActiveAndEnabled || TutorialUi.DrawnOnScreen(part.SceneObject) is not { } at) continue;
+            foreach (var (control, under) in hud)
+            {
+                if (!Overlap(at, under)) continue;
+                Console.Out.WriteLine($"lesson-sees {key} bubble: its {part.SceneObject.Name} lies on the battle's HUD: {control.Transform.GetPath()}");
+                return;
+            }
+        }
+    }
+
+    // The message's smallest text (its words, its "Tap to continue") drawn under the least size a window's text is read at.
+    private static void JudgeReadable(TutorialUi lesson, string key)
+    {
+        if (lesson.Message?._elementsRoot is not { } root) return;
+        float least = LayoutCheck.MinCapHeightNow;
+        foreach (UILabel label in root.GetComponentsInChildren<UILabel>())
+        {
+            if (!label.IsActiveAndEnabled || label.ProcessedText.Trim().Length == 0) continue;
+            float cap = LayoutCheck.CapHeightOnScreen(label);
+            if (cap <= 0f || cap >= least) continue;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"lesson-sees {key} bubble: its {label.SceneObject.Name} is too small to read, capitals {cap:0.0} px high, under {least:0.0} px"));
+            return;
+        }
+    }
+}
