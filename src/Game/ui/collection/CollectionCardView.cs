@@ -504,7 +504,11 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
             _selectionSellCount.SceneObject.SetActive(selectStep > 0);
             _selectionSellCount.Text = selectStep.ToString(CultureInfo.InvariantCulture);
         }
-        _selectionMaxSellLabel?.SceneObject.SetActive(isMaximumSelect);
+        if (_selectionMaxSellLabel is not null)
+        {
+            _selectionMaxSellLabel.SceneObject.SetActive(isMaximumSelect);
+            if (isMaximumSelect) _selectionMaxSellLabel.Text = TextManager.GetText(CollectionWindow.Keys.MaxSelection);
+        }
     }
 
     private UILabel? _sellPriceLabel;
@@ -874,7 +878,8 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._selectionMarkChant = Mark("EnchantSelection", new Color(0.95f, 0.8f, 0.1f, 1f), left, top);
         cell._selectionMarkSell = Mark("SellSelection", new Color(0.9f, 0.3f, 0.2f, 1f), rightX, top);
         cell._selectionSellCount = UiTemplates.AddLabel(o, "SelectionCount", "", 28, Color.White, 12, 0, 0);
-        cell._selectionMaxSellLabel = UiTemplates.AddLabel(o, "MaxSelection", "MAX", 22, Color.White, 12, 0, -30);
+        // Large enough to read on a card of the collection's row in the smallest window.
+        cell._selectionMaxSellLabel = UiTemplates.AddLabel(o, "MaxSelection", "", 34, Color.White, 12, 0, -34);
         cell._inDeck = Mark("InDeck", new Color(0.2f, 0.5f, 0.9f, 1f), 0, -top, 90, 18);
         cell._fuseMark = Mark("FuseMark", new Color(0.2f, 0.8f, 0.2f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
         cell._busyMark = Mark("BusyMark", new Color(0f, 0f, 0f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);

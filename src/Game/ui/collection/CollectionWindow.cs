@@ -89,6 +89,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         public const string EmptySlot = "collection_deck_empty_slot";
         public const string TowerTab = "collection_tab_towers";
         public const string MagicTab = "collection_tab_magic";
+        public const string MaxSelection = "collection_selection_max";
     }
 
     public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
