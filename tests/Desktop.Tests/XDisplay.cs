@@ -1,0 +1,209 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Tests;
+
+/// <summary>The calls of the X display's library the window tests make to act on a display as another program would.</summary>
+internal static partial class X11
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+    // XClientMessageEvent as laid out on a 64-bit system, in the 24 longs of an XEvent.
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    public struct ClientMessage
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(32)] public nuint Window;
+        [FieldOffset(40)] public nuint MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public nint Data0;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDestroyWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XMapRaised(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XRaiseWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint mask, ref ClientMessage message);
+
+    [DllImport("libX11.so.6")]
+    public static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int XStoreName(IntPtr display, nuint window, string name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XSync(IntPtr display, int discard);
+}
+
+/// <summary>
+/// Closes a window as a window manager does when its close button is pressed: a WM_PROTOCOLS client message of
+/// WM_DELETE_WINDOW to the window (found on the display by its title).
+/// </summary>
+internal static class WindowClose
+{
+    private const int ClientMessageType = 33;
+
+    public static void Send(string displayName, string title)
+    {
+        IntPtr display = X11.XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("the display " + displayName + " does not answer");
+        try
+        {
+            nuint window = Find(display, X11.XDefaultRootWindow(display), title);
+            if (window == 0) throw new InvalidOperationException("no window titled " + title + " on " + displayName);
+            var message = new X11.ClientMessage
+            {
+                Type = ClientMessageType,
+                Window = window,
+                MessageType = X11.XInternAtom(display, "WM_PROTOCOLS", 0),
+                Format = 32,
+                Data0 = (nint)X11.XInternAtom(display, "WM_DELETE_WINDOW", 0),
+            };
+            X11.XSendEvent(display, window, 0, 0, ref message);
+            X11.XFlush(display);
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
+
+    private static nuint Find(IntPtr display, nuint window, string title)
+    {
+        if (X11.XFetchName(display, window, out IntPtr name) != 0 && name != IntPtr.Zero)
+        {
+            bool found = Marshal.PtrToStringUTF8(name) == title;
+            X11.XFree(name);
+            if (found) return window;
+        }
+        if (X11.XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nuint found = Find(display, (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) X11.XFree(children);
+        }
+    }
+}
+
+/// <summary>
+/// Another program's window on an X display, which takes the input focus and takes it again every few hundredths of a
+/// second for as long as it stands, from whatever window the display gave it to (a window opened after it takes the
+/// focus as it is shown). Its own thread talks to the display.
+/// </summary>
+internal sealed class FocusThief : IDisposable
+{
+    private readonly Thread _thread;
+    private readonly ManualResetEventSlim _mapped = new();
+    private volatile bool _stop;
+    private Exception? _failure;
+
+    private FocusThief(string displayName)
+    {
+        _thread = new Thread(() => Hold(displayName)) { IsBackground = true, Name = "focus thief" };
+    }
+
+    /// <summary>Opens the window on the display and holds the focus until disposed; the window stands once this returns.</summary>
+    public static FocusThief Start(string displayName)
+    {
+        var thief = new FocusThief(displayName);
+        thief._thread.Start();
+        if (!thief._mapped.Wait(WindowRunner.HangGuard)) throw new TimeoutException("the other window was not shown on " + displayName);
+        if (thief._failure != null) throw new InvalidOperationException("the other window could not be shown", thief._failure);
+        return thief;
+    }
+
+    private void Hold(string displayName)
+    {
+        IntPtr display = IntPtr.Zero;
+        try
+        {
+            // A focus given to a window that has just gone away is an error of the display's, which is no fault here: the
+            // handler keeps the default one from ending the process.
+            X11.XSetErrorHandler(s_ignoreErrors);
+            display = X11.XOpenDisplay(displayName);
+            if (display == IntPtr.Zero) throw new InvalidOperationException("the display " + displayName + " does not answer");
+            nuint root = X11.XDefaultRootWindow(display);
+            nuint window = X11.XCreateSimpleWindow(display, root, 0, 0, 400, 300, 0, 0, 0);
+            X11.XStoreName(display, window, "Another program");
+            X11.XMapRaised(display, window);
+            X11.XSync(display, 0);
+            _mapped.Set();
+            while (!_stop)
+            {
+                X11.XRaiseWindow(display, window);
+                X11.XSetInputFocus(display, window, RevertToParent, CurrentTime);
+                X11.XSync(display, 0);
+                Thread.Sleep(50);
+            }
+            X11.XDestroyWindow(display, window);
+            X11.XSync(display, 0);
+        }
+        catch (Exception e)
+        {
+            _failure = e;
+            _mapped.Set();
+        }
+        finally
+        {
+            if (display != IntPtr.Zero) X11.XCloseDisplay(display);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _thread.Join(WindowRunner.HangGuard);
+        _mapped.Dispose();
+    }
+
+    private const int RevertToParent = 2;
+    private const nuint CurrentTime = 0;
+
+    // Kept for the process's life: the display library calls it from wherever an error comes in.
+    private static readonly X11.ErrorHandler s_ignoreErrors = (_, _) => 0;
+
+}
