@@ -236,8 +236,15 @@ public sealed class OpenChestScenario : BaseScenario
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            // The collect button the player taps next stays in sight.
+            // The keys the next picks cost: the cards still face down stand lit with their key prices, the glow round them all
+            // (its rim outside the cards, in the gaps between them and the cards opened); the collect button the player taps
+            // next stays in sight.
+            List<SceneObject> closed = [.. window.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c.SceneObject)];
+            foreach (SceneObject card in closed) Lift(card);
+            if (closed.Count > 0) overlay.ShowGlowOnFrontObjects();
             yield return TapMessage(Keys.KeysCost, TMAlign.Center, [.. Cards(), window.CollectButton?.SceneObject]);
+            foreach (SceneObject card in closed) PutBack(card);
+            overlay.Glow?.Hide(true);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();
