@@ -50,6 +50,14 @@ public sealed class DeckCountersScenario : DeckCounterLesson
     /// <summary>The deck's places that show a card: each place with its card and the name plate under it.</summary>
     public static List<SceneObject> FilledPlaces(CollectionDeck deck) => [.. deck.Slots.Where(s => Shows(s) is not null).Select(s => s.SceneObject)];
 
+    /// <summary>The deck's places still locked.</summary>
+    public static IEnumerable<SceneObject> LockedPlaces(CollectionDeck deck) =>
+        deck.Slots.Where(s => s.SlotState is CollectionEquipedSlot.State.TowerLocked or CollectionEquipedSlot.State.MagicLocked).Select(s => s.SceneObject);
+
+    /// <summary>The collection's tab buttons that show.</summary>
+    public static IEnumerable<SceneObject> TabButtons(CollectionWindow window) =>
+        Enum.GetValues<CollectionWindow.TabKind>().Select(window.GetTabButton).OfType<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject);
+
     /// <summary>The cards the deck's places show.</summary>
     public static List<SceneObject> FilledSlots(CollectionDeck deck) => [.. deck.Slots.Select(Shows).OfType<CollectionCardView>().Select(c => c.SceneObject)];
 
@@ -122,11 +130,16 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         if (remove is not null)
         {
-            // The full deck's places, each card with the name plate under it, lit; its count and the tab's row, where the tower to
-            // put in stands, in sight.
+            // The full deck's places, each card with the name plate under it, lit; in sight its count, the places still locked (no
+            // room to grow), the tab buttons and the tab's row, where the tower to put in stands. The enemies beside the deck with
+            // their caption, the row's sort line and the window's own buttons stay clear too.
             List<SceneObject> filled = FilledPlaces(deck);
             foreach (SceneObject slot in filled) Lift(slot);
-            yield return TapMessage(Keys.Full, TMAlign.HalfTop, [deck.CountPanel?.SceneObject, .. tab.PageCards.Select(c => c.SceneObject)]);
+            overlay.KeepMessageClearOf(LevelPreviewController.CountersPanel);
+            foreach (Component? other in new Component?[] { preview.RaisedHeading, tab.SortLabel, window.BackButton, window.AttackButton })
+                if (other is not null) overlay.KeepMessageClearOf(other.SceneObject);
+            yield return TapMessage(Keys.Full, TMAlign.Bottom,
+                [deck.CountPanel?.SceneObject, .. LockedPlaces(deck), .. TabButtons(window), .. tab.PageCards.Select(c => c.SceneObject)]);
             foreach (SceneObject slot in filled) PutBack(slot);
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(remove.SceneObject);

@@ -81,9 +81,12 @@ public sealed class DeckCounterLessonTests : IDisposable
         UIMessenger.Send<IPressHandler>(card, h => h.OnPress(false));
     }
 
-    [Fact]
-    public void A_full_deck_gives_up_the_frost_tower_for_the_collapsible_tower_and_the_rats_are_answered()
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void A_full_deck_gives_up_the_frost_tower_for_the_collapsible_tower_and_the_rats_are_answered(int width, int height)
     {
+        Screen.SetSize(width, height);
         _kit.Start();
         _kit.SetLevel(3);
         string point = StoryPointWith("rats_creep");
@@ -110,7 +113,18 @@ public sealed class DeckCounterLessonTests : IDisposable
         _kit.Fx.Step(2);
         HoldAndLetGo(DeckCountersScenario.CardThatCounters, _kit.Fx);
         _kit.TapMessage(DeckCountersScenario.Keys.Held);
-        _kit.TapMessage(DeckCountersScenario.Keys.Full);
+        // "Your deck is full." lights the deck's full places and names no one of them; beside them the player reads the places
+        // still locked and the tab buttons, which the message leaves in sight.
+        _kit.StepUntilMessage(DeckCountersScenario.Keys.Full);
+        _kit.Fx.Step(2);
+        CollectionWindow window = ScreenLessonKit.Windows.CollectionWindow!;
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        List<SceneObject> locked = [.. deck.Slots.Where(s => s.SlotState == CollectionEquipedSlot.State.TowerLocked).Select(s => s.SceneObject)];
+        List<SceneObject> tabs = [.. Enum.GetValues<CollectionWindow.TabKind>().Select(window.GetTabButton).OfType<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject)];
+        Assert.NotEmpty(locked);
+        Assert.NotEmpty(tabs);
+        foreach (SceneObject readNext in locked.Concat(tabs)) LessonLayout.AssertClearOf(Overlay, DeckCountersScenario.Keys.Full, readNext);
+        _kit.TapMessage(DeckCountersScenario.Keys.Full, pointed: false);
         _kit.TapPointed(DeckCountersScenario.Keys.TakeOut, DeckCountersScenario.CardToRemove);
         _kit.TapPointed(DeckCountersScenario.Keys.PutIn, DeckCountersScenario.CardThatCounters);
 

@@ -46,7 +46,12 @@ internal static class LessonLayout
         return [.. overlay.FocusTargets().Select(t => FromWorld(camera, t.Min, t.Max)).Where(r => r.Area <= 0.5f * Screen.Width * Screen.Height && r.Overlaps(screen))];
     }
 
-    internal static void AssertClear(TutorialUi overlay, string what)
+    /// <summary>
+    /// The message stands clear as above; with <paramref name="pointed"/> false it need not point at what it lights: a message that
+    /// names the lit things without pointing at one ("Your deck is full.") stands where the room is clear of what the player reads
+    /// beside them, with or without its arrow.
+    /// </summary>
+    internal static void AssertClear(TutorialUi overlay, string what, bool pointed = true)
     {
         TutorialMessage message = overlay.Message!;
         Assert.True(overlay.MessageShown, what + ": no message shows");
@@ -77,7 +82,7 @@ internal static class LessonLayout
             Assert.True(lifted.Any(l => Contains(frame, l)), $"{what}: the glow at {frame} frames none of the lifted objects ({string.Join(", ", lifted)})");
             return;
         }
-        if (targets.Count == 0) return;
+        if (targets.Count == 0 || !pointed && mark is null && !message.PointerShown) return;
         Rect pointer = mark ?? (message.PointerShown ? OnScreen(message._pointer!.Transform)
             : throw new Xunit.Sdk.XunitException($"{what}: nothing points at the target at {targets[0]}"));
         Assert.True(pointer.Inside(Screen.Width, Screen.Height), $"{what}: the pointer at {pointer} runs off the screen");

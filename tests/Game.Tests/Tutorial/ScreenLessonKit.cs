@@ -67,13 +67,16 @@ public sealed class ScreenLessonKit : IDisposable
         Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == text, "the message " + key, 30);
     }
 
-    /// <summary>Waits for the message with its continue mark and taps it.</summary>
-    public void TapMessage(string key)
+    /// <summary>
+    /// Waits for the message with its continue mark and taps it; with <paramref name="pointed"/> false the message names what it
+    /// lights without pointing at it (<see cref="LessonLayout.AssertClear"/>).
+    /// </summary>
+    public void TapMessage(string key, bool pointed = true)
     {
         StepUntilMessage(key);
         Assert.True(Overlay.Message!.ContinueShown, key + " waits for a tap");
         Fx.Step(1);
-        LessonLayout.AssertClear(Overlay, key);
+        LessonLayout.AssertClear(Overlay, key, pointed);
         Click(TutorialMessage.ClickArea);
     }
 
