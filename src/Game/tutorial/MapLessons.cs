@@ -228,11 +228,13 @@ public sealed class OpenChestScenario : BaseScenario
         }
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1401);
-        Message(Keys.PickMore, TMAlign.HalfTop, Cards());
+        // Another pick is the player's choice ("if you like"): the collect button, which keeps what was picked, takes taps again
+        // and stays in sight; a collect closes the window and ends the lesson there.
+        window.CollectBtnEnabled = true;
+        Message(Keys.PickMore, TMAlign.HalfTop, [.. Cards(), window.CollectButton?.SceneObject]);
         while (window.OpenedCount <= 1 && window.Enabled) yield return null;
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1402);
-        window.CollectBtnEnabled = true;
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
