@@ -227,8 +227,16 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(TutorialUi.OpenMailButton);
         overlay.ClickItMark?.Hide();
         Lift(Mailbox.PvpTabTutorialId);
-        // The reports the tab keeps stay in sight.
+        // The mines tab lit, the reports it keeps in sight; the window's title, its other tabs and its close button stay clear
+        // too (a glow round the tab would lie on the list's caption under it).
         Mailbox? shown = Ui.Get<WindowController>()?.Mailbox;
+        if (shown is not null)
+        {
+            foreach (Mailbox.TabButton tab in shown.TabButtons)
+                if (tab.TabType != Mailbox.MailTab.PvP && tab.Button is { } button) overlay.KeepMessageClearOf(button.SceneObject);
+            if (shown.TitleLabel is { } title) overlay.KeepMessageClearOf(title.SceneObject);
+            if (shown.Transform.Find("Close") is { } close) overlay.KeepMessageClearOf(close.SceneObject);
+        }
         yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
         PutBack(Mailbox.PvpTabTutorialId);
         yield return null;

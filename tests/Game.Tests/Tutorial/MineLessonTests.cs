@@ -45,7 +45,15 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(MineCapturedScenario.Keys.Mailbox);
         _kit.TapPointed(MineCapturedScenario.Keys.OpenMailbox, TutorialUi.OpenMailButton);
         _kit.Fx.StepUntil(() => ScreenLessonKit.Windows.Mailbox is { Enabled: true }, "the mailbox", 20);
-        _kit.TapMessage(MineCapturedScenario.Keys.PvpTab);
+        // "The mines tab keeps the reports of your mines": the tab lit, the reports in sight, and the mailbox's title, other tabs
+        // and close button, which the player reads round them, left uncovered.
+        _kit.StepUntilMessage(MineCapturedScenario.Keys.PvpTab);
+        _kit.Fx.Step(2);
+        Mailbox mailbox = ScreenLessonKit.Windows.Mailbox!;
+        Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(Mailbox.PvpTabTutorialId)));
+        List<SceneObject> around = [.. mailbox.TabButtons.Where(t => t.TabType != Mailbox.MailTab.PvP).Select(t => t.Button!.SceneObject), mailbox.TitleLabel!.SceneObject, mailbox.Transform.Find("Close")!.SceneObject];
+        foreach (SceneObject other in around) LessonLayout.AssertClearOf(Overlay, MineCapturedScenario.Keys.PvpTab, other);
+        _kit.TapMessage(MineCapturedScenario.Keys.PvpTab, pointed: false);
     }
 
     [Theory]
