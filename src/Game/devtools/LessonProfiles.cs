@@ -86,7 +86,8 @@ public static class LessonProfiles
                     SetLevel(profile, fly ? DeckFlyCountersScenario.MinLevel : DeckCountersScenario.MinLevel + 1);
                     string counter = fly ? DeckFlyCountersScenario.Cards[0] : DeckCountersScenario.CounterCard;
                     string point = StoryPointWith(profile, fly ? DeckFlyCountersScenario.Enemies : DeckCountersScenario.Enemies);
-                    FullDeck(collection, withFrost: !fly, counter);
+                    // The plain lesson's deck is weak against its enemies: no tower of it answers them.
+                    FullDeck(collection, withFrost: !fly, [counter, .. fly ? [] : PlainTowers(t => Answers(t, DeckCountersScenario.Enemies))]);
                     Own(collection, counter, 0f);
                     profile.SaveLocal();
                     // The battle's deck opens as the point's attack opens it.
@@ -273,6 +274,11 @@ public static class LessonProfiles
         foreach (string id in deck) Own(collection, id, 0f);
         collection.TryForceTowerDeck(deck);
     }
+
+    // Whether the tower answers one of the enemies in full (its counter mark a tick).
+    private static bool Answers(string tower, IEnumerable<string> enemies) =>
+        SettingsStorage.GetEntitySettingsByCardType(SettingsStorage.GetCardType(tower))?.Groups is { } groups
+        && enemies.Any(e => SettingsStorage.GetEntitySettings(e) is { } enemy && CounterCalculator.GetCounterPower(groups, enemy.Groups) >= CounterPowers.Norm);
 
     private static IEnumerable<string> PlainTowers(Func<string, bool> keep) =>
         SettingsStorage.GetCardTypes(t => t is TowerCardType && t.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant) && keep(t.Id)).Select(t => t.Id);

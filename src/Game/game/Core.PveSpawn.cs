@@ -3,11 +3,18 @@ namespace Korv;
 public partial class Core
 {
     /// <summary>
-    /// The time until the next PvE spawn of that mode and difficulty, as the map's timers show it:
+    /// The time until the next PvE spawn of that mode and difficulty in words ("9 minutes"), as a point's pop-up tells it:
     /// "--:--" without a valid profile, "0:00" once the spawn time has passed, else the remaining time.
     /// </summary>
     public static string GetNextPveSpawnCooldown(SessionMode sessionMode, DifficultyMode difficultyMode) =>
         PlayerProfile is { IsValid: true } profile ? GetStringCooldown(profile.GetNextPveSpawnTime(sessionMode, difficultyMode)) : "--:--";
+
+    /// <summary>
+    /// The countdown a spent point's timer on the map shows until the next PvE spawn of that mode and difficulty, as a mine's
+    /// caption counts down: "8:59" below an hour, "1h 20m", "2d 5h"; "--:--" without a valid profile, "0:00" once it has passed.
+    /// </summary>
+    public static string GetNextPveSpawnCountdown(SessionMode sessionMode, DifficultyMode difficultyMode) =>
+        PlayerProfile is { IsValid: true } profile ? TextManager.LocalizeDateTime(profile.GetNextPveSpawnTime(sessionMode, difficultyMode) - profile.CurrentTime) : "--:--";
 
     /// <summary>The time left until the moment on the profile's clock: "--:--" without a valid profile, "0:00" once it has passed.</summary>
     public static string GetStringCooldown(DateTime moment)

@@ -50,6 +50,30 @@ public sealed class DeckCountersScenario : DeckCounterLesson
     /// <summary>The deck's places that show a card: each place with its card and the name plate under it.</summary>
     public static List<SceneObject> FilledPlaces(CollectionDeck deck) => [.. deck.Slots.Where(s => Shows(s) is not null).Select(s => s.SceneObject)];
 
+    /// <summary>
+    /// The enemy cell the deck answers badly (its mark a cross or a dash) that the card answers in full, the lesson's own enemies
+    /// first; null where there is none.
+    /// </summary>
+    public static EntityPreview? WeakEnemy(LevelPreviewController preview, ICardInstance? card) =>
+        ByLessonEnemies(preview).FirstOrDefault(c => c.CountersValue is CounterPowers.No or CounterPowers.Low or CounterPowers.NoNorm && Answers(card, c));
+
+    /// <summary>The enemy cell the card answers in full, the lesson's own enemies first; null where it answers none.</summary>
+    public static EntityPreview? AnsweredEnemy(LevelPreviewController preview, ICardInstance? card) => ByLessonEnemies(preview).FirstOrDefault(c => Answers(card, c));
+
+    private static IEnumerable<EntityPreview> ByLessonEnemies(LevelPreviewController preview) =>
+        preview.EntityPreviews.OrderBy(c => Enemies.Contains(c.Settings?.Key) ? 0 : 1);
+
+    private static bool Answers(ICardInstance? card, EntityPreview cell) =>
+        card?.CardType is { } type && CounterCalculator.GetCounterPower(SettingsStorage.GetEntitySettingsByCardType(type)?.Groups ?? default, cell.Settings?.Groups ?? default) >= CounterPowers.Norm;
+
+    /// <summary>The deck's places still locked.</summary>
+    public static IEnumerable<SceneObject> LockedPlaces(CollectionDeck deck) =>
+        deck.Slots.Where(s => s.SlotState is CollectionEquipedSlot.State.TowerLocked or CollectionEquipedSlot.State.MagicLocked).Select(s => s.SceneObject);
+
+    /// <summary>The collection's tab buttons that show.</summary>
+    public static IEnumerable<SceneObject> TabButtons(CollectionWindow window) =>
+        Enum.GetValues<CollectionWindow.TabKind>().Select(window.GetTabButton).OfType<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject);
+
     /// <summary>The cards the deck's places show.</summary>
     public static List<SceneObject> FilledSlots(CollectionDeck deck) => [.. deck.Slots.Select(Shows).OfType<CollectionCardView>().Select(c => c.SceneObject)];
 
@@ -75,7 +99,10 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         AddTutorialElementToGo(counter.SceneObject, CardThatCounters);
         CollectionCardView? remove = CardToTakeOut(deck, window);
         if (remove is not null) AddTutorialElementToGo(remove.SceneObject, CardToRemove);
-        SceneObject? weak = preview.GetNonCounteredEntityPreview();
+        // "This enemy" the deck is weak against is one the countering card answers ("strong against it"); where the deck answers
+        // every enemy the card does, no enemy is called weak, and "it" is the lesson's own enemy the card answers.
+        EntityPreview? weakCell = WeakEnemy(preview, counter.CardInstance), answered = weakCell ?? AnsweredEnemy(preview, counter.CardInstance);
+        SceneObject? weak = weakCell?.SceneObject, it = answered?.SceneObject;
         preview.BlockWavesPress = true;
         overlay.ShowFilledTint();
         Lift(LevelPreviewController.CountersPanel);
@@ -93,17 +120,17 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         // "This tower" is marked and "it", the enemy it answers, lit and framed beside it; the deck's cards, its free places and its
         // count stay in sight.
         Lift(counter.SceneObject);
-        if (weak is not null)
+        if (it is not null)
         {
-            Lift(weak);
-            overlay.Glow?.Show(weak, Vector2.Zero, TutorialGlow.Around);
+            Lift(it);
+            overlay.Glow?.Show(it, Vector2.Zero, TutorialGlow.Around);
         }
         MarkOn(CardThatCounters, 0, 0);
         yield return TapMessage(Keys.Card, TMAlign.HalfBottom, [.. FilledPlaces(deck), .. FreeSlots(deck), deck.CountPanel?.SceneObject]);
         overlay.ClickItMark?.Hide();
-        if (weak is not null)
+        if (it is not null)
         {
-            PutBack(weak);
+            PutBack(it);
             overlay.Glow?.Hide(true);
         }
 
@@ -122,11 +149,16 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         if (remove is not null)
         {
-            // The full deck's places, each card with the name plate under it, lit; its count and the tab's row, where the tower to
-            // put in stands, in sight.
+            // The full deck's places, each card with the name plate under it, lit; in sight its count, the places still locked (no
+            // room to grow), the tab buttons and the tab's row, where the tower to put in stands. The enemies beside the deck with
+            // their caption, the row's sort line and the window's own buttons stay clear too.
             List<SceneObject> filled = FilledPlaces(deck);
             foreach (SceneObject slot in filled) Lift(slot);
-            yield return TapMessage(Keys.Full, TMAlign.HalfTop, [deck.CountPanel?.SceneObject, .. tab.PageCards.Select(c => c.SceneObject)]);
+            overlay.KeepMessageClearOf(LevelPreviewController.CountersPanel);
+            foreach (Component? other in new Component?[] { preview.RaisedHeading, tab.SortLabel, window.BackButton, window.AttackButton })
+                if (other is not null) overlay.KeepMessageClearOf(other.SceneObject);
+            yield return TapMessage(Keys.Full, TMAlign.Bottom,
+                [deck.CountPanel?.SceneObject, .. LockedPlaces(deck), .. TabButtons(window), .. tab.PageCards.Select(c => c.SceneObject)]);
             foreach (SceneObject slot in filled) PutBack(slot);
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(remove.SceneObject);

@@ -64,8 +64,12 @@ public sealed class LeagueWindowScenario : BaseScenario
         foreach (SceneObject reward in rewards) PutBack(reward);
         overlay.Glow?.Hide(true);
 
-        // The button that closes them, lit and marked.
+        // The button that closes them, lit and marked; the rewards with their names and the details' head stay in sight beside the
+        // mark and the message.
         Lift(LeagueDetailsPopup.OkElement);
+        IEnumerable<SceneObject?> head = details is null ? [] : [details.TitleLabel?.SceneObject, details._leagueSprite?.SceneObject,
+            details._subleague?.SceneObject, details._title?.SceneObject, details.RewardsCaption?.SceneObject];
+        foreach (SceneObject reward in rewards.Concat(head.OfType<SceneObject>())) overlay.KeepMessageClearOf(reward);
         MarkOn(LeagueDetailsPopup.OkElement, 0, 0);
         Message(Keys.CloseDetails, TMAlign.Center);
         yield return WaitForClickOn(LeagueDetailsPopup.OkElement);

@@ -242,16 +242,25 @@ public sealed class OpenChestScenario : BaseScenario
         }
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1401);
-        Message(Keys.PickMore, TMAlign.HalfTop, Cards());
+        // Another pick is the player's choice ("if you like"): the collect button, which keeps what was picked, takes taps again
+        // and stays in sight; a collect closes the window and ends the lesson there.
+        window.CollectBtnEnabled = true;
+        Message(Keys.PickMore, TMAlign.HalfTop, [.. Cards(), window.CollectButton?.SceneObject]);
         while (window.OpenedCount <= 1 && window.Enabled) yield return null;
 
         SendTutorialStepStatistic(OpenChestStatisticKey, 1402);
-        window.CollectBtnEnabled = true;
         if (window.Enabled)
         {
             overlay.ShowFilledTint();
-            // The collect button the player taps next stays in sight.
+            // The keys the next picks cost: the cards still face down stand lit with their key prices, the glow round them all
+            // (its rim outside the cards, in the gaps between them and the cards opened); the collect button the player taps
+            // next stays in sight.
+            List<SceneObject> closed = [.. window.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c.SceneObject)];
+            foreach (SceneObject card in closed) Lift(card);
+            if (closed.Count > 0) overlay.ShowGlowOnFrontObjects();
             yield return TapMessage(Keys.KeysCost, TMAlign.Center, [.. Cards(), window.CollectButton?.SceneObject]);
+            foreach (SceneObject card in closed) PutBack(card);
+            overlay.Glow?.Hide(true);
             SendTutorialStepStatistic(OpenChestStatisticKey, 1403);
         }
         overlay.HideTint();

@@ -9,14 +9,18 @@ namespace Korv;
 /// The map lesson on league mines, from level 9, the first time a league mine shows on the map
 /// new or not in a run: the camera goes to it, two messages explain it, the player taps it and
 /// then the pop-up's take button; the run's group's rating then shows the player's place and what
-/// the run's end brings. One on-map step; interrupted, it starts again from the top.
+/// the run's end brings (without a group, the run's end is told over the mine). One on-map step;
+/// interrupted, it starts again from the top.
 /// </summary>
 public sealed class LeagueMineScenario : BaseScenario
 {
     public const int MinLevel = 9;
     public const string FirstLeagueMinePoint = "FirstLeagueMinePoint";
 
-    /// <summary>How long (seconds) the lesson waits for the run's group once the mine was taken, before it goes on without it.</summary>
+    /// <summary>
+    /// How long (seconds) the lesson waits for the run's group once the mine was taken and the game has no exchange with the server
+    /// under way (every request answered, the messages asked for each second), before it goes on without it.
+    /// </summary>
     public const float GroupWait = 10f;
 
     /// <summary>The most frames the lesson waits for the group's leaderboard to show its blocks.</summary>
@@ -88,16 +92,21 @@ public sealed class LeagueMineScenario : BaseScenario
         // The run's group comes from the server once the mine was taken: its leaderboard shows the rating the words speak
         // of, the player's place lit. The server sends it as a message, which the game leaves waiting while a lesson holds the
         // tutorial lock: the lesson asks for the messages at once, and again each second the group has not come, and takes
-        // them in itself, the screen dimmed meanwhile. Without a group in time there is no rating to show, and none is spoken of.
+        // them in itself, the screen dimmed meanwhile. It waits as long as the game has an exchange with the server under way
+        // (a slow server's answers however late, each bounded by the client's own time-outs), and then GroupWait seconds more.
         overlay.ShowFilledTint();
-        for (float waited = 0f, polled = 0f; state.Group?.GroupLeaderboard is not { Count: > 0 } && waited < GroupWait; waited += Time.UnscaledDeltaTime)
+        for (float idle = 0f, polled = 0f; state.Group?.GroupLeaderboard is not { Count: > 0 } && idle < GroupWait && Core.Client is { } client;)
         {
-            if (waited >= polled)
+            if (client.State == ClientState.Working)
             {
-                Core.Client?.PollMessagesNow();
-                polled = waited + 1f;
+                if (idle >= polled)
+                {
+                    client.PollMessagesNow();
+                    polled = idle + 1f;
+                }
+                Core.Instance?.ProcessServerMessages();
             }
-            if (Core.Client is { State: ClientState.Working }) Core.Instance?.ProcessServerMessages();
+            if (Core.Instance is not { WaitsOnServerOrClock: true }) idle += Time.UnscaledDeltaTime;
             yield return null;
         }
         List<SceneObject?> endSpeaksOf = [];
@@ -126,6 +135,16 @@ public sealed class LeagueMineScenario : BaseScenario
             foreach (SceneObject block in blocks.Concat(changes)) PutBack(block);
             overlay.HideMessage();
             endSpeaksOf = [.. league, .. own];
+        }
+        else
+        {
+            // No group came (no server, or none that sends it): there is no rating to show, and what the run's end brings is
+            // told over the mine itself, lit on the map.
+            SceneObject? mine = map.Points.TryGetValue(pointName, out WorldMapPoint? taken) && taken.IsShown ? taken.Controller?.SceneObject : null;
+            if (mine is not null) Lift(mine);
+            yield return TapMessage(Keys.Reward, AlignmentFor(mine ?? point));
+            if (mine is not null) PutBack(mine);
+            endSpeaksOf = [mine];
         }
 
         overlay.HideTint();
@@ -208,8 +227,16 @@ public sealed class MineCapturedScenario : BaseScenario
         PutBack(TutorialUi.OpenMailButton);
         overlay.ClickItMark?.Hide();
         Lift(Mailbox.PvpTabTutorialId);
-        // The reports the tab keeps stay in sight.
+        // The mines tab lit, the reports it keeps in sight; the window's title, its other tabs and its close button stay clear
+        // too (a glow round the tab would lie on the list's caption under it).
         Mailbox? shown = Ui.Get<WindowController>()?.Mailbox;
+        if (shown is not null)
+        {
+            foreach (Mailbox.TabButton tab in shown.TabButtons)
+                if (tab.TabType != Mailbox.MailTab.PvP && tab.Button is { } button) overlay.KeepMessageClearOf(button.SceneObject);
+            if (shown.TitleLabel is { } title) overlay.KeepMessageClearOf(title.SceneObject);
+            if (shown.Transform.Find("Close") is { } close) overlay.KeepMessageClearOf(close.SceneObject);
+        }
         yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
         PutBack(Mailbox.PvpTabTutorialId);
         yield return null;

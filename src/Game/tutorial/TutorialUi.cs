@@ -204,6 +204,20 @@ public sealed class TutorialUi : UIController
         return world with { Z = 0f };
     }
 
+    // How much larger a length at that world position of what the camera of one layer draws is as a world length of the camera
+    // of another, for the same length on the screen: a map point lifted from the map's camera onto the overlay's keeps its size
+    // on the screen whatever the map's zoom. 1 for one camera.
+    private static float ScaleToCameraOf(int toLayer, int fromLayer, Vector3 position)
+    {
+        Camera? from = CameraFor(fromLayer);
+        Camera? to = CameraFor(toLayer);
+        if (from is null || to is null || ReferenceEquals(from, to)) return 1f;
+        Vector3 a = to.ViewportToWorldPoint(from.WorldToViewportPoint(position));
+        Vector3 b = to.ViewportToWorldPoint(from.WorldToViewportPoint(position + Vector3.UnitY));
+        float length = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        return length > 0f && float.IsFinite(length) ? length : 1f;
+    }
+
     // The camera that draws the layer: its UI camera, else (a battle tile, a map object) the deepest scene camera that renders it.
     private static Camera? CameraFor(int layer)
     {
@@ -843,8 +857,9 @@ public sealed class TutorialUi : UIController
         HoldAnchors(go, info);
         _moveToInfos[go] = info;
         Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
-        // The object keeps its size on the screen: a cell of a scaled grid is as small above the tint as in the grid.
-        Vector3 lossy = go.Transform.LossyScale;
+        // The object keeps its size on the screen: a cell of a scaled grid is as small above the tint as in the grid, a map point
+        // as large above it as the map's zoom draws it.
+        Vector3 lossy = go.Transform.LossyScale * ScaleToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
         Vector3 panelScale = panelObj.Transform.LossyScale;
         go.Transform.SetParent(panelObj.Transform, false);
         go.SetLayerRecursively(panelObj.Layer);

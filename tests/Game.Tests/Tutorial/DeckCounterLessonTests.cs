@@ -70,6 +70,13 @@ public sealed class DeckCounterLessonTests : IDisposable
         return card;
     }
 
+    // The key of the first of the messages that shows.
+    private string NextMessage(params string[] keys)
+    {
+        _kit.Fx.StepUntil(() => Overlay.MessageShown && keys.Contains(Overlay.MessageKey), "one of the messages " + string.Join(", ", keys), 30);
+        return Overlay.MessageKey;
+    }
+
     private static LevelPreviewController Preview => Ui.Require<SessionUiController>().LevelPreview!;
 
     private static void HoldAndLetGo(string elementId, RootFixture fx)
@@ -81,13 +88,26 @@ public sealed class DeckCounterLessonTests : IDisposable
         UIMessenger.Send<IPressHandler>(card, h => h.OnPress(false));
     }
 
-    [Fact]
-    public void A_full_deck_gives_up_the_frost_tower_for_the_collapsible_tower_and_the_rats_are_answered()
+    // Whether the tower answers the rats in full (its counter mark a tick), by the counter table.
+    private static bool AnswersRats(string tower) =>
+        CounterCalculator.GetCounterPower(SettingsStorage.GetEntitySettingsByCardType(SettingsStorage.GetCardType(tower))?.Groups ?? default,
+            SettingsStorage.GetEntitySettings("rats_creep")!.Groups) >= CounterPowers.Norm;
+
+    // A deck weak against the rats (none of its towers answers them): the lesson calls the rats weak, the enemy the collapsible
+    // tower answers, and frames them beside the tower. A deck that answers them already (a mortar in it): no enemy is called
+    // weak, as the tower answers none the deck does not, and the rats it is strong against are framed beside it.
+    [Theory]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, true)]
+    public void A_full_deck_gives_up_the_frost_tower_for_the_collapsible_tower_and_the_rats_are_answered(int width, int height, bool deckAnswersRats)
     {
+        Screen.SetSize(width, height);
         _kit.Start();
         _kit.SetLevel(3);
         string point = StoryPointWith("rats_creep");
-        FullDeck(withFrost: true, DeckCountersScenario.CounterCard);
+        string[] answering = [.. SettingsStorage.GetCardTypes(t => t is TowerCardType).Select(t => t.Id).Where(AnswersRats)];
+        string[] deckTowers = deckAnswersRats ? FullDeck(withFrost: true, DeckCountersScenario.CounterCard) : FullDeck(withFrost: true, [DeckCountersScenario.CounterCard, .. answering]);
+        Assert.Equal(deckAnswersRats, deckTowers.Any(AnswersRats));
         ICardInstance counter = _kit.Own(DeckCountersScenario.CounterCard);
         EnterDeck(point);
         Assert.IsType<DeckCountersScenario>(BaseScenario.CurrentScenario);
@@ -100,9 +120,17 @@ public sealed class DeckCounterLessonTests : IDisposable
         Assert.True(Preview.BlockWavesPress);
         // The card to take out is the frost tower of the full deck.
         Assert.Same(frost, ScreenLessonKit.Element(DeckCountersScenario.CardToRemove).GetComponent<CollectionCardView>()!.CardInstance);
-        bool weak = Preview.GetNonCounteredEntityPreview() is not null;
+        EntityPreview ratsCell = Preview.EntityPreviews.Single(p => p.Settings?.Key == "rats_creep");
         _kit.TapMessage(DeckCountersScenario.Keys.Counters);
-        if (weak) _kit.TapMessage(DeckCountersScenario.Keys.Weak);
+        string next = NextMessage(DeckCountersScenario.Keys.Weak, DeckCountersScenario.Keys.Card);
+        Assert.Equal(deckAnswersRats ? DeckCountersScenario.Keys.Card : DeckCountersScenario.Keys.Weak, next);
+        if (!deckAnswersRats)
+        {
+            Assert.True(Overlay.IsLifted(ratsCell.SceneObject), "the weak enemy lit is not the rats");
+            _kit.TapMessage(DeckCountersScenario.Keys.Weak);
+        }
+        _kit.StepUntilMessage(DeckCountersScenario.Keys.Card);
+        Assert.True(Overlay.IsLifted(ratsCell.SceneObject), "the enemy the tower is strong against, lit beside it, is not the rats");
         _kit.TapMessage(DeckCountersScenario.Keys.Card);
 
         _kit.StepUntilMessage(DeckCountersScenario.Keys.Hold);
@@ -110,7 +138,18 @@ public sealed class DeckCounterLessonTests : IDisposable
         _kit.Fx.Step(2);
         HoldAndLetGo(DeckCountersScenario.CardThatCounters, _kit.Fx);
         _kit.TapMessage(DeckCountersScenario.Keys.Held);
-        _kit.TapMessage(DeckCountersScenario.Keys.Full);
+        // "Your deck is full." lights the deck's full places and names no one of them; beside them the player reads the places
+        // still locked and the tab buttons, which the message leaves in sight.
+        _kit.StepUntilMessage(DeckCountersScenario.Keys.Full);
+        _kit.Fx.Step(2);
+        CollectionWindow window = ScreenLessonKit.Windows.CollectionWindow!;
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        List<SceneObject> locked = [.. deck.Slots.Where(s => s.SlotState == CollectionEquipedSlot.State.TowerLocked).Select(s => s.SceneObject)];
+        List<SceneObject> tabs = [.. Enum.GetValues<CollectionWindow.TabKind>().Select(window.GetTabButton).OfType<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject)];
+        Assert.NotEmpty(locked);
+        Assert.NotEmpty(tabs);
+        foreach (SceneObject readNext in locked.Concat(tabs)) LessonLayout.AssertClearOf(Overlay, DeckCountersScenario.Keys.Full, readNext);
+        _kit.TapMessage(DeckCountersScenario.Keys.Full, pointed: false);
         _kit.TapPointed(DeckCountersScenario.Keys.TakeOut, DeckCountersScenario.CardToRemove);
         _kit.TapPointed(DeckCountersScenario.Keys.PutIn, DeckCountersScenario.CardThatCounters);
 

@@ -85,6 +85,12 @@ public sealed class LeagueLessonTests : IDisposable
         Assert.DoesNotContain(details.Cells, c => Overlay.IsLifted(c.SceneObject));
         Assert.True(Overlay.IsLifted(TutorialUi.TutorialElements[LeagueDetailsPopup.OkElement].SceneObject));
         Assert.True(Overlay.ClickItMark is { Visible: true });
+        // The rewards with their names and the details' head stay in sight beside the message and the mark.
+        _fx.Step(2);
+        SceneObject?[] head = [details.TitleLabel?.SceneObject, details._leagueSprite?.SceneObject, details._subleague?.SceneObject, details._title?.SceneObject, details.RewardsCaption?.SceneObject];
+        foreach (SceneObject read in details.Cells.Select(c => c.SceneObject).Concat(head.OfType<SceneObject>()))
+            LessonLayout.AssertClearOf(Overlay, LeagueWindowScenario.Keys.CloseDetails, read);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.CoversTarget).Select(i => i.ToString()));
         Click(LeagueDetailsPopup.OkElement);
         WaitMessage(LeagueWindowScenario.Keys.MinesButton);
         Assert.IsType<LeagueWindowContext>(Ui.Require<WindowController>().ActiveContext);

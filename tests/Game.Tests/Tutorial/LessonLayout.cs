@@ -47,7 +47,12 @@ internal static class LessonLayout
         return [.. overlay.FocusTargets().Select(t => FromWorld(camera, t.Min, t.Max)).Where(r => r.Area <= 0.5f * Screen.Width * Screen.Height && r.Overlaps(screen))];
     }
 
-    internal static void AssertClear(TutorialUi overlay, string what)
+    /// <summary>
+    /// The message stands clear as above; with <paramref name="pointed"/> false it need not point at what it lights: a message that
+    /// names the lit things without pointing at one ("Your deck is full.") stands where the room is clear of what the player reads
+    /// beside them, with or without its arrow.
+    /// </summary>
+    internal static void AssertClear(TutorialUi overlay, string what, bool pointed = true)
     {
         TutorialMessage message = overlay.Message!;
         Assert.True(overlay.MessageShown, what + ": no message shows");
@@ -78,7 +83,7 @@ internal static class LessonLayout
             Assert.True(lifted.Any(l => Contains(frame, l)), $"{what}: the glow at {frame} frames none of the lifted objects ({string.Join(", ", lifted)})");
             return;
         }
-        if (targets.Count == 0) return;
+        if (targets.Count == 0 || !pointed && mark is null && !message.PointerShown) return;
         // A round hole reaching well past what it shows frames it by itself, and a message no side of its targets has room for
         // stands apart: neither brings a pointer of its own.
         if (mark is null && !message.PointerShown && (overlay.HoleFrames(TutorialMessage.HoleReach) || message.StandsApart)) return;

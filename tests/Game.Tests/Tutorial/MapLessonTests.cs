@@ -45,8 +45,9 @@ public sealed class MapLessonTests : IDisposable
         _kit.AssertNoLessonErrors();
     }
 
-    [Fact]
-    public void Two_chests_on_the_map_lead_to_the_first_and_its_window_teaches_the_shuffle_and_the_picks()
+    // Two chests on the map, the lesson led to the first and its window's lesson through the shuffle to the free pick, made;
+    // the second pick is offered.
+    private TakeCardWindow PickTheFreeCard()
     {
         _kit.Start();
         PlayerProfile profile = _kit.Profile;
@@ -78,11 +79,35 @@ public sealed class MapLessonTests : IDisposable
         window.CardItemClick(window.LootCards[0], true);
         _kit.StepUntilMessage(OpenChestScenario.Keys.PickMore);
         _kit.Fx.Step(30);
+        // Another pick is the player's choice: the collect button takes taps, in sight beside the words.
+        Assert.True(window.CollectBtnEnabled);
+        LessonLayout.AssertClearOf(Overlay, OpenChestScenario.Keys.PickMore, window.CollectButton!.SceneObject);
+        return window;
+    }
+
+    [Fact]
+    public void Two_chests_on_the_map_lead_to_the_first_and_its_window_teaches_the_shuffle_and_the_picks()
+    {
+        TakeCardWindow window = PickTheFreeCard();
         window.CardItemClick(window.LootCards[1], true);
         _kit.TapMessage(OpenChestScenario.Keys.KeysCost);
         _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
         Assert.True(window.CollectBtnEnabled);
         Assert.True(_kit.Finished(ProfileRegistryKeys.OpenChestScenarioIndex));
+        _kit.AssertLetGo();
+        _kit.AssertNoLessonErrors();
+    }
+
+    // "Pick another card if you like": a player who collects after the free pick keeps it, and both chest lessons are over.
+    [Fact]
+    public void A_collect_after_the_free_pick_closes_the_chest_and_ends_both_chest_lessons()
+    {
+        TakeCardWindow window = PickTheFreeCard();
+        ScreenLessonKit.Click(window.CollectButton!.SceneObject);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+        Assert.False(window.Enabled);
+        Assert.True(_kit.Finished(ProfileRegistryKeys.OpenChestScenarioIndex));
+        Assert.True(_kit.Finished(ProfileRegistryKeys.MapChestScenarioStarted));
         _kit.AssertLetGo();
         _kit.AssertNoLessonErrors();
     }

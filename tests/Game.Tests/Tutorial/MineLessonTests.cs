@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Tutorial;
@@ -44,7 +45,15 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(MineCapturedScenario.Keys.Mailbox);
         _kit.TapPointed(MineCapturedScenario.Keys.OpenMailbox, TutorialUi.OpenMailButton);
         _kit.Fx.StepUntil(() => ScreenLessonKit.Windows.Mailbox is { Enabled: true }, "the mailbox", 20);
-        _kit.TapMessage(MineCapturedScenario.Keys.PvpTab);
+        // "The mines tab keeps the reports of your mines": the tab lit, the reports in sight, and the mailbox's title, other tabs
+        // and close button, which the player reads round them, left uncovered.
+        _kit.StepUntilMessage(MineCapturedScenario.Keys.PvpTab);
+        _kit.Fx.Step(2);
+        Mailbox mailbox = ScreenLessonKit.Windows.Mailbox!;
+        Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(Mailbox.PvpTabTutorialId)));
+        List<SceneObject> around = [.. mailbox.TabButtons.Where(t => t.TabType != Mailbox.MailTab.PvP).Select(t => t.Button!.SceneObject), mailbox.TitleLabel!.SceneObject, mailbox.Transform.Find("Close")!.SceneObject];
+        foreach (SceneObject other in around) LessonLayout.AssertClearOf(Overlay, MineCapturedScenario.Keys.PvpTab, other);
+        _kit.TapMessage(MineCapturedScenario.Keys.PvpTab, pointed: false);
     }
 
     [Theory]
@@ -159,6 +168,74 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineRatingsScenario.Keys.Outcome);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineRatingsScenario), "the ratings lesson finished", 10);
         Assert.DoesNotContain(board.Groups, g => ScreenLessonKit.Overlay.IsLifted(g.SceneObject));
+        _kit.AssertNoLessonErrors();
+    }
+
+    // The key of the first of the messages that shows.
+    private string NextMessage(params string[] keys)
+    {
+        _kit.Fx.StepUntil(() => Overlay.MessageShown && keys.Contains(Overlay.MessageKey), "one of the messages " + string.Join(", ", keys), 30);
+        return Overlay.MessageKey;
+    }
+
+    // Walks a new league mine's lesson to its take, the server's faults set just before the take is tapped.
+    private LeagueMinePointState TakeLeagueMine(Action<ServerFaults> faults)
+    {
+        LeagueMinePointState state = ShowLeagueMine(9, LeagueMineState.New);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        _kit.TapMessage(LeagueMineScenario.Keys.Intro);
+        _kit.TapMessage(LeagueMineScenario.Keys.Run);
+        _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
+        faults(_kit.Server!.Server!.Faults);
+        _kit.TapPointed(LeagueMineScenario.Keys.TapTake, WorldMapPopUp.TakeTutorialId);
+        return state;
+    }
+
+    // Every answer of the server after the take comes two seconds late, while the game's frames run far faster (a loaded
+    // machine, a server far away): the take's commit and the message polls take many times the lesson's bound of game time.
+    // The lesson waits for the group while they are under way, and tells the run's end over its rating.
+    [Fact]
+    public void A_league_mine_whose_group_comes_late_from_a_slow_server_tells_the_runs_end_over_the_groups_rating()
+    {
+        ServerFaults? slow = null;
+        LeagueMinePointState state = TakeLeagueMine(faults =>
+        {
+            faults.StallTime = TimeSpan.FromSeconds(2);
+            faults.Connection = ConnectionFault.Stall;
+            slow = faults;
+        });
+        Assert.Equal(LeagueMineScenario.Keys.Rating, NextMessage(LeagueMineScenario.Keys.Rating, LeagueMineScenario.Keys.End));
+        slow!.Connection = ConnectionFault.None;
+        Assert.True(state.Group is { GroupLeaderboard.Count: > 0 });
+        Assert.True(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 });
+        _kit.TapMessage(LeagueMineScenario.Keys.Rating);
+        _kit.StepUntilMessage(LeagueMineScenario.Keys.Reward);
+        _kit.Fx.Step(5);
+        Assert.All(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!.Groups,
+            g => Assert.True(Overlay.ShowsThroughTint(g.SceneObject, wholly: true), "a group's block is left in the dark"));
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
+        _kit.TapMessage(LeagueMineScenario.Keys.End);
+        _kit.AssertNoLessonErrors();
+    }
+
+    // A server that answers every request and never sends the group (its message polls come back empty): after the lesson's
+    // bound the run's end is told all the same, over the mine lit on the map, and no rating is spoken of.
+    [Fact]
+    public void A_league_mine_whose_group_never_comes_tells_the_runs_end_over_the_mine()
+    {
+        LeagueMinePointState state = TakeLeagueMine(faults =>
+            faults.SetAnswer("ProfileService/FetchMessages", new FetchMessagesAnswer { Messages = [], MessageOfTheDay = MessageOfTheDay.Create(0, "") }));
+        Assert.Equal(LeagueMineScenario.Keys.Reward, NextMessage(LeagueMineScenario.Keys.Reward, LeagueMineScenario.Keys.End));
+        _kit.Fx.Step(2);
+        Assert.Null(state.Group);
+        Assert.False(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true });
+        SceneObject mine = Ui.Require<WorldmapUIController>().GetWMPoint(LeagueMine).Controller!.SceneObject;
+        Assert.True(Overlay.IsLifted(mine), "the mine is left in the dark");
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
+        _kit.TapMessage(LeagueMineScenario.Keys.End);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 30);
+        Assert.False(Overlay.IsLifted(mine));
+        Assert.True(_kit.Finished(ProfileRegistryKeys.LeagueMineScenario));
         _kit.AssertNoLessonErrors();
     }
 

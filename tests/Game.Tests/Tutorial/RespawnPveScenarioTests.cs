@@ -102,6 +102,33 @@ public sealed class RespawnPveScenarioTests : IDisposable
         Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains("Scenario", StringComparison.Ordinal));
     }
 
+    // The timer the lesson's words send the player to read counts down the ten minutes the point was left ("9:59"), and its
+    // capitals stand at least 7 pixels high on the screen (a pixel over the layout check's floor for fine print) in the smallest
+    // window and in the 4:3 one above it, at whatever zoom the player left the map: the lesson moves the map, not its zoom.
+    [Theory]
+    [InlineData(800, 600, PinchZoom.DefaultMinZoom)]
+    [InlineData(800, 600, PinchZoom.DefaultMaxZoom)]
+    [InlineData(1024, 768, PinchZoom.DefaultMaxZoom)]
+    public void The_timer_step_shows_the_points_countdown_large_enough_to_read(int width, int height, float zoom)
+    {
+        Screen.SetSize(width, height);
+        StartSpent(true);
+        PinchZoom camera = Ui.Require<WorldmapUIController>().WorldMapZoom!;
+        camera.SetOrthoSize(zoom);
+        camera.InvokeZoomEvent();
+        _fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
+        TapMessage(RespawnPveScenario.Keys.Intro);
+        TapMessage(RespawnPveScenario.Keys.Point);
+        WaitMessage(RespawnPveScenario.Keys.Timer);
+        _fx.Step(5);
+
+        Assert.Equal(zoom, camera.GetOrthoSize(), 3);
+        UILabel timer = TutorialUi.TutorialElements[RespawnPveScenario.PveRespawnTimer].SceneObject.GetComponent<UILabel>()!;
+        Assert.Matches(@"^(9:[0-5]\d|10:00)$", timer.ProcessedText);
+        float cap = LayoutCheck.CapHeightOnScreen(timer);
+        Assert.True(cap >= 7f, $"the timer \"{timer.ProcessedText}\" stands {cap:0.0} px high at {width}x{height}, zoom {zoom}");
+    }
+
     [Fact]
     public void A_point_brought_back_during_the_timer_message_ends_the_lesson_without_pointing_further()
     {

@@ -26,10 +26,14 @@ public sealed class ScreenLessonKit : IDisposable
 
     public static WindowController Windows => Ui.Require<WindowController>();
 
+    /// <summary>The loopback server the game plays against once started, whose faults a test may switch.</summary>
+    public LoopbackServer? Server { get; private set; }
+
     /// <summary>Starts the game; the first two lessons are finished and the lessons run afresh.</summary>
     public void Start()
     {
-        Core core = StartScene.Build(new LoopbackServer(Fx.DataFolder));
+        Server = new LoopbackServer(Fx.DataFolder);
+        Core core = StartScene.Build(Server);
         Fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
         Assert.Null(core.StartupError);
         // Behind the player too: the choose-one-of-three window and the start offers, which a level from 2 brings on the map.
@@ -67,13 +71,16 @@ public sealed class ScreenLessonKit : IDisposable
         Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == text, "the message " + key, 30);
     }
 
-    /// <summary>Waits for the message with its continue mark and taps it.</summary>
-    public void TapMessage(string key)
+    /// <summary>
+    /// Waits for the message with its continue mark and taps it; with <paramref name="pointed"/> false the message names what it
+    /// lights without pointing at it (<see cref="LessonLayout.AssertClear"/>).
+    /// </summary>
+    public void TapMessage(string key, bool pointed = true)
     {
         StepUntilMessage(key);
         Assert.True(Overlay.Message!.ContinueShown, key + " waits for a tap");
         Fx.Step(1);
-        LessonLayout.AssertClear(Overlay, key);
+        LessonLayout.AssertClear(Overlay, key, pointed);
         Click(TutorialMessage.ClickArea);
     }
 

@@ -776,6 +776,35 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.False(Overlay.MessageShown);
     }
 
+    // The map's camera draws its points through a zoom of its own; the overlay's camera draws them above the tint at the size and
+    // place on the screen the map gave them, at the closest zoom, the one the map opens at and the farthest.
+    [Theory]
+    [InlineData(PinchZoom.DefaultMinZoom)]
+    [InlineData(1.35f)]
+    [InlineData(PinchZoom.DefaultMaxZoom)]
+    public void A_map_point_lifted_above_the_tint_keeps_its_place_and_size_on_the_screen(float zoom)
+    {
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        PinchZoom camera = map.WorldMapZoom!;
+        camera.SetOrthoSize(zoom);
+        camera.InvokeZoomEvent();
+        WorldMapPoint shown = map.GetWMPoint("Zone01_Start/rPvE");
+        shown.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 3 });
+        map.FocusCamera(shown.Transform.Position, 0f);
+        _fx.Step(3);
+        SceneObject point = shown.Controller!.SceneObject;
+        Rect before = TutorialUi.DrawnOnScreen(point)!.Value;
+
+        Overlay.BringToFront(point, false, false);
+        _fx.Step(1);
+        Rect lifted = TutorialUi.DrawnOnScreen(point)!.Value;
+        Overlay.RestoreDepth(point);
+
+        Assert.True(MathF.Abs(lifted.Width - before.Width) <= 1f && MathF.Abs(lifted.Height - before.Height) <= 1f,
+            $"at zoom {zoom} the point is {before.Width:0.0}x{before.Height:0.0} px on the map and {lifted.Width:0.0}x{lifted.Height:0.0} lifted");
+        Assert.True(MathF.Abs(lifted.X - before.X) <= 1f && MathF.Abs(lifted.Y - before.Y) <= 1f, $"at zoom {zoom} lifted from {before.X:0},{before.Y:0} to {lifted.X:0},{lifted.Y:0}");
+    }
+
     [Fact]
     public void A_button_lifted_while_its_row_grows_in_goes_back_to_its_place_in_the_row()
     {

@@ -80,6 +80,27 @@ public sealed class SpecialAreasTests : IDisposable
         _fx.StepUntil(() => Map.CurrentAreaName == area && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the area switch", 10);
     }
 
+    // A focus on a point or a zone of the main map while the castle's area is shown (a lesson that shows a lost mine once the
+    // player has visited the castle) shows the main area first, with the point's island, and the camera then stands on it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_focus_on_the_main_maps_point_or_zone_from_the_castles_area_shows_the_main_area(bool point)
+    {
+        Map.SwitchToCastleArea(null);
+        _fx.StepUntil(() => Map.CurrentAreaName == ConstantData.WorldMapAreas.CastleArea.Name && Ui.Get<CommonTint>() is not { SceneObject.ActiveSelf: true }, "the castle area", 10);
+        WorldMapZone zone = Map.GetZone("Zone07_1");
+        Vector3 target = point ? Map.GetWMPoint("Zone07_1/MineSilver").Transform.Position : (zone.Pivot?.Transform ?? zone.Transform).Position;
+
+        CustomWait wait = point ? Map.FocusCameraSequence("Zone07_1/MineSilver", 0.3f, 0f, 0f) : Map.FocusZoneCameraSequence("Zone07_1", 0.3f, 0f, 0f);
+        _fx.StepUntil(() => !wait.KeepWaiting, "the camera's move", 10);
+
+        Assert.Equal(ConstantData.WorldMapAreas.MainArea.Name, Map.CurrentAreaName);
+        Assert.True(zone.SceneObject.ActiveInHierarchy, "the zone's island is hidden");
+        Vector3 seen = Map.MapCamera!.WorldToViewportPoint(target);
+        Assert.True(seen.X is > 0f and < 1f && seen.Y is > 0f and < 1f, $"the focus stands at {seen} of the view");
+    }
+
     // The event's answer lands after the map first drew, while the map's HUD is out of sight (a battle, a window that
     // hides it): when the HUD comes back its column holds the event's button clear of the castle's below it, in the
     // frame it shows and after.

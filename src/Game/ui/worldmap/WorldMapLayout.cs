@@ -538,6 +538,13 @@ public static partial class WorldMapLayout
     /// </summary>
     public const int PointCaptionDrop = PointSize / 2 + 10;
 
+    /// <summary>
+    /// The font size of a waiting point's timer: where a lesson shows the point in the smallest window (800x600), its capitals
+    /// stand 7.5 pixels high, a player's reading size. It prints no wider than the point's marker, so that at the farthest zoom
+    /// it keeps clear of the next point's caption; a longer time shrinks into that.
+    /// </summary>
+    public const int PointTimerSize = 26, PointTimerWidth = PointSize;
+
     /// <summary>The dark rim round a caption's figures on the map.</summary>
     public static readonly Color CaptionRimColor = new(0.05f, 0.09f, 0.18f, 0.9f);
 
@@ -563,10 +570,11 @@ public static partial class WorldMapLayout
         var timer = scale.AddChild("Timer");
         timer.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._timerGo = timer;
-        view._timer = UiTemplates.AddLabel(timer, "Label", "", 20, TextColor, 6);
+        view._timer = UiTemplates.AddLabel(timer, "Label", "", PointTimerSize, TextColor, 6);
         Outline(view._timer);
-        view._timer.Overflow = LabelOverflow.ShrinkContent;
-        view._timer.SetDimensions(PointSize, 22);
+        // The countdown ("8:59", "1h 20m"), as wide as it prints.
+        view._timer.Overflow = LabelOverflow.ResizeFreely;
+        view._timer.MaxWidth = PointTimerWidth;
         foreach (var obj in new[] { view._newStatus, view._resetStatus, timer }) obj.SetActive(false);
     }
 

@@ -172,7 +172,7 @@ public class PointWithLevelView : WorldMapPointController
 
     protected override void Update()
     {
-        if (_isNext && _timer != null) _timer.Text = Core.GetNextPveSpawnCooldown(_curretSessionMode, _curretDifficultyMode);
+        if (_isNext && _timer != null) _timer.Text = Core.GetNextPveSpawnCountdown(_curretSessionMode, _curretDifficultyMode);
     }
 }
 

@@ -27,22 +27,33 @@ public sealed partial class WorldmapUIController
     /// <summary>The destination the next-active-point button went to last.</summary>
     public string CurrentDestinationName => _currentDestinationName;
 
-    /// <summary>Focuses the point (offset by the given amounts); the wait holds the caller while the camera moves.</summary>
+    /// <summary>
+    /// Focuses the point (offset by the given amounts), in its own area: another area shown (the castle's) gives way to the point's
+    /// at once. The wait holds the caller while the camera moves.
+    /// </summary>
     public CustomWait FocusCameraSequence(string pointName, float transitionTime, float offsetX, float offsetY)
     {
         if (!TryFindPoint(pointName, "focus", out WorldMapPoint? point)) return new WaitWhile(() => false);
+        ShowAreaOf(point.ParentZone?.ParentArea);
         Vector3 at = point.Transform.Position;
         FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
         return WaitWhileCameraMoving;
     }
 
-    /// <summary>Focuses the zone's pivot (offset by the given amounts).</summary>
+    /// <summary>Focuses the zone's pivot (offset by the given amounts), in its own area as a point's focus does.</summary>
     public CustomWait FocusZoneCameraSequence(string zoneName, float transitionTime, float offsetX, float offsetY)
     {
         if (!TryFindZone(zoneName, "focus", out WorldMapZone? zone)) return new WaitWhile(() => false);
+        ShowAreaOf(zone.ParentArea);
         Vector3 at = (zone.Pivot?.Transform ?? zone.Transform).Position;
         FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
         return WaitWhileCameraMoving;
+    }
+
+    // Shows the area a focus lies in where another is shown, without the common tint's fade: the camera then moves within it.
+    private void ShowAreaOf(WorldMapArea? area)
+    {
+        if (area is not null && CurrentArea is not null && !ReferenceEquals(area, CurrentArea)) SwitchArea(area, null);
     }
 
     public CustomWait WaitWhileCameraMoving => new WaitWhile(() => _cameraIsMoving);
