@@ -25,8 +25,7 @@ internal static partial class LessonSight
         List<(string Name, SceneObject Thing)> named = [];
         foreach (string spec in names)
         {
-            bool lit = spec.StartsWith("lit:", StringComparison.Ordinal);
-            string name = lit ? spec["lit:".Length..] : spec;
+            string name = Parse(spec).Name;
             IReadOnlyList<SceneObject> found;
             try
             {
@@ -63,40 +62,18 @@ internal static partial class LessonSight
 
     private static float PixelsPerUnit => Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment is > 0f and var unitsPerPixel ? 1f / unitsPerPixel : 1f;
 
-    // The arrow's tip (its head's corner farthest from its shaft) on the screen, and the nearest thing it may point at.
-    // Whether it points at one (told when it does not); true for an arrow that draws nothing or a row naming nothing.
+    // The arrow's tip (its head's corner farthest from its shaft) on the screen, and the nearest thing it may point at: one
+    // within TipReach of the tip, or one ahead of it the way it points (as a row's at: asks, Ahead). Whether it points at one
+    // (told when it does not); true for an arrow that draws nothing or a row naming nothing.
     private static bool JudgeTip(string key, string part, SceneObject arrow, List<(string Name, Rect At)> aimed)
     {
-        if (TipOf(arrow) is not { } tip || aimed.Count == 0) return true;
+        if (Tip(arrow) is not var (tip, direction) || aimed.Count == 0) return true;
         float reach = TipReach * PixelsPerUnit;
         (string Name, float Distance) nearest = aimed.Select(t => (t.Name, Distance: Distance(tip, t.At))).MinBy(t => t.Distance);
-        if (nearest.Distance <= reach) return true;
+        if (nearest.Distance <= reach || aimed.Any(t => Ahead(tip, direction, t.At))) return true;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"lesson-sees {key} {part}: its tip at {tip.X:0},{Screen.Height - tip.Y:0} points at nothing the step names, {nearest.Distance:0} px from {nearest.Name}"));
         return false;
-    }
-
-    /// <summary>
-    /// The tip of an arrow of the lesson's (a shaft "Arrow" and a square head "Head" turned on its corner), on the screen (pixels,
-    /// y up): the head's corner farthest along the way from the shaft's middle to the head's; null while it draws nothing.
-    /// </summary>
-    public static Vector2? TipOf(SceneObject arrow)
-    {
-        if (arrow.Transform.FindChild("Arrow")?.SceneObject.GetComponent<UISprite>() is not { } shaft
-            || arrow.Transform.FindChild("Head")?.SceneObject.GetComponent<UISprite>() is not { } head
-            || UICamera.FindCameraForLayer(head.SceneObject.Layer)?.Camera is not { } camera) return null;
-        Vector2 OnScreen(Vector3 world) => camera.WorldToScreenPoint(world) is var s ? new Vector2(s.X, s.Y) : default;
-        Vector2[] corners = [.. head.WorldCorners.Select(OnScreen)];
-        Vector2 from = Middle(shaft.WorldCorners.Select(OnScreen)), to = Middle(corners);
-        Vector2 way = to - from;
-        if (way.LengthSquared() < 1e-4f) return null;
-        return corners.MaxBy(c => Vector2.Dot(c - from, way));
-    }
-
-    private static Vector2 Middle(IEnumerable<Vector2> points)
-    {
-        Vector2[] all = [.. points];
-        return all.Aggregate(Vector2.Zero, (a, b) => a + b) / Math.Max(1, all.Length);
     }
 
     private static float Distance(Vector2 p, Rect r)

@@ -56,17 +56,7 @@ internal static partial class LessonSight
         foreach (string why in WordsCovered(lesson)) Console.Out.WriteLine($"lesson-sees {key} {why}");
         foreach (string spec in names)
         {
-            // The asks before the name, in any order: lit:, at: (pointed at) and read: (its words readable).
-            var asks = new Asks();
-            string name = spec;
-            while (true)
-            {
-                if (name.StartsWith("lit:", StringComparison.Ordinal)) asks.Lit = true;
-                else if (name.StartsWith("at:", StringComparison.Ordinal)) asks.PointedAt = true;
-                else if (name.StartsWith("read:", StringComparison.Ordinal)) asks.Read = true;
-                else break;
-                name = name[(name.IndexOf(':') + 1)..];
-            }
+            var (name, asks) = Parse(spec);
             string? why = Judge(lesson, name, asks);
             Console.Out.WriteLine(why is null ? $"lesson-sees {key} {spec} ok" : $"lesson-sees {key} {spec}: {why}");
         }
@@ -78,6 +68,22 @@ internal static partial class LessonSight
     private struct Asks
     {
         public bool Lit, PointedAt, Read;
+    }
+
+    // A name of the table's row and the asks before it, in any order: lit:, at: (pointed at) and read: (its words readable).
+    private static (string Name, Asks Asks) Parse(string spec)
+    {
+        var asks = new Asks();
+        string name = spec;
+        while (true)
+        {
+            if (name.StartsWith("lit:", StringComparison.Ordinal)) asks.Lit = true;
+            else if (name.StartsWith("at:", StringComparison.Ordinal)) asks.PointedAt = true;
+            else if (name.StartsWith("read:", StringComparison.Ordinal)) asks.Read = true;
+            else break;
+            name = name[(name.IndexOf(':') + 1)..];
+        }
+        return (name, asks);
     }
 
     // No message shows: a step that waits for a tap on something with neither words nor the mark leaves the player to guess what
@@ -155,18 +161,22 @@ internal static partial class LessonSight
         if (things.Count == 0) return false;
         SceneObject?[] arrows = [lesson.ClickItMark is { Visible: true } mark ? mark._marker : null, lesson.Message is { PointerShown: true } message ? message._pointer : null];
         foreach (SceneObject? arrow in arrows)
-        {
-            if (arrow is null || Tip(arrow) is not var (tip, direction)) continue;
-            for (int i = 0; i <= 8; i++)
-            {
-                System.Numerics.Vector2 at = tip + direction * (PointReach * i / 8f);
-                if (things.Any(r => at.X >= r.X - PointSlack && at.X <= r.XMax + PointSlack && at.Y >= r.Y - PointSlack && at.Y <= r.YMax + PointSlack)) return true;
-            }
-        }
+            if (arrow is not null && Tip(arrow) is var (tip, direction) && things.Any(r => Ahead(tip, direction, r))) return true;
         if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
         {
             Rect rim = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
             return things.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax);
+        }
+        return false;
+    }
+
+    // Whether the thing at r lies ahead of an arrow's tip, the way it points, within PointReach of it (and the slack round it).
+    private static bool Ahead(System.Numerics.Vector2 tip, System.Numerics.Vector2 direction, Rect r)
+    {
+        for (int i = 0; i <= 8; i++)
+        {
+            System.Numerics.Vector2 at = tip + direction * (PointReach * i / 8f);
+            if (at.X >= r.X - PointSlack && at.X <= r.XMax + PointSlack && at.Y >= r.Y - PointSlack && at.Y <= r.YMax + PointSlack) return true;
         }
         return false;
     }
