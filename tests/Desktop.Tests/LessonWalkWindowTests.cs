@@ -142,7 +142,7 @@ public sealed class LimitsLessonWalkWindowTests : LessonWalk
     {
         // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won while its
         // opening hint ("tap a free tile") still shows, with every hit point, as a challenge asks, and its victory is shot as it
-        // opens: the window stands over the hint; the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
+        // opens: the hint has gone with its battle; the challenge's battle (its tap starts it at once) is played out by building as Lumen allows, its
         // spell cast till it has no uses left; its tower card's uses are spent at once (waiting for the building to spend them would
         // hang on how the battle went) and the card tapped.
         string script = $"""
@@ -158,7 +158,7 @@ public sealed class LimitsLessonWalkWindowTests : LessonWalk
             +1 wait notice
             +10 dev win
             +1 wait victory
-            +1 shot {Shot("victory-over-hint")}
+            +1 shot {Shot("victory-after-hint")}
             +5 tap victory
             +1 wait victory-prompt
             +10 tap victory

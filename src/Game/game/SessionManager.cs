@@ -275,7 +275,7 @@ public partial class SessionManager : IBattleSession
                 if (_preState != State.Paused)
                 {
                     Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
-                        TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f, () => _state is not (State.GameOver or State.PendingClose));
+                        TextManager.GetText(OpeningNoticeKey), 0.5f, 1f, () => _state is not (State.GameOver or State.PendingClose));
                 }
                 break;
             case State.Active:
@@ -290,6 +290,10 @@ public partial class SessionManager : IBattleSession
                     controller.EnabledCamera = true;
                     controller.Enabled = false;
                 }
+                // The opening notice goes with its battle: the victory or defeat opens over none of it, fading or not.
+                if (Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification is { Enabled: true, AskedOverWindow: false } notice
+                    && notice.Text == TextManager.GetText(OpeningNoticeKey))
+                    notice.Disable();
                 break;
         }
         if (newState == State.Cinematic)
@@ -346,6 +350,9 @@ public partial class SessionManager : IBattleSession
             SetSessionState(_pausedFrom == State.Ready ? State.Ready : State.Active);
         }
     }
+
+    /// <summary>The text key of the notice a battle opens with, before its first wave: where to tap to build a tower.</summary>
+    public const string OpeningNoticeKey = "tap_to_place_tower_notification";
 
     // The state a pause returns to: Ready when the battle was paused before its first wave.
     private State _pausedFrom = State.Active;

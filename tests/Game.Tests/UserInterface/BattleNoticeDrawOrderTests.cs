@@ -53,26 +53,18 @@ public sealed class BattleNoticeDrawOrderTests : IDisposable
         Assert.Contains(batches.Skip(first), b => b.Texture?.Name?.Contains("glyphs", StringComparison.Ordinal) == true);
     }
 
-    // The battle won while its start notice shows: the victory window's batches (its header, its counters) come after the
-    // notice's, and the layout check finds no HUD over it.
+    // The battle won while its start notice shows: the notice goes with its battle as it ends, so the victory window opens
+    // over none of it (not even fading under its see-through backdrop), and the layout check finds no HUD over it.
     [Fact]
-    public void A_victory_won_while_the_start_notice_shows_is_drawn_over_the_notice()
+    public void A_victory_won_while_the_start_notice_shows_takes_the_notice_away_with_its_battle()
     {
         NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
         _b.Fx.StepUntil(() => notice.SceneObject.ActiveInHierarchy, "the start notice", 5);
         _b.Session.OnAllWavesDead();
+        Assert.False(notice.SceneObject.ActiveInHierarchy, "the start notice stayed once its battle had ended");
         _b.Fx.StepUntil(() => Ui.Require<WindowController>().VictoryWindow is { Enabled: true }, "the victory window", 10);
-        VictoryWindow victory = Ui.Require<WindowController>().VictoryWindow!;
         _b.Fx.Step(2);
-        Assert.True(notice.SceneObject.ActiveInHierarchy, "the notice faded before the victory showed");
-
-        UICamera uiCamera = Ui.MainCamera!.GetComponent<UICamera>()!;
-        UIPanel noticePanel = notice.SceneObject.GetComponent<UIPanel>()!;
-        var batches = uiCamera.DrawList.Batches.ToList();
-        int lastNotice = batches.FindLastIndex(b => ReferenceEquals(b.Panel, noticePanel));
-        int firstVictory = batches.FindIndex(b => b.Panel.Transform.IsChildOf(victory.Transform));
-        Assert.True(lastNotice >= 0 && firstVictory >= 0, $"notice drawn at {lastNotice}, the victory at {firstVictory}");
-        Assert.True(lastNotice < firstVictory, $"the notice is drawn at {lastNotice}, after the victory's first batch at {firstVictory}");
+        Assert.False(notice.SceneObject.ActiveInHierarchy, "the start notice shows over the victory");
         Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.HudOverWindow);
     }
 
