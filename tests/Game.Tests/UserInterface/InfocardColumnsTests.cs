@@ -402,9 +402,20 @@ public sealed class InfocardModePanelsTests : IDisposable
         Assert.True(face._nexLevelProgressBar!.SceneObject.ActiveSelf);
     }
 
+    // A card below the fuse level evolving needs is told that level in red; one that has reached it (below its top level
+    // still) is told its top level, as evolving is open to it.
     [Fact]
-    public void Evolve_mode_asks_for_the_top_level_first_and_hides_the_uses()
+    public void Evolve_mode_asks_for_the_level_evolving_needs_and_hides_the_uses()
     {
+        int need = ConstantData.GetMinFuseLevelForEvolve(InfocardKit.Card("tooth_tower", 2).Upgrades.Rarity);
+        ICardInstance ready = InfocardKit.Card("tooth_tower", 2, need);
+        InfocardView readyFace = _kit.Open(ready).CurrentView!;
+        int readyMax = readyFace.Model![InfocardCountData.MaxFuseLevel];
+        Assert.True(ready.FuseLevel < readyMax, "the card that may evolve should stand below its top level");
+        readyFace.SetMode(NewInfocard.ViewMode.Evolve);
+        Assert.Equal(TextManager.ParseAndFormat("infocard_max_level_info", readyMax + " "), readyFace._levelLabel!.Text);
+        Assert.False(readyFace._needFuseLevelRoot!.ActiveSelf);
+
         ICardInstance card = InfocardKit.Card("tooth_tower", 2, 3);
         NewInfocard window = _kit.Open(card);
         InfocardView face = window.CurrentView!;
@@ -412,7 +423,7 @@ public sealed class InfocardModePanelsTests : IDisposable
 
         face.SetMode(NewInfocard.ViewMode.Evolve);
 
-        Assert.Equal("[FF0000]" + TextManager.ParseAndFormat("need_fuse_level", max) + "[-]", face._levelLabel!.Text);
+        Assert.Equal("[FF0000]" + TextManager.ParseAndFormat("need_fuse_level", need) + "[-]", face._levelLabel!.Text);
         Assert.True(face._needFuseLevelRoot!.ActiveSelf);
         Assert.Equal(3f / max, face._levelProgressBar!.Value, 3);
         Assert.False(face._towersRoot!.ActiveSelf);

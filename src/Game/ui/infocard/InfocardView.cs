@@ -959,9 +959,11 @@ public sealed class InfocardView : Behaviour
             case NewInfocard.ViewMode.Evolve:
             {
                 string info = TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
-                bool short_ = level < maxLevel;
+                // What evolving asks is told in red only while the card stands below the fuse level evolving needs, naming
+                // that level: a card that has reached it is told its highest level, not sent on to fuse to it first.
+                bool short_ = !m[InfocardBoolData.MinEvolveFuseLevelReached];
                 _needFuseLevelRoot?.SetActive(short_);
-                SetLevelText(short_ ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, maxLevel) + "[-]" : info);
+                SetLevelText(short_ ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, m[InfocardCountData.MinEvolveFuseLevel]) + "[-]" : info);
                 if (_needFuseLevelText is not null)
                 {
                     _needFuseLevelText.Text = info;
