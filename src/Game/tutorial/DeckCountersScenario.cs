@@ -141,6 +141,10 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         yield return counter.WaitTooltipHide();
 
         overlay.ClickItMark?.Hide();
+        // The deck the words send the player back to stays in sight beside the marks, and so does the row's sort line, which the
+        // message's pointer up to the marks would otherwise lie on.
+        foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearOf(place);
+        if (tab.SortLabel is { } sort) overlay.KeepMessageClearOf(sort.SceneObject);
         overlay.ShowMessage(Keys.Held, TMAlign.HalfBottom, true);
         yield return overlay.WaitForClickOn(TutorialMessage.ClickArea);
 
