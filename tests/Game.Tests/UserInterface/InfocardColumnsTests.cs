@@ -403,7 +403,7 @@ public sealed class InfocardModePanelsTests : IDisposable
     }
 
     // A card below the fuse level evolving needs is told that level in red; one that has reached it (below its top level
-    // still) is told its top level, as evolving is open to it.
+    // still) is told its level, as evolving is open to it, with the line of its highest level beside.
     [Fact]
     public void Evolve_mode_asks_for_the_level_evolving_needs_and_hides_the_uses()
     {
@@ -413,8 +413,8 @@ public sealed class InfocardModePanelsTests : IDisposable
         int readyMax = readyFace.Model![InfocardCountData.MaxFuseLevel];
         Assert.True(ready.FuseLevel < readyMax, "the card that may evolve should stand below its top level");
         readyFace.SetMode(NewInfocard.ViewMode.Evolve);
-        Assert.Equal(TextManager.ParseAndFormat("infocard_max_level_info", readyMax + " "), readyFace._levelLabel!.Text);
-        Assert.False(readyFace._needFuseLevelRoot!.ActiveSelf);
+        Assert.Equal(TextManager.ParseAndFormat("infocard_level_info", need + "/" + readyMax), readyFace._levelLabel!.Text);
+        Assert.True(readyFace._needFuseLevelRoot!.ActiveSelf);
 
         ICardInstance card = InfocardKit.Card("tooth_tower", 2, 3);
         NewInfocard window = _kit.Open(card);

@@ -959,11 +959,15 @@ public sealed class InfocardView : Behaviour
             case NewInfocard.ViewMode.Evolve:
             {
                 string info = TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
-                // What evolving asks is told in red only while the card stands below the fuse level evolving needs, naming
-                // that level: a card that has reached it is told its highest level, not sent on to fuse to it first.
-                bool short_ = !m[InfocardBoolData.MinEvolveFuseLevelReached];
+                // Below its top level the card's line of its highest level shows. What evolving asks is told in red only while
+                // the card stands below the fuse level evolving needs, naming that level; a card that has reached it (it may
+                // evolve now) is told its level, not sent on to fuse to its top first.
+                bool short_ = level < maxLevel;
                 _needFuseLevelRoot?.SetActive(short_);
-                SetLevelText(short_ ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, m[InfocardCountData.MinEvolveFuseLevel]) + "[-]" : info);
+                SetLevelText(!m[InfocardBoolData.MinEvolveFuseLevelReached]
+                    ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, m[InfocardCountData.MinEvolveFuseLevel]) + "[-]"
+                    : short_ ? TextManager.ParseAndFormat(InfocardTexts.LevelInfo, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, maxLevel))
+                    : info);
                 if (_needFuseLevelText is not null)
                 {
                     _needFuseLevelText.Text = info;
