@@ -185,6 +185,21 @@ public sealed class MemoryRoomTests : IDisposable
         Assert.Equal(new[] { Path.GetFileName(lease), $"line.{Run}.game", older, atWork }.Order(StringComparer.Ordinal), left);
     }
 
+    // A lease its take made and never wrote (the take killed between the two) holds no room: the next take gives it back and
+    // says so.
+    [Fact]
+    public void A_lease_never_written_goes_with_the_next_take_which_tells_it()
+    {
+        if (MemoryRoom.Script is null) return;
+        Directory.CreateDirectory(Room);
+        string empty = Path.Combine(Room, "lease.unwritten1");
+        File.WriteAllText(empty, "");
+        var (code, _, errors) = Take(1_000_000, 15, 700);
+        Assert.True(code == 0, $"code {code}: {errors}");
+        Assert.False(File.Exists(empty));
+        Assert.Contains("test-room: gave back the stale lease lease.unwritten1, which the take that made it ended before writing", errors);
+    }
+
     [Fact]
     public void What_a_leases_processes_take_already_is_not_counted_again()
     {
