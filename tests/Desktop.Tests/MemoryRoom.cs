@@ -124,8 +124,19 @@ internal static class MemoryRoom
         /// </summary>
         public void Add(int pid)
         {
-            if (Path is null || !File.Exists(Path)) return;
-            File.AppendAllText(Path, FormattableString.Invariant($"root {pid} {ProcessStat.Started(pid) ?? "0"}\n"));
+            if (Path is null) return;
+            byte[] line = System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"root {pid} {ProcessStat.Started(pid) ?? "0"}\n"));
+            // Opened as it is, never made: a lease another take gave back as stale (every process it named had ended) stays
+            // given back rather than coming back as a file of one root line.
+            try
+            {
+                using var file = new FileStream(Path, FileMode.Open, FileAccess.Write);
+                file.Seek(0, SeekOrigin.End);
+                file.Write(line);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+            }
         }
 
         public void Dispose()

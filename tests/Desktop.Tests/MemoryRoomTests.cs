@@ -185,6 +185,29 @@ public sealed class MemoryRoomTests : IDisposable
         Assert.Equal(new[] { Path.GetFileName(lease), $"line.{Run}.game", older, atWork }.Order(StringComparer.Ordinal), left);
     }
 
+    // A lease its owner gives back (its test's dispose removes the file, taking no lock) after a take's look at the room
+    // listed it and before it read it is simply gone: no line calls it stale or never written. The look's `cat` stands
+    // in for that moment, removing a lease as it is asked to read it.
+    [Fact]
+    public void A_lease_given_back_while_a_take_looks_is_no_stale_lease()
+    {
+        if (MemoryRoom.Script is null || !OperatingSystem.IsLinux()) return;
+        var (first, lease, firstErrors) = Take(1_000_000, 15, 700);
+        Assert.True(first == 0, $"code {first}: {firstErrors}");
+        string shims = Path.Combine(_dir, "shims");
+        Directory.CreateDirectory(shims);
+        string cat = Path.Combine(shims, "cat");
+        File.WriteAllText(cat, "#!/bin/bash\nfor a in \"$@\"; do case ${a##*/} in lease.*) rm -f \"$a\" ;; esac; done\nexec /bin/cat \"$@\"\n");
+        File.SetUnixFileMode(cat, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = RoomEnvironment(1_000_000, 15);
+        env["PATH"] = shims + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        var (code, second, errors) = MemoryRoom.RunTake("game", "700", env, TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"code {code}: {errors}");
+        Assert.False(File.Exists(lease));
+        Assert.DoesNotContain("stale lease", errors, StringComparison.Ordinal);
+        File.Delete(second);
+    }
+
     // A lease its take made and never wrote (the take killed between the two) holds no room: the next take gives it back and
     // says so.
     [Fact]
