@@ -32,9 +32,6 @@ public sealed class FrameLook
     private readonly HashSet<Material> _materials = new(ReferenceEqualityComparer.Instance);
     private bool _builtMoves, _hasDrawn, _drawnMoves;
 
-    /// <summary>Whether the look being built holds something the clock alone moves (it is then the same as no other).</summary>
-    public bool Moves => _builtMoves;
-
     /// <summary>Starts the look of a frame on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Begin(int width, int height)
     {

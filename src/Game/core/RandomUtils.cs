@@ -22,12 +22,6 @@ public static class RandomUtils
     public static Random Shared => _random;
 
     /// <summary>
-    /// The seed this run's random sources start from instead of the clock, or 0 while they start from the clock
-    /// (<see cref="SeedRun"/>).
-    /// </summary>
-    public static int RunSeed => _runSeed;
-
-    /// <summary>
     /// Starts every random source of this run that would otherwise start from the clock from the seed instead: the
     /// shared generator at once, and each generator made by <see cref="CreateForRun"/> from then on, the n-th from a seed
     /// of its own drawn from the run's. A run that replays itself (a scripted one) sets it before the game starts, so the
@@ -40,9 +34,13 @@ public static class RandomUtils
         _random = new SubtractiveRandom(seed);
     }
 
-    /// <summary>A generator of its own for a part of the game (the profile's, the loot system's): from the run's seed when it has one, else from the clock.</summary>
+    /// <summary>
+    /// A generator of its own for a part of the game (the profile's, the loot system's): from the run's seed when it has
+    /// one, else from a seed of the system's shared source, so two made in the same millisecond still draw apart (the
+    /// clock's tick would start them alike).
+    /// </summary>
     public static Random CreateForRun() =>
-        _runSeed != 0 ? new SubtractiveRandom(unchecked(_runSeed * 31 + 7919 * ++_madeForRun)) : new SubtractiveRandom();
+        new SubtractiveRandom(_runSeed != 0 ? unchecked(_runSeed * 31 + 7919 * ++_madeForRun) : Random.Shared.Next());
 
     /// <summary>A generator that gives the same sequence for the same seed everywhere.</summary>
     public static Random CreateSeeded(int seed) => new SubtractiveRandom(seed);

@@ -279,3 +279,34 @@ public sealed class WeightedRandomizerTests
         Assert.Equal("one", copy.GetName(1));
     }
 }
+
+public sealed class RunSeedTests
+{
+    private static int[] Draws(Random random) => [.. Enumerable.Range(0, 6).Select(_ => random.Next())];
+
+    // A seeded run's generators repeat from run to run in the order they are made, each apart from the others; an unseeded
+    // run's, made within one millisecond (a profile and its loot system as the game starts), draw apart too.
+    [Fact]
+    public void Generators_of_a_seeded_run_repeat_and_those_of_an_unseeded_one_draw_apart()
+    {
+        try
+        {
+            RandomUtils.SeedRun(1);
+            int[][] first = [Draws(RandomUtils.CreateForRun()), Draws(RandomUtils.CreateForRun()), Draws(RandomUtils.Shared)];
+            RandomUtils.SeedRun(1);
+            int[][] again = [Draws(RandomUtils.CreateForRun()), Draws(RandomUtils.CreateForRun()), Draws(RandomUtils.Shared)];
+            Assert.Equal(first, again);
+            Assert.NotEqual(first[0], first[1]);
+            RandomUtils.SeedRun(2);
+            Assert.NotEqual(first[0], Draws(RandomUtils.CreateForRun()));
+
+            Engine.World.Reset();
+            int[][] unseeded = [.. Enumerable.Range(0, 8).Select(_ => Draws(RandomUtils.CreateForRun()))];
+            Assert.Equal(unseeded.Length, unseeded.Select(d => string.Join(',', d)).Distinct().Count());
+        }
+        finally
+        {
+            Engine.World.Reset();
+        }
+    }
+}
