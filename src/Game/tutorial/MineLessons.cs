@@ -18,8 +18,9 @@ public sealed class LeagueMineScenario : BaseScenario
     public const string FirstLeagueMinePoint = "FirstLeagueMinePoint";
 
     /// <summary>
-    /// How long (seconds) the lesson waits for the run's group once the mine was taken and the game has no exchange with the server
-    /// under way (every request answered, the messages asked for each second), before it goes on without it.
+    /// How long (seconds) the lesson waits for the run's group once the mine was taken and the game has no exchange with a working
+    /// server under way (every request answered, the messages asked for each second; or no connection, or a maintenance), before it
+    /// goes on without it.
     /// </summary>
     public const float GroupWait = 10f;
 
@@ -92,8 +93,9 @@ public sealed class LeagueMineScenario : BaseScenario
         // The run's group comes from the server once the mine was taken: its leaderboard shows the rating the words speak
         // of, the player's place lit. The server sends it as a message, which the game leaves waiting while a lesson holds the
         // tutorial lock: the lesson asks for the messages at once, and again each second the group has not come, and takes
-        // them in itself, the screen dimmed meanwhile. It waits as long as the game has an exchange with the server under way
-        // (a slow server's answers however late, each bounded by the client's own time-outs), and then GroupWait seconds more.
+        // them in itself, the screen dimmed meanwhile. It waits as long as the game has an exchange with a working server under
+        // way (a slow server's answers however late, each bounded by the client's own time-outs), and then GroupWait seconds
+        // more; time without a connection or behind a maintenance counts towards those seconds.
         overlay.ShowFilledTint();
         for (float idle = 0f, polled = 0f; state.Group?.GroupLeaderboard is not { Count: > 0 } && idle < GroupWait && Core.Client is { } client;)
         {
@@ -106,7 +108,9 @@ public sealed class LeagueMineScenario : BaseScenario
                 }
                 Core.Instance?.ProcessServerMessages();
             }
-            if (Core.Instance is not { WaitsOnServerOrClock: true }) idle += Time.UnscaledDeltaTime;
+            // Only an exchange with a server that takes requests holds the count: a connection lost or a maintenance brings no
+            // group while it lasts, and counts as the bound's time like a quiet server.
+            if (client.State != ClientState.Working || Core.Instance is not { WaitsOnServerOrClock: true }) idle += Time.UnscaledDeltaTime;
             yield return null;
         }
         List<SceneObject?> endSpeaksOf = [];

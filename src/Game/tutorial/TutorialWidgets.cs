@@ -356,9 +356,6 @@ public sealed class TutorialClickItMark : Behaviour
     /// <summary>The sizes the mark takes in turn where no place beside its target is clear at its own.</summary>
     public static readonly float[] Scales = [1f, 0.85f, 0.7f];
 
-    /// <summary>The size the mark stands at now, of its own.</summary>
-    public float Scale => _marker?.Transform.LocalScale.X ?? 1f;
-
     private void SetScale(float scale)
     {
         if (_marker != null) _marker.Transform.LocalScale = new Vector3(scale, scale, 1f);
@@ -906,7 +903,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             var (cx, cy) = Beside(group, near, side, inner, align);
                             Box at = group.Move(cx, cy);
                             if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps) ) continue;
+                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
                             // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
                             if (mark is null && !framed)
                             {

@@ -239,6 +239,27 @@ public sealed class MineLessonTests : IDisposable
         _kit.AssertNoLessonErrors();
     }
 
+    // The connection lost after the take (every request refused, the client trying again and again), or the server gone into its
+    // maintenance: no group can come while it lasts, and the lesson does not wait for one on a dimmed screen for ever. After its
+    // bound the run's end is told over the mine.
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("maintenance")]
+    public void A_league_mine_whose_server_is_out_of_reach_after_the_take_tells_the_runs_end_over_the_mine(string fault)
+    {
+        LeagueMinePointState state = TakeLeagueMine(faults =>
+        {
+            if (fault == "refused") faults.Connection = ConnectionFault.Refuse;
+            else faults.Maintenance = true;
+        });
+        Assert.Equal(LeagueMineScenario.Keys.Reward, NextMessage(LeagueMineScenario.Keys.Reward, LeagueMineScenario.Keys.Rating, LeagueMineScenario.Keys.End));
+        Assert.Null(state.Group);
+        _kit.Server!.Server!.Faults.Reset();
+        _kit.TapMessage(LeagueMineScenario.Keys.Reward);
+        _kit.TapMessage(LeagueMineScenario.Keys.End);
+        _kit.Fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 30);
+    }
+
     // The take step points into the league mine's pop-up, which the lesson opens with the mine in the screen's middle: the pop-up
     // is drawn at its own size, or, where that is taller than the room between the map HUD's top bar and its bottom controls
     // (at 1280x720), as tall as that room (less the margins of some 15 pixels it keeps from each), every text of it readable.
