@@ -51,7 +51,7 @@ internal static partial class LessonSight
         // A message beside what it speaks of, its own pointer at it, may stand smaller for the room to point from.
         bool pointing = lesson.Message is { PointerShown: true, _pointer: { } pointer } && JudgeTip(key, "pointer", pointer, aimed);
         if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, aimed);
-        List<(UIWidget Control, Rect At)> hud = BattleHud(lesson);
+        List<(UIWidget Part, Rect At)> hud = lesson.BattleHudParts();
         JudgeOverHud(lesson, key, hud);
         if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At)]);
         JudgeReadable(lesson, key);
@@ -145,29 +145,8 @@ internal static partial class LessonSight
         return null;
     }
 
-    // The battle's HUD shown while a battle lesson runs over the board (no window over it): its widgets as drawn (the top bar, its
-    // buttons: help, speed, pause and the rest, the next wave's, the spell hand's cards; its counters' texts), those the lesson
-    // lifted left out (they are what it speaks of).
-    private static List<(UIWidget Control, Rect At)> BattleHud(TutorialUi lesson)
-    {
-        List<(UIWidget Control, Rect At)> buttons = [];
-        if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
-            || Ui.Get<SessionUiController>() is not { } battle) return buttons;
-        foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
-        {
-            if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
-            foreach (UIWidget face in hud.SceneObject.GetComponentsInChildren<UIWidget>())
-            {
-                if (!face.IsActiveAndEnabled || face.FinalAlpha <= 0.01f || face is UILabel label && label.ProcessedText.Trim().Length == 0 || lesson.Highlights(face.Transform)) continue;
-                // A backdrop as large as a quarter of the screen is none of its parts.
-                if (TutorialUi.DrawnOnScreen(face.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) buttons.Add((face, at));
-            }
-        }
-        return buttons;
-    }
-
     // The first of the battle's HUD's parts the speaker, bubble or tail lie on.
-    private static void JudgeOverHud(TutorialUi lesson, string key, List<(UIWidget Control, Rect At)> hud)
+    private static void JudgeOverHud(TutorialUi lesson, string key, List<(UIWidget Part, Rect At)> hud)
     {
         if (hud.Count == 0 || lesson.Message?._elementsRoot is not { } root) return;
         foreach (UISprite part in root.GetComponentsInChildren<UISprite>())

@@ -113,7 +113,7 @@ internal static partial class LessonSight
             "chest-keys" => Shown(OpenChest(windows)?.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c._lockGrid) ?? []),
             "chest-collect" => Shown(OpenChest(windows)?.CollectButton),
             "league-details-head" => windows?.LeagueDetailsPopup is { Enabled: true } head
-                ? Shown(head.TitleLabel, head._leagueSprite, head._subleague, head._title, head.RewardsCaption) : [],
+                ? Shown(head.HeadParts) : [],
             "league-details-names" => windows?.LeagueDetailsPopup is { Enabled: true } names
                 ? Shown(names.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NameLabelName))) : [],
             "league-details-new" => windows?.LeagueDetailsPopup is { Enabled: true } marked

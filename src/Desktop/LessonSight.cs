@@ -207,22 +207,15 @@ internal static partial class LessonSight
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
     {
         UIDrawing.UpdatePanels();
-        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
         List<Rect> mark = lesson.ClickItMark is { Visible: true } shown
             ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
-        foreach (UIPanel panel in UIPanel.All)
+        foreach (UILabel label in TutorialUi.ScreenTexts(lesson))
         {
-            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
-            foreach (UIWidget widget in panel.Widgets)
-            {
-                if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
-                    || TutorialUi.IsLessonsOwn(lesson, label.Transform) || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera
-                    || map is not null && ReferenceEquals(camera, map) || TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
-                Rect printed = LayoutCheck.Printed(label, at);
-                string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
-                if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;
-                if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
-            }
+            if (TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
+            Rect printed = LayoutCheck.Printed(label, at);
+            string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
+            if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;
+            if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
         }
     }
 

@@ -59,16 +59,14 @@ public sealed class LeagueWindowScenario : BaseScenario
         foreach (SceneObject reward in rewards) Lift(reward);
         // "These rewards": the glow frames them all.
         overlay.ShowGlowOnFrontObjects();
-        yield return TapMessage(Keys.Details, TMAlign.Center, details is null ? [] : [details.TitleLabel?.SceneObject, details._leagueSprite?.SceneObject,
-            details._subleague?.SceneObject, details._title?.SceneObject, details.RewardsCaption?.SceneObject]);
+        IEnumerable<SceneObject?> head = details?.HeadParts ?? [];
+        yield return TapMessage(Keys.Details, TMAlign.Center, head);
         foreach (SceneObject reward in rewards) PutBack(reward);
         overlay.Glow?.Hide(true);
 
         // The button that closes them, lit and marked; the rewards with their names and the details' head stay in sight beside the
         // mark and the message.
         Lift(LeagueDetailsPopup.OkElement);
-        IEnumerable<SceneObject?> head = details is null ? [] : [details.TitleLabel?.SceneObject, details._leagueSprite?.SceneObject,
-            details._subleague?.SceneObject, details._title?.SceneObject, details.RewardsCaption?.SceneObject];
         foreach (SceneObject reward in rewards.Concat(head.OfType<SceneObject>())) overlay.KeepMessageClearOf(reward);
         MarkOn(LeagueDetailsPopup.OkElement, 0, 0);
         Message(Keys.CloseDetails, TMAlign.Center);

@@ -80,6 +80,27 @@ public sealed class TutorialUi : UIController
         return true;
     }
 
+    /// <summary>
+    /// The texts shown on the screen but the lesson's own (<see cref="IsLessonsOwn"/>; what it lifted is the screen's): each label
+    /// enabled, seen and not empty, of a panel that shows, drawn by a UI camera. The scrolling world map's names are the ground its
+    /// points stand on, not words a lesson's parts keep off, and are left out.
+    /// </summary>
+    public static IEnumerable<UILabel> ScreenTexts(TutorialUi? overlay)
+    {
+        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
+                    || overlay is not null && IsLessonsOwn(overlay, label.Transform)
+                    || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera || ReferenceEquals(camera, map)) continue;
+                yield return label;
+            }
+        }
+    }
+
     /// <summary>Whether an object is lifted above the tint now.</summary>
     public bool IsLifted(SceneObject go) => _moveToInfos.ContainsKey(go);
 
@@ -336,12 +357,14 @@ public sealed class TutorialUi : UIController
 
     /// <summary>
     /// The battle's HUD on the screen (pixels, y up) while a battle shows (its opening view too) with no window over it: the widgets
-    /// of its top bar, its buttons (the top bar's, the next wave's, the spell hand's cards) and its counters, those not lifted above
-    /// the tint. A battle lesson's message keeps off it where it finds room: it stays in sight round the lesson as it does in play.
+    /// of its top bar, its buttons (the top bar's, the next wave's, the spell hand's cards) and its counters' texts, each where it is
+    /// drawn, those lifted above the tint left out (they are what the lesson speaks of); a backdrop as large as a quarter of the
+    /// screen is none of them. A battle lesson's message keeps off them where it finds room: the HUD stays in sight round the
+    /// lesson as it does in play.
     /// </summary>
-    public List<Rect> BattleHud()
+    public List<(UIWidget Part, Rect At)> BattleHudParts()
     {
-        var parts = new List<Rect>();
+        var parts = new List<(UIWidget Part, Rect At)>();
         if (Core.SessionManager is null || Ui.Get<WindowController>() is { HasActiveWindows: true }
             || Ui.Get<SessionUiController>() is not { } battle) return parts;
         foreach (Component? hud in new Component?[] { battle.Indicators, battle.MagicDeck })
@@ -349,12 +372,18 @@ public sealed class TutorialUi : UIController
             if (hud is not { SceneObject.ActiveInHierarchy: true }) continue;
             foreach (UIWidget widget in hud.SceneObject.GetComponentsInChildren<UIWidget>())
             {
-                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || widget is UILabel { ProcessedText.Length: 0 } || Highlights(widget.Transform)) continue;
-                // Its panels, buttons and texts as drawn; a backdrop as large as a quarter of the screen is none of them.
-                if (DrawnOnScreen(widget.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) parts.Add(at);
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || widget is UILabel label && label.ProcessedText.Trim().Length == 0
+                    || Highlights(widget.Transform)) continue;
+                if (DrawnOnScreen(widget.SceneObject) is { } at && at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) parts.Add((widget, at));
             }
         }
-        // What lies wholly within another part (a counter on the top bar, a card's picture in the spell hand) adds nothing to keep off.
+        return parts;
+    }
+
+    /// <summary>The boxes of <see cref="BattleHudParts"/> to keep off: what lies wholly within another part (a counter on the top bar, a card's picture in the spell hand) adds nothing.</summary>
+    public List<Rect> BattleHud()
+    {
+        List<Rect> parts = [.. BattleHudParts().Select(p => p.At)];
         return [.. parts.Where((p, i) => !parts.Where((o, j) => j != i && (j < i || o != p)).Any(o => p.X >= o.X && p.Y >= o.Y && p.XMax <= o.XMax && p.YMax <= o.YMax))];
     }
 

@@ -423,22 +423,14 @@ public sealed class TutorialClickItMark : Behaviour
     private static List<(Vector3 Min, Vector3 Max)> ScreenWords(SceneObject target, Transform mark)
     {
         var words = new List<(Vector3 Min, Vector3 Max)>();
-        TutorialUi? overlay = Ui.Get<TutorialUi>();
-        Camera? map = Ui.Get<WorldmapUIController>()?.MapCamera;
-        foreach (UIPanel panel in UIPanel.All)
+        foreach (UILabel label in TutorialUi.ScreenTexts(Ui.Get<TutorialUi>()))
         {
-            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
-            foreach (UIWidget widget in panel.Widgets)
-            {
-                if (widget is not UILabel label || !label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0
-                    || IsWithin(label.Transform, target.Transform) || overlay is not null && TutorialUi.IsLessonsOwn(overlay, label.Transform)
-                    || UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera || ReferenceEquals(camera, map)) continue;
-                Vector3[] corners = label.WorldCorners;
-                Vector3 a = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[2]);
-                Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
-                Rect printed = LayoutCheck.Printed(label, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y));
-                words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
-            }
+            if (IsWithin(label.Transform, target.Transform)) continue;
+            Vector3[] corners = label.WorldCorners;
+            Vector3 a = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, label.Transform, corners[2]);
+            Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
+            Rect printed = LayoutCheck.Printed(label, Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y));
+            words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
         }
         return words;
     }

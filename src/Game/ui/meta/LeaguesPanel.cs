@@ -401,6 +401,9 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
     /// <summary>The line over the reward cards, saying what they are.</summary>
     public UILabel? RewardsCaption { get; private set; }
 
+    /// <summary>The details' head: their title, the league's badge and name, and the line over the rewards.</summary>
+    public IEnumerable<SceneObject?> HeadParts => [TitleLabel?.SceneObject, _leagueSprite?.SceneObject, _subleague?.SceneObject, _title?.SceneObject, RewardsCaption?.SceneObject];
+
     /// <summary>The name of a reward cell's "new" mark.</summary>
     public const string NewMarkName = "New";
 
