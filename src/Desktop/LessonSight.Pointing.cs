@@ -51,10 +51,34 @@ internal static partial class LessonSight
         // A message beside what it speaks of, its own pointer at it, may stand smaller for the room to point from.
         bool pointing = lesson.Message is { PointerShown: true, _pointer: { } pointer } && JudgeTip(key, "pointer", pointer, aimed);
         if (lesson.ClickItMark is { Visible: true, _marker: { } marker }) JudgeTip(key, "mark", marker, aimed);
+        JudgeWaited(lesson, key);
         List<(UIWidget Part, Rect At)> hud = lesson.BattleHudParts();
         JudgeOverHud(lesson, key, hud);
         if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At)]);
         JudgeReadable(lesson, key);
+    }
+
+    // A step waiting for a tap on a control shows that control: of its pointing mark and its message's pointer that show, one points
+    // at it (its tip within TipReach of it, or of what the lesson lifted round it, or ahead of it the way it points), not at another
+    // thing the words name beside it; "waits: …" is told where none does. A step with neither shows the control by its glow or hole.
+    private static void JudgeWaited(TutorialUi lesson, string key)
+    {
+        List<SceneObject> waited = [.. lesson.WaitedFor.Where(e => e is { IsDestroyed: false } && e.SceneObject.ActiveInHierarchy).Select(e => e.SceneObject)];
+        if (waited.Count == 0) return;
+        List<Rect> at = [.. waited.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()];
+        foreach (SceneObject lifted in lesson.LiftedObjects())
+            if (waited.Exists(w => w.Transform.IsChildOf(lifted.Transform)) && TutorialUi.DrawnOnScreen(lifted) is { } round) at.Add(round);
+        SceneObject?[] arrows = [lesson.ClickItMark is { Visible: true } mark ? mark._marker : null, lesson.Message is { PointerShown: true } message ? message._pointer : null];
+        bool shown = false;
+        float reach = TipReach * PixelsPerUnit;
+        foreach (SceneObject? arrow in arrows)
+        {
+            if (arrow is null || Tip(arrow) is not var (tip, direction)) continue;
+            shown = true;
+            if (at.Exists(r => Distance(tip, r) <= reach || Ahead(tip, direction, r))) return;
+        }
+        if (shown)
+            Console.Out.WriteLine($"lesson-sees {key} waits: the step waits for a tap on {string.Join(",", lesson.WaitedFor.Select(e => e.Id))}, and neither its mark nor its message's pointer points at it");
     }
 
     /// <summary>How far (UI units) the tip of a pointer or mark may stop short of what it points at: its gap and the head's corner.</summary>

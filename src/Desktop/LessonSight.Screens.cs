@@ -21,8 +21,9 @@ internal static partial class LessonSight
     //   (the line naming the card's top level, over its level's line in the Evolve mode),
     //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve) and rune-chosen (the runes mode's chosen rune, its
     //   picture and name);
-    // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy) and preview-weak (the
-    //   cell of the enemy the deck answers worst);
+    // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
+    //   cell of the enemy the deck answers worst), preview-marks:deck and preview-marks:card (the enemy cells while their counter
+    //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
     //   zone's land as the map draws it, under its clouds while it is closed, and its name), popup-header (the
     //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
@@ -30,8 +31,10 @@ internal static partial class LessonSight
     // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
     // - the league screens: league-rows (the leagues tab's rows in its list's view), league-row:LEAGUE (one of them, as "Stone3"),
     //   league-details-rewards (the league details' reward cards), league-mines (the mines tab's cards and their Go buttons),
-    //   league-group-me (the player's row in a group's leaderboard) and league-group-outcomes (its blocks of the places each
-    //   outcome takes, and the league changes beside them);
+    //   league-mine-buttons (the mines tab's Go buttons), league-group-me (the player's row in a group's leaderboard),
+    //   league-group-outcomes (its blocks of the places each outcome takes, and the league changes beside them),
+    //   league-group-outcome:up, :stay and :down (the block of one outcome) and league-group-change:up and :down (the league change
+    //   beside the blocks to the league above, and to the one below);
     // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers);
     // - deck-names (the name plates under the shown deck's cards);
     // - the chest window's chest-keys (the key prices on its cards face down) and chest-collect (its collect button);
@@ -84,6 +87,12 @@ internal static partial class LessonSight
             "preview-enemies" => Shown(preview?.EntityPreviews ?? []),
             "preview-enemy" => Shown(preview?.EntityPreviews.Where(p => p.Settings?.Key == arg) ?? []),
             "preview-weak" => Shown(preview?.GetNonCounteredEntityPreview()?.Transform),
+            "preview-marks" => preview is null ? [] : arg switch
+            {
+                "deck" => preview.CountersCard is null ? Shown(preview.EntityPreviews) : [],
+                "card" => preview.CountersCard is not null ? Shown(preview.EntityPreviews) : [],
+                _ => throw new ArgumentException($"the preview's marks show 'deck' or 'card', not '{arg}'"),
+            },
             "map-point" => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(arg) is { IsShown: true, Controller: { } point } ? Shown(point) : [],
             "zone-land" => Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg) is { } zone ? ZoneLand(zone) : [],
             "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
@@ -102,6 +111,7 @@ internal static partial class LessonSight
             "league-rows" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(InItsView) ?? []),
             "league-row" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(p => p.League.ToString() == arg) ?? []),
             "league-details-rewards" => windows?.LeagueDetailsPopup is { Enabled: true } details ? Shown(details.Cells) : [],
+            "league-mine-buttons" => Shown(LeagueWindow(windows)?._minesPanelController?.Profucts.Select(m => m._gotoMineBtn) ?? []),
             "league-mines" => Shown(LeagueWindow(windows)?._minesPanelController?.Profucts.SelectMany(m => new Component?[] { m, m._gotoMineBtn }) ?? []),
             "league-group-me" => Shown(LeagueGroup(windows)?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow) ?? []),
             "league-group-outcomes" => LeagueGroup(windows) is { } group
@@ -120,6 +130,19 @@ internal static partial class LessonSight
                 ? Shown(marked.Cells.Select(c => c.Transform.Find(LeagueDetailsPopup.NewMarkName)).Where(m => m is not null && InItsView(m))) : [],
             "league-group-league" => LeagueGroup(windows) is { } badge ? Shown(badge._leagueSprite, badge._subleague, badge._title) : [],
             "league-group-chest" => Shown(LeagueGroup(windows)?._chestSprite),
+            "league-group-change" => LeagueGroup(windows) is { } changes ? Shown(arg switch
+            {
+                "up" => changes.topLeagueChange,
+                "down" => changes.bottomLeagueChange,
+                _ => throw new ArgumentException($"a league group's change is 'up' or 'down', not '{arg}'"),
+            }) : [],
+            "league-group-outcome" => LeagueGroup(windows) is { } outcomes ? Shown(outcomes.Groups.Where(g => g.RewardState == arg switch
+            {
+                "up" => LeagueRewardState.ToNext,
+                "stay" => LeagueRewardState.DontChange,
+                "down" => LeagueRewardState.ToPrev,
+                _ => throw new ArgumentException($"a league group's outcome is 'up', 'stay' or 'down', not '{arg}'"),
+            })) : [],
             "league-group-heads" => Shown(LeagueGroup(windows)?.HeaderLabels ?? []),
             _ => null,
         };

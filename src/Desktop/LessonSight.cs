@@ -67,10 +67,11 @@ internal static partial class LessonSight
     // the message's pointer or framed by its glow (at:), its words drawn large enough to read (read:).
     private struct Asks
     {
-        public bool Lit, PointedAt, Read;
+        public bool Lit, PointedAt, Read, Dark;
     }
 
-    // A name of the table's row and the asks before it, in any order: lit:, at: (pointed at) and read: (its words readable).
+    // A name of the table's row and the asks before it, in any order: lit:, at: (pointed at), read: (its words readable) and dark:
+    // (a thing the words are not about, which would tell the player otherwise: it stays in the tint's dark, or off the screen).
     private static (string Name, Asks Asks) Parse(string spec)
     {
         var asks = new Asks();
@@ -80,6 +81,7 @@ internal static partial class LessonSight
             if (name.StartsWith("lit:", StringComparison.Ordinal)) asks.Lit = true;
             else if (name.StartsWith("at:", StringComparison.Ordinal)) asks.PointedAt = true;
             else if (name.StartsWith("read:", StringComparison.Ordinal)) asks.Read = true;
+            else if (name.StartsWith("dark:", StringComparison.Ordinal)) asks.Dark = true;
             else break;
             name = name[(name.IndexOf(':') + 1)..];
         }
@@ -110,6 +112,11 @@ internal static partial class LessonSight
             return unknown.Message;
         }
         found = [.. found.Where(o => SceneObject.Exists(o) && o.ActiveInHierarchy && TutorialUi.DrawnOnScreen(o) is not null)];
+        if (asks.Dark)
+        {
+            SceneObject? shown = found.FirstOrDefault(o => !lesson.TintShown || lesson.ShowsThroughTint(o, wholly: false));
+            return shown is null ? null : shown.Transform.GetPath() + " lit, though the words are not about it";
+        }
         if (found.Count == 0) return "not on the screen";
         var screen = new Rect(-ScreenSlack, -ScreenSlack, Screen.Width + 2 * ScreenSlack, Screen.Height + 2 * ScreenSlack);
         foreach (SceneObject thing in found)
@@ -120,7 +127,7 @@ internal static partial class LessonSight
             if (LayoutCheck.LessonPartOver(thing) is { } covered) return "under the lesson's " + covered;
             if (UnderGlowRim(lesson, thing) is { } crossed) return "under the lesson's glow: " + crossed;
             if (asks.Lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
-            if (asks.Read && SmallestWords(thing) is { } small) return small;
+            if (asks.Read && (SmallestWords(thing) ?? CrossedWords(thing)) is { } unread) return unread;
         }
         if (asks.PointedAt && !PointedAt(lesson, found)) return "not pointed at: neither the lesson's mark nor its message's pointer points at it, nor does its glow frame it";
         return null;
@@ -150,11 +157,47 @@ internal static partial class LessonSight
             : null;
     }
 
+    // The first of the thing's words that a picture of its own lies across (a star drawn on a card's count), or null: a picture (an
+    // icon, a star: no plain or sliced fill, nor a badge standing beside the words as their own backdrop) that holds at least half
+    // of the words' print, their middle in its own middle half, hides them from the player, drawn over them, or under them with no
+    // fill of the words' own (a chip holding them all) drawn between. A number on a picture's corner (a reward's "x2") is no such.
+    private static string? CrossedWords(SceneObject thing)
+    {
+        Dictionary<UIPanel, int> panels = [];
+        foreach (UIPanel panel in UIPanel.All) panels.TryAdd(panel, panels.Count);
+        (int, int) Order(UIWidget w) => (w.Panel is { } p && panels.TryGetValue(p, out int i) ? i : -1, w.Depth);
+        static bool Fill(UIWidget w) => w is UISprite s && (s.SpriteName == UiTemplates.WhiteSprite || s.Type != SpriteType.Simple);
+        List<(UIWidget Part, Rect At)> drawn = [];
+        foreach (UIWidget widget in thing.GetComponentsInChildren<UIWidget>())
+            if (widget is not UILabel && widget.IsActiveAndEnabled && widget.FinalAlpha > 0.3f && widget.Color.A > 0.3f && TutorialUi.DrawnOnScreen(widget.SceneObject) is { } at)
+                drawn.Add((widget, at));
+        foreach (UILabel label in thing.GetComponentsInChildren<UILabel>())
+        {
+            if (!label.IsActiveAndEnabled || label.FinalAlpha <= 0.01f || label.ProcessedText.Trim().Length == 0 || TutorialUi.DrawnOnScreen(label.SceneObject) is not { } box) continue;
+            Rect printed = LayoutCheck.Printed(label, box);
+            bool Holds(Rect at) => at.X <= printed.X + LayoutCheck.Slack && at.Y <= printed.Y + LayoutCheck.Slack && at.XMax >= printed.XMax - LayoutCheck.Slack && at.YMax >= printed.YMax - LayoutCheck.Slack;
+            (int, int) words = Order(label);
+            var middle = printed.Center;
+            foreach (var (picture, at) in drawn)
+            {
+                if (Fill(picture) || label.Transform.IsChildOf(picture.Transform) || Holds(at) && ReferenceEquals(picture.Transform.Parent, label.Transform.Parent)) continue;
+                float shared = MathF.Max(0f, MathF.Min(at.XMax, printed.XMax) - MathF.Max(at.X, printed.X)) * MathF.Max(0f, MathF.Min(at.YMax, printed.YMax) - MathF.Max(at.Y, printed.Y));
+                bool central = MathF.Abs(middle.X - at.Center.X) <= at.Width / 4f && MathF.Abs(middle.Y - at.Center.Y) <= at.Height / 4f;
+                if (shared < 0.5f * printed.Width * printed.Height || !central) continue;
+                (int, int) under = Order(picture);
+                bool over = under.CompareTo(words) > 0;
+                if (!over && drawn.Exists(b => Fill(b.Part) && Holds(b.At) && b.Part.Color.A >= 0.5f && Order(b.Part).CompareTo(under) > 0 && Order(b.Part).CompareTo(words) <= 0)) continue;
+                return $"words crossed by a picture: {label.Transform.GetPath()} \"{label.ProcessedText.ReplaceLineEndings(" ")}\" {(over ? "under" : "on")} {picture.Transform.GetPath()}";
+            }
+        }
+        return null;
+    }
+
     /// <summary>How far (pixels) past an arrow's tip what it points at may begin, and the slack round it.</summary>
     public const float PointReach = 40f, PointSlack = 8f;
 
     // Whether the step shows which thing it means: the pointing mark's or the message's pointer's tip at one of them, pointing
-    // towards it, or the glow framing all of them (its rim round them, outside them).
+    // towards it, the glow framing all of them (its rim round them, outside them), or the tint's hole round all of them.
     private static bool PointedAt(TutorialUi lesson, IReadOnlyList<SceneObject> found)
     {
         List<Rect> things = [.. found.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()];
@@ -165,9 +208,10 @@ internal static partial class LessonSight
         if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
         {
             Rect rim = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
-            return things.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax);
+            if (things.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax)) return true;
         }
-        return false;
+        // The tint's hole round all of them, the rest of the screen in the dark.
+        return lesson.HoleOnScreen() is not null && found.All(f => !lesson.LiftedObjects().Any(l => f.Transform.IsChildOf(l.Transform)) && lesson.ShowsThroughTint(f, wholly: true));
     }
 
     // Whether the thing at r lies ahead of an arrow's tip, the way it points, within PointReach of it (and the slack round it).
@@ -200,28 +244,57 @@ internal static partial class LessonSight
         return (h + way * reach, way);
     }
 
-    // Whatever the table names, the lesson's pointing mark and the rim of its glow lie on no text shown on the screen (a tab's caption
-    // over the row the mark points into, a card's stats beside the button it points at, the heading over what the glow frames):
-    // "mark: on the words PATH "TEXT"" and "glow: on the words PATH "TEXT"" for each that they do. The lesson's own texts are its
+    // Whatever the table names, the lesson's pointing mark, its message's pointer and the rim of its glow lie on no text shown on the
+    // screen (a tab's caption over the row the mark points into, a card's stats beside the button it points at, the heading over what
+    // the glow frames): "mark: on the words PATH "TEXT"", "pointer: …" and "glow: on the words PATH "TEXT"" for each that they do;
+    // nor does the mark lie on another control ("mark: on the control PATH"). The lesson's own texts are its
     // own (what it lifted is the screen's), and the scrolling world map's names the ground its points stand on.
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
     {
         UIDrawing.UpdatePanels();
         List<Rect> mark = lesson.ClickItMark is { Visible: true } shown
             ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
+        List<Rect> pointer = lesson.Message is { PointerShown: true, _pointer: { } arrow }
+            ? [.. arrow.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
         foreach (UILabel label in TutorialUi.ScreenTexts(lesson))
         {
             if (TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
             Rect printed = LayoutCheck.Printed(label, at);
             string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
             if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;
+            if (pointer.Exists(p => Overlap(p, printed))) yield return "pointer: on the words " + words;
             if (UnderGlowRim(lesson, label.SceneObject) is not null) yield return "glow: on the words " + words;
+        }
+        if (mark.Count > 0 && lesson.ClickItMark?.Target is { } target)
+            foreach (UIWidget control in OtherControls(lesson, target))
+                if (TutorialUi.DrawnOnScreen(control.SceneObject) is { } at && mark.Exists(m => Overlap(m, at)))
+                    yield return "mark: on the control " + control.Transform.GetPath();
+    }
+
+    // The controls shown on the screen besides the mark's target (a card beside the one it points at, another enemy's cell, a
+    // button of its window), which the mark hides from the player: those that take taps and draw, but the lesson's own, the target,
+    // what stands inside it or holds it, what it stands on, and a backdrop as large as half the screen.
+    private static IEnumerable<UIWidget> OtherControls(TutorialUi lesson, SceneObject target)
+    {
+        float half = 0.5f * Screen.Width * Screen.Height;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || !LayoutCheck.TakesTaps(widget.SceneObject)
+                    || TutorialUi.IsLessonsOwn(lesson, widget.Transform) || ReferenceEquals(widget.SceneObject, target)
+                    || widget.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target)
+                    || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } at || at.Width * at.Height > half) continue;
+                yield return widget;
+            }
         }
     }
 
     // The first of the thing's words or pictures that the glow's rim lies on while the glow frames something: its rim and its fade
     // inwards (the bands inside its halo) cover what they cross; what lies inside its clear inside, or outside it all, they leave
-    // alone, and a backdrop wider or higher than that inside is no picture of its own.
+    // alone, and so they do what the lesson lifted above the tint, drawn over them; a backdrop wider or higher than that inside is no
+    // picture of its own.
     private static string? UnderGlowRim(TutorialUi lesson, SceneObject thing)
     {
         if (lesson.Glow is not { Framing: true, _glow: { } frame } || frame.Width <= 0 || TutorialUi.DrawnOnScreen(frame.SceneObject) is not { } at) return null;
@@ -231,7 +304,8 @@ internal static partial class LessonSight
         if (outer.Width <= 0 || outer.Height <= 0) return null;
         foreach (UIWidget widget in thing.GetComponentsInChildren<UIWidget>())
         {
-            if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || ReferenceEquals(widget, frame) || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } box) continue;
+            if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || ReferenceEquals(widget, frame) || LiftedOverGlow(lesson, widget.Transform)
+                || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } box) continue;
             if (widget is UILabel label) box = LayoutCheck.Printed(label, box);
             else if (box.Width > inner.Width || box.Height > inner.Height) continue;
             bool crosses = Overlap(box, outer) && !(box.X >= inner.X && box.XMax <= inner.XMax && box.Y >= inner.Y && box.YMax <= inner.YMax);
@@ -239,6 +313,10 @@ internal static partial class LessonSight
         }
         return null;
     }
+
+    // Whether the widget is drawn over the glow: what the lesson lifted above the tint stands over the glow's rim, which lies under it.
+    private static bool LiftedOverGlow(TutorialUi lesson, Transform widget) =>
+        lesson._clonePanel is { } lifted && widget.IsChildOf(lifted.Transform) || lesson._topClonePanel is { } top && widget.IsChildOf(top.Transform);
 
     private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 

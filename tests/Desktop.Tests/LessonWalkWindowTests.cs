@@ -6,20 +6,27 @@ using Korv;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Every lesson of the tutorial's table in the real window, walked as a player would at each window size a desktop player
-/// uses (<see cref="Sizes"/>): each prompt a lesson shows (its message waiting for a tap, the control it points at, its tint's
-/// hole) is shot and then answered with the tap it asks for, and every shot is clean under the layout check: the lesson lights
-/// what its words speak of (the portal it says the creeps come in from) and its bubble, speaker and mark cover none of it (the
-/// lit area, the control it points at, what it names on the screen: the ring's other cards, the tower it upgrades or repairs,
-/// the deck's slots, the victory's banner and the chests the challenge offers, the island's points), and nothing else on the
-/// screen is out of place. Four games, each a class of its own so that a run deals them to its parts side by side: a new
-/// player's first battles and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons;
-/// the map's, mines' and leagues' lessons and the deck's counters, each prepared by a development step.
+/// Every lesson of the tutorial's table in the real window, walked as a player would at each window shape a desktop player
+/// uses and in each language the game ships (<see cref="Sizes"/>, <see cref="Larger"/>, <see cref="Others"/>): each prompt a
+/// lesson shows (its message waiting for a tap, the control it points at, its tint's hole) is shot and then answered with the tap
+/// it asks for, and every shot is clean under the layout check: the lesson lights what its words speak of (the portal it says the
+/// creeps come in from) and its bubble, speaker and mark cover none of it (the lit area, the control it points at, what it names on
+/// the screen: the ring's other cards, the tower it upgrades or repairs, the deck's slots, the victory's banner and the chests the
+/// challenge offers, the island's points), and nothing else on the screen is out of place. Four walks (a new player's first battles
+/// and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons; the map's, mines' and
+/// leagues' lessons and the deck's counters, each prepared by a development step), each at three sets of windows, every pair a
+/// class of its own so that a run deals them to its parts side by side.
 /// </summary>
 public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
 {
-    /// <summary>The window sizes every walk is played at: from the 4:3 window of the smallest desktop screens to a full HD one.</summary>
-    public static TheoryData<string> Sizes => ["800x600", "1024x768", "1280x720", "1366x768", "1920x1080"];
+    /// <summary>The smaller windows: from the 4:3 window of the smallest desktop screens to a laptop's 16:9 one.</summary>
+    public static TheoryData<string> Sizes => ["800x600", "1024x768", "1280x720", "1366x768"];
+
+    /// <summary>The larger and the other shapes: full HD, a netbook's short 1024x600, a 5:4 screen and a 16:9 one of 2560 wide.</summary>
+    public static TheoryData<string> Larger => ["1920x1080", "1024x600", "1280x1024", "2560x1440"];
+
+    /// <summary>A 21:9 screen, a 16:10 one, and the texts in Arabic (read right to left) in the smallest window and a laptop's.</summary>
+    public static TheoryData<string> Others => ["2560x1080", "1440x900", "800x600 ar", "1366x768 ar"];
 
     private readonly List<string> _expected = [];
     private int _shots;
@@ -73,16 +80,28 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
     private const int WaitBoundSeconds = 240;
 
     // Runs the script; every lesson's step was shot in the order walked, each shot clean under the layout check.
+    // A size is "WxH", or "WxH LANG" for a run in another language than English (--language LANG).
     protected void Walk(string size, string name, string script, params string[] args)
     {
-        string[] sides = size.Split('x');
+        string[] parts = size.Split(' '), sides = parts[0].Split('x');
+        string[] language = parts.Length > 1 ? ["--language", parts[1]] : [];
         // A wait that is never met (a lesson that came back, a battle lost) ends the run with its own line, well before the
         // runner's guard would stop it with none.
-        WindowRunner.Result result = RunScriptFile(name, int.Parse(sides[0], CultureInfo.InvariantCulture), int.Parse(sides[1], CultureInfo.InvariantCulture),
-            $"1 wait-bound {WaitBoundSeconds}\n" + script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. args]);
+        WindowRunner.Result result;
+        try
+        {
+            result = RunScriptFile(name, int.Parse(sides[0], CultureInfo.InvariantCulture), int.Parse(sides[1], CultureInfo.InvariantCulture),
+                $"1 wait-bound {WaitBoundSeconds}\n" + script + "\n+60 quit\n", ["--keep-tutorial", "--frames", WindowRunner.UntilQuit, .. language, .. args]);
+        }
+        catch
+        {
+            KeepShots(name + "-" + size.Replace(' ', '-'));
+            throw;
+        }
         string output = result.Output;
-        // Beside the shots, for a look at a kept folder (KORV_KEEP): each step's line names its shot.
+        // Beside the shots, for a look at a kept folder (KORV_KEEP, KORV_KEEP_SHOTS): each step's line names its shot.
         File.WriteAllText(Path.Combine(Dir, "output.txt"), output);
+        KeepShots(name + "-" + size.Replace(' ', '-'));
         if (result.ExitCode != 0)
             Assert.Fail($"the walk ended with {result.ExitCode}; its last lines:\n{string.Join("\n", output.Split('\n').TakeLast(40))}\nthe end of the game's log:\n{LogEnd()}");
         WindowRunner.AssertNoErrorLine(output);
@@ -96,6 +115,15 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
         Assert.True(unseen.Count == 0, "what the lessons' steps leave out of sight:\n" + string.Join("\n", unseen));
     }
 
+    // With KORV_KEEP_SHOTS set, the walk's shots and its output go to a folder of that name under it, for a look at every step.
+    private void KeepShots(string walk)
+    {
+        if (Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is not { Length: > 0 } keep) return;
+        string to = Directory.CreateDirectory(Path.Combine(keep, walk)).FullName;
+        foreach (string file in Directory.EnumerateFiles(Dir).Where(f => f.EndsWith(".png", StringComparison.Ordinal) || Path.GetFileName(f) == "output.txt"))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
     // The last lines of the game's log: how a run that stopped short of its script ended (a quit signal, a dialog, an error).
     private string LogEnd()
     {
@@ -104,12 +132,10 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
     }
 }
 
-/// <summary>A new player's first battles and the map after them, walked at every size.</summary>
-public sealed class FirstBattlesLessonWalkWindowTests : LessonWalk
+/// <summary>A new player's first battles and the map after them, as one walk.</summary>
+public abstract class FirstBattlesLessonWalk : LessonWalk
 {
-    [Theory]
-    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
-    public void A_new_players_first_battles_and_the_map_after_them(string size)
+    protected void Play(string size)
     {
         string script = $"""
             1 wait comic
@@ -133,12 +159,34 @@ public sealed class FirstBattlesLessonWalkWindowTests : LessonWalk
     }
 }
 
-/// <summary>A story battle's challenge, its speed-up and its limits, walked at every size.</summary>
-public sealed class LimitsLessonWalkWindowTests : LessonWalk
+/// <summary>A new player's first battles and the map after them, walked at the smaller windows.</summary>
+public sealed class FirstBattlesLessonWalkWindowTests : FirstBattlesLessonWalk
 {
     [Theory]
     [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
-    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size)
+    public void A_new_players_first_battles_and_the_map_after_them(string size) => Play(size);
+}
+
+/// <summary>A new player's first battles and the map after them, walked at the larger windows and the other shapes.</summary>
+public sealed class FirstBattlesLargerLessonWalkWindowTests : FirstBattlesLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Larger), MemberType = typeof(LessonWalk))]
+    public void A_new_players_first_battles_and_the_map_after_them(string size) => Play(size);
+}
+
+/// <summary>A new player's first battles and the map after them, walked at 21:9 and 16:10 and in Arabic.</summary>
+public sealed class FirstBattlesOtherLessonWalkWindowTests : FirstBattlesLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void A_new_players_first_battles_and_the_map_after_them(string size) => Play(size);
+}
+
+/// <summary>A story battle's challenge, its speed-up and its limits, as one walk.</summary>
+public abstract class LimitsLessonWalk : LessonWalk
+{
+    protected void Play(string size)
     {
         // The first lessons are behind the player, and the battle lessons a new player has met. The story battle is won while its
         // opening hint ("tap a free tile") still shows, with every hit point, as a challenge asks, and its victory is shot as it
@@ -186,12 +234,34 @@ public sealed class LimitsLessonWalkWindowTests : LessonWalk
     }
 }
 
-/// <summary>The collection's lessons, walked at every size.</summary>
-public sealed class CollectionLessonWalkWindowTests : LessonWalk
+/// <summary>A story battle's challenge, its speed-up and its limits, walked at the smaller windows.</summary>
+public sealed class LimitsLessonWalkWindowTests : LimitsLessonWalk
 {
     [Theory]
     [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
-    public void The_collections_lessons(string size)
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size) => Play(size);
+}
+
+/// <summary>A story battle's challenge, its speed-up and its limits, walked at the larger windows and the other shapes.</summary>
+public sealed class LimitsLargerLessonWalkWindowTests : LimitsLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Larger), MemberType = typeof(LessonWalk))]
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size) => Play(size);
+}
+
+/// <summary>A story battle's challenge, its speed-up and its limits, walked at 21:9 and 16:10 and in Arabic.</summary>
+public sealed class LimitsOtherLessonWalkWindowTests : LimitsLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size) => Play(size);
+}
+
+/// <summary>The collection's lessons, as one walk.</summary>
+public abstract class CollectionLessonWalk : LessonWalk
+{
+    protected void Play(string size)
     {
         string script = $"""
             {Start}
@@ -215,12 +285,34 @@ public sealed class CollectionLessonWalkWindowTests : LessonWalk
     }
 }
 
-/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at every size.</summary>
-public sealed class MapLessonWalkWindowTests : LessonWalk
+/// <summary>The collection's lessons, walked at the smaller windows.</summary>
+public sealed class CollectionLessonWalkWindowTests : CollectionLessonWalk
 {
     [Theory]
     [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
-    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size)
+    public void The_collections_lessons(string size) => Play(size);
+}
+
+/// <summary>The collection's lessons, walked at the larger windows and the other shapes.</summary>
+public sealed class CollectionLargerLessonWalkWindowTests : CollectionLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Larger), MemberType = typeof(LessonWalk))]
+    public void The_collections_lessons(string size) => Play(size);
+}
+
+/// <summary>The collection's lessons, walked at 21:9 and 16:10 and in Arabic.</summary>
+public sealed class CollectionOtherLessonWalkWindowTests : CollectionLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void The_collections_lessons(string size) => Play(size);
+}
+
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, as one walk.</summary>
+public abstract class MapLessonWalk : LessonWalk
+{
+    protected void Play(string size)
     {
         string script = $"""
             {Start}
@@ -268,4 +360,28 @@ public sealed class MapLessonWalkWindowTests : LessonWalk
             """;
         Walk(size, "map", script);
     }
+}
+
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at the smaller windows.</summary>
+public sealed class MapLessonWalkWindowTests : MapLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Sizes), MemberType = typeof(LessonWalk))]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size) => Play(size);
+}
+
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at the larger windows and the other shapes.</summary>
+public sealed class MapLargerLessonWalkWindowTests : MapLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Larger), MemberType = typeof(LessonWalk))]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size) => Play(size);
+}
+
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at 21:9 and 16:10 and in Arabic.</summary>
+public sealed class MapOtherLessonWalkWindowTests : MapLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size) => Play(size);
 }

@@ -401,10 +401,11 @@ public abstract partial class BaseScenario
     /// The tint's round hole over <paramref name="focus"/> (the tile a tap is asked on), no smaller than <paramref name="size"/>,
     /// centred and grown to take in the whole of it and of each of <paramref name="whole"/> as they are drawn on the screen.
     /// With <paramref name="mostOfHeight"/> above 0, a hole that would be wider than that share of the screen's height is not
-    /// opened: the tint stays filled.
+    /// opened: the tint stays filled. A square hole (<paramref name="type"/>) is the box of them all, the margin round it, no smaller
+    /// than <paramref name="size"/> only as a round one is.
     /// </summary>
     protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time,
-        float mostOfHeight = 0f)
+        float mostOfHeight = 0f, TintType type = TintType.Circle)
     {
         Rect? all = TutorialUi.DrawnOnScreen(focus);
         foreach (SceneObject? thing in whole)
@@ -426,6 +427,11 @@ public abstract partial class BaseScenario
             Vector3 bottom = space.InverseTransformPoint(camera.ScreenToWorldPoint(Vector3.Zero));
             Vector3 top = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)));
             if (across > mostOfHeight * MathF.Abs(top.Y - bottom.Y)) yield break;
+        }
+        if (type == TintType.Square)
+        {
+            yield return overlay.OverlayTint(focus, MathF.Abs(b.X - a.X) + 2f * HoleMargin, MathF.Abs(b.Y - a.Y) + 2f * HoleMargin, centre.X - at0.X, centre.Y - at0.Y, type, mode, time);
+            yield break;
         }
         yield return overlay.OverlayTint(focus, across, across, centre.X - at0.X, centre.Y - at0.Y, TintType.Circle, mode, time);
     }

@@ -112,8 +112,12 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         tab.FocusOn(counter);
         if (weak is not null)
         {
+            // "This enemy", among the battle's others, which stay in sight beside it, as "your deck" does.
+            // The enemies round it leave the message's pointer no room: the glow frames it.
             Lift(weak);
-            yield return TapMessage(Keys.Weak, TMAlign.HalfTop);
+            overlay.ShowGlowOnFrontObjects(onEdge: true);
+            yield return TapMessage(Keys.Weak, TMAlign.HalfTop, [.. preview.EntityPreviews.Where(c => !ReferenceEquals(c.SceneObject, weak)).Select(c => c.SceneObject), .. FilledPlaces(deck)]);
+            overlay.Glow?.Hide(true);
             PutBack(weak);
         }
 
@@ -141,14 +145,17 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         yield return counter.WaitTooltipHide();
 
         overlay.ClickItMark?.Hide();
-        // The deck the words send the player back to stays in sight beside the marks, and so does the row's sort line, which the
-        // message's pointer up to the marks would otherwise lie on.
+        // The words are about the marks, lit and framed: the tower held and the deck they show again stay in sight beside them, and
+        // so does the row's sort line.
+        PutBack(counter.SceneObject);
+        overlay.KeepMessageClearOf(counter.SceneObject);
         foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearOf(place);
         if (tab.SortLabel is { } sort) overlay.KeepMessageClearOf(sort.SceneObject);
+        overlay.ShowGlowOnFrontObjects(onEdge: true);
         overlay.ShowMessage(Keys.Held, TMAlign.HalfBottom, true);
         yield return overlay.WaitForClickOn(TutorialMessage.ClickArea);
+        overlay.Glow?.Hide(true);
 
-        PutBack(counter.SceneObject);
         PutBack(LevelPreviewController.CountersPanel);
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         if (remove is not null)

@@ -77,17 +77,22 @@ public sealed class EquipDeckScenario : BaseScenario
 
         // The deck's towers are lit; the rest of the deck, its count, and the cards they came from (which show them taken) with their
         // tabs and sort line stay in sight, and so does the way on.
+        // "These towers": the glow frames them, the deck round them leaving no room for the message's pointer.
         List<SceneObject> equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
+        overlay.ShowGlowOnFrontObjects(onEdge: true);
         yield return TapMessage(Keys.Deck, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
+        overlay.Glow?.Hide(true);
         foreach (SceneObject slot in equipped) PutBack(slot);
         CollectionEquipedSlot free = deck.Slots.FirstOrDefault(s => s.SlotIn?.CardInstance is null && s.SlotState != CollectionEquipedSlot.State.TowerLocked)
             ?? throw new TutorialStepStoppedException("The tower deck has no free slot");
         Lift(free.SceneObject);
-        // The free slot is lit; the deck round it and the cards that may fill it stay in sight.
+        // "This slot" is lit and framed; the deck round it and the cards that may fill it stay in sight.
+        overlay.ShowGlowOnFrontObjects(onEdge: true);
         yield return TapMessage(Keys.FreeSlot, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
+        overlay.Glow?.Hide(true);
         PutBack(free.SceneObject);
         CollectionCardView card = tab.CreatedCardViews.FirstOrDefault(v => v.CardInstance is not null && v.Mode != CollectionCardView.ViewMode.InDeck)
             ?? throw new TutorialStepStoppedException("No tower card outside the deck");

@@ -37,8 +37,12 @@ public sealed class LeagueWindowScenario : BaseScenario
         Lock();
         _window.OpenLeaguesPanel();
         overlay.ShowFilledTint();
-        // The leagues it names, from Stone up, are the tab's rows: the Stone ones, at the list's bottom, stay in sight.
-        yield return TapMessage(Keys.Intro, TMAlign.Center, _window.LeaguesPanelController?.Products.Where(p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(p => p.SceneObject) ?? []);
+        // The leagues it names, from Stone up, are the tab's rows: the Stone ones, at the list's bottom, are lit in the tint's hole
+        // (lifted, they would leave their list to close up under them).
+        List<SceneObject> stones = [.. _window.LeaguesPanelController?.Products.Where(p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(p => p.SceneObject) ?? []];
+        if (stones.Count > 0) yield return OverlayTintAround(overlay, stones[0], 0f, stones, TintAnimMode.Instant, 0f, type: TintType.Square);
+        yield return TapMessage(Keys.Intro, TMAlign.Center, stones);
+        overlay.ShowFilledTint();
 
         LeaguesPanelController panel = _window.LeaguesPanelController ?? throw new TutorialStepStoppedException("No leagues panel");
         LeagueInfoItem stone = panel.Products.FirstOrDefault(static p => p.League == League.Stone3) ?? throw new TutorialStepStoppedException("No Stone 3 row");
@@ -87,8 +91,10 @@ public sealed class LeagueWindowScenario : BaseScenario
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();
         Finish();
-        // The mines whose buttons the words speak of stay in sight of the message.
-        yield return TapMessage(Keys.End, TMAlign.HalfBottom, _window._minesPanelController?.Profucts.Select(m => m.SceneObject) ?? []);
+        // The mines whose buttons the words speak of are lit together in the tint's hole, their buttons with them.
+        List<SceneObject> mines = [.. _window._minesPanelController?.Profucts.Select(m => m.SceneObject).Where(m => m.ActiveInHierarchy) ?? []];
+        if (mines.Count > 0) yield return OverlayTintAround(overlay, mines[0], 0f, mines, TintAnimMode.Instant, 0f, type: TintType.Square);
+        yield return TapMessage(Keys.End, TMAlign.HalfBottom, mines);
 
         overlay.HideTint();
         Unlock();
@@ -136,13 +142,16 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
             TutorialUi.FindTutorialElement(LeagueGroupLeaderboardWindow.PlaceIconElement)?.SceneObject);
 
         foreach (SceneObject row in own) PutBack(row);
-        // The outcomes it tells of are the leaderboard's blocks, the first places' and the last ones', with the leagues they lead to
-        // beside them: they are lit while it speaks.
+        // The outcomes it tells of are the leaderboard's blocks of the first places and of the last ones, with the league changes up
+        // and down beside them: they are lit while it speaks, the blocks of the places that stay in sight.
         List<SceneObject> outcomes = board is null ? [] :
-            [.. board.Groups.Select(g => g.SceneObject), .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
+            [.. board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev).Select(g => g.SceneObject),
+             .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
         foreach (SceneObject block in outcomes) Lift(block);
-        yield return TapMessage(Keys.Outcome, TMAlign.Center, outcomes);
-        foreach (SceneObject block in outcomes) PutBack(block);
+        // Its pointer shows the first places' way up.
+        overlay.MessageAim = board?.topLeagueChange?.SceneObject;
+        yield return TapMessage(Keys.Outcome, TMAlign.Center, board?.Groups.Select(g => g.SceneObject) ?? []);
+        foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);
 
         Finish();
         overlay.HideTint();

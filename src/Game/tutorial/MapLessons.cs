@@ -55,14 +55,18 @@ public sealed class UnlockZoneScenario : BaseScenario
         yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [unlock, .. ZoneLand(map, ZoneName)]);
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
-        Lift(unlock);
+        // "This land": the tint's hole lights the closed land whole, its clouds, its name and its sign, and shows which it is.
+        yield return OverlayTintAround(overlay, unlock, TileHole, ZoneLand(map, ZoneName), TintAnimMode.ScaleDown, 0.3f);
         KeepOffMapHud(overlay);
         yield return TapMessage(Keys.Zone, TMAlign.Center, ZoneLand(map, ZoneName));
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1102);
         overlay.HideMessage();
+        overlay.ShowFilledTint();
+        Lift(unlock);
         KeepOffMapHud(overlay);
-        Message(Keys.TapSign, TMAlign.Bottom);
+        // The land whose price the sign shows stays in sight.
+        Message(Keys.TapSign, TMAlign.Bottom, ZoneLand(map, ZoneName));
         MarkOn(UnlockZonePoint, 0, -50);
         yield return WaitForClickOn(UnlockZonePoint);
 
@@ -221,8 +225,11 @@ public sealed class OpenChestScenario : BaseScenario
         IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject)
             .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : [])
             .Concat(window.Chest is { } chest ? [chest.SceneObject] : []);
+        // "These cards": the glow frames them.
+        overlay.Glow?.ShowAround(window.LootCards.Select(c => c.SceneObject));
         yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
+        overlay.Glow?.Hide(true);
         window.ShuffleBtnEnabled = true;
         overlay.ShowFilledTint();
         Lift(ShuffleChestButton);

@@ -132,11 +132,17 @@ public sealed class LeagueMineScenario : BaseScenario
             foreach (SceneObject row in own) Lift(row);
             yield return TapMessage(Keys.Rating, TMAlign.HalfBottom, [.. blocks, .. changes]);
             foreach (SceneObject row in own) PutBack(row);
-            // What the run's end brings: the places' blocks, each with its chest, and the league changes beside them, lit; the
-            // league they belong to in sight.
-            foreach (SceneObject block in blocks.Concat(changes)) Lift(block);
+            // What the run's end brings the best places: the league change up beside the blocks, the league's chest under them and
+            // the block of the places that move up where the group has one, lit; the league they belong to in sight. The blocks of
+            // the other outcomes stay in the dark (a new run's lone player stands in the block that moves down): the words are not
+            // about them.
+            List<SceneObject> best = [.. new[] { shown?.topLeagueChange?.SceneObject, shown?._chestSprite?.SceneObject }.OfType<SceneObject>(),
+                .. shown?.Groups.Where(g => g.RewardState == LeagueRewardState.ToNext).Select(g => g.SceneObject) ?? []];
+            foreach (SceneObject part in best) Lift(part);
+            // Its pointer shows the chest the words name.
+            overlay.MessageAim = shown?._chestSprite?.SceneObject;
             yield return TapMessage(Keys.Reward, TMAlign.Center, league);
-            foreach (SceneObject block in blocks.Concat(changes)) PutBack(block);
+            foreach (SceneObject part in Enumerable.Reverse(best)) PutBack(part);
             overlay.HideMessage();
             endSpeaksOf = [.. league, .. own];
         }

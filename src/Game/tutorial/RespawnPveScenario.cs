@@ -42,10 +42,11 @@ public sealed class RespawnPveScenario : BaseScenario
         Lock();
         TutorialUi overlay = TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
         overlay.ShowFilledTint();
-        yield return TapMessage(Keys.Intro, TMAlign.Center);
+        WorldmapUIController? map = Ui.Get<WorldmapUIController>();
+        // "Every battle on the map": the map's points the screen shows, spent, stay in sight beside the words.
+        yield return TapMessage(Keys.Intro, TMAlign.Center, map?.Points.Values.Where(p => p.IsShown).Select(p => p.Controller?.SceneObject) ?? []);
 
         PlayerProfile? profile = PlayerProfile;
-        WorldmapUIController? map = Ui.Get<WorldmapUIController>();
         MapPointState? state = profile?.GetNextPvePoint();
         if (state?.PointName is { } name && map is not null && map.Points.TryGetValue(name, out WorldMapPoint? point)
             && point.Controller?.SceneObject is { } pointGo)

@@ -99,12 +99,13 @@ public sealed class RunesScenario : BaseScenario
 
         yield return TapLifted(CardForRune, skipSelect ? Keys.OpenShownCard : Keys.OpenCard, TMAlign.HalfTop);
         // The sockets the runes mode shows are under the card's picture, just above the button, and the infocard's other modes
-        // stand beside it, so no mark finds room there: the sockets are lit with the button, and the message points at them both.
+        // stand beside it, so neither the mark nor the message's pointer finds room there: the glow frames the button to tap. "The
+        // card's" sockets, its face and its title stay in sight beside it.
         SceneObject? runeFrame = windows.NewInfocard?.CurrentView?._runeFrame;
-        if (runeFrame is not null) Lift(runeFrame);
-        // "The card's" sockets: the card's face and title stay in sight beside them.
+        Lift(InfocardRunesButton);
+        overlay.Glow?.Show(InfocardRunesButton, Vector2.Zero, TutorialGlow.OnEdge);
         yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [runeFrame, .. FuseScenario.CardOnInfocard(windows.NewInfocard)], noMark: true);
-        if (runeFrame is not null) PutBack(runeFrame);
+        overlay.Glow?.Hide(true);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
         Lift(RunesPanelId);
         overlay.Glow?.Show(RunesPanelId, Vector2.Zero, TutorialGlow.Around);
@@ -130,15 +131,19 @@ public sealed class RunesScenario : BaseScenario
             if (part is not null) PutBack(part);
         PutBack(RuneDescription);
         overlay.Glow?.Hide(false);
-        // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit with the
-        // rune's name and lines (its kind among them) over it, the whole of the chosen rune's panel.
+        // The chosen rune's merge button stands beside its insert button: the merge is told of while it shows, lit and framed by the
+        // glow, with the rune's picture, name and lines (its kind among them) over it lit too.
         if (panel.MergeButton is { SceneObject.ActiveInHierarchy: true } merge)
         {
             AddTutorialElementToGo(merge.SceneObject, MergeButton);
-            SceneObject chosen = merge.Transform.Parent?.SceneObject ?? merge.SceneObject;
-            Lift(chosen);
+            SceneObject?[] merging = [.. chosenRune, TutorialUi.FindTutorialElement(RuneDescription)?.SceneObject, merge.SceneObject];
+            foreach (SceneObject? part in merging)
+                if (part is not null) Lift(part);
+            overlay.Glow?.Show(merge.SceneObject, Vector2.Zero, TutorialGlow.OnEdge);
             yield return TapMessage(Keys.Crafting, TMAlign.Center);
-            PutBack(chosen);
+            overlay.Glow?.Hide(true);
+            foreach (SceneObject? part in Enumerable.Reverse(merging))
+                if (part is not null) PutBack(part);
         }
         overlay.HideMessage();
         yield return TapLifted(InsertButton, Keys.Insert, TMAlign.Center, 0, -50, [.. info.Sockets.Select(s => s.SceneObject), .. chosenRune]);

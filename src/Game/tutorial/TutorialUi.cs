@@ -271,8 +271,20 @@ public sealed class TutorialUi : UIController
     /// <summary>The text key of the message that shows now; empty while none does.</summary>
     public string MessageKey { get; private set; } = "";
 
+    /// <summary>
+    /// What the message's own pointer points at, where the lesson names one of the things it lifts or lights (the league change its
+    /// words name among the outcomes lit): the pointer points at it alone, lying on none of the others. Dropped with the message.
+    /// </summary>
+    public SceneObject? MessageAim { get; set; }
+
+    /// <summary>Whether the glow frames <see cref="MessageAim"/> for the message, whose pointer found no room: it goes with the message.</summary>
+    public bool AimFramed { get; set; }
+
     public void HideMessage()
     {
+        MessageAim = null;
+        if (AimFramed) Glow?.Hide(true);
+        AimFramed = false;
         MessageKey = "";
         _keptClear.Clear();
         _subjects.Clear();
@@ -670,13 +682,16 @@ public sealed class TutorialUi : UIController
 
     /// <summary>
     /// Whether <paramref name="ground"/> is what <paramref name="target"/> stands on, not the target itself: the target is inside
-    /// it, or drawn wholly within its place on the screen (a row round its button). A mark pointing at the target stands on its
-    /// ground's edge by need; it keeps off the ground's words all the same.
+    /// it, or drawn wholly within its place on the screen (a row round its button; not a battle object's place, which a button
+    /// over it only stands before). A mark pointing at the target stands on its ground's edge by need; it keeps off the ground's
+    /// words all the same.
     /// </summary>
     public static bool IsGroundOf(SceneObject ground, SceneObject target)
     {
         if (ReferenceEquals(ground, target)) return false;
         if (IsWithin(target.Transform, ground.Transform)) return true;
+        // A battle object (a tower under the ring's button) is no ground: the button stands over it, not on it.
+        if (UICamera.FindCameraForLayer(ground.Layer) is null) return false;
         const float slack = 2f;
         return DrawnOnScreen(ground) is { } g && DrawnOnScreen(target) is { } t
             && t.X >= g.X - slack && t.Y >= g.Y - slack && t.XMax <= g.XMax + slack && t.YMax <= g.YMax + slack;
@@ -926,10 +941,10 @@ public sealed class TutorialUi : UIController
         ScreenWidgets.RefitTabStrip(go);
     }
 
-    /// <summary>The glow round everything lifted above the tint, its rim outside them.</summary>
-    public void ShowGlowOnFrontObjects()
+    /// <summary>The glow round everything lifted above the tint, its rim outside them (or, <paramref name="onEdge"/>, on their edge: <see cref="TutorialGlow.OnEdge"/>).</summary>
+    public void ShowGlowOnFrontObjects(bool onEdge = false)
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, TutorialGlow.Around);
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
     }
 
     // ----- waiting -----
@@ -1086,6 +1101,8 @@ public sealed class TutorialUi : UIController
         _keptClear.Clear();
         _subjects.Clear();
         MessageKey = "";
+        MessageAim = null;
+        AimFramed = false;
         _lit.Clear();
         ReleaseInput();
         HideOverlayParts();

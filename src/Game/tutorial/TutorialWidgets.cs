@@ -115,6 +115,12 @@ public sealed class TutorialGlow : Behaviour
     /// <summary>The size offset that frames a target with the rim and its fade outside it: the frame's clear inside holds all of it.</summary>
     public static readonly Vector2 Around = new(2 * (SpriteGenerator.GlowRim + SpriteGenerator.GlowFade));
 
+    /// <summary>
+    /// The size offset that lays the rim and its fade on the target's own edge: under a target lifted above the tint only the halo
+    /// shows round it, for a target with close neighbours (a card in a row, a button between buttons) that the rim would lie on.
+    /// </summary>
+    public static readonly Vector2 OnEdge = Vector2.Zero;
+
     public UISprite? _glow;
 
     public bool Visible => _glow is { } g && g.SceneObject.ActiveSelf;
@@ -174,6 +180,24 @@ public sealed class TutorialGlow : Behaviour
         _glow?.SetDimensions(width, height);
     }
 
+    /// <summary>Frames the targets' widgets together (a row of cards not lifted above a tint), its rim and fade outside them all.</summary>
+    public void ShowAround(IEnumerable<SceneObject?> targets)
+    {
+        Transform space = Transform.Parent ?? Transform;
+        Vector3? min = null, max = null;
+        foreach (SceneObject? target in targets)
+        {
+            if (target is null || !SceneObject.Exists(target) || !target.ActiveInHierarchy) continue;
+            Bounds b = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
+            if (b.Size.X <= 0f || b.Size.Y <= 0f) continue;
+            min = min is { } lo ? Vector3.Min(lo, b.Min) : b.Min;
+            max = max is { } hi ? Vector3.Max(hi, b.Max) : b.Max;
+        }
+        if (min is not { } from || max is not { } to) return;
+        Vector3 centre = (from + to) * 0.5f, size = to - from;
+        Show(centre with { Z = 0f }, (int)(size.X + Margin + Around.X + 1e-3f), (int)(size.Y + Margin + Around.Y + 1e-3f));
+    }
+
     public void Hide(bool immediately)
     {
         if (immediately)
@@ -207,9 +231,18 @@ public sealed class TutorialClickItMark : Behaviour
     {
         Target = null;
         _marker?.SetActive(false);
+        if (Framed && Ui.Get<TutorialUi>()?.Glow is { } glow) glow.Hide(true);
+        Framed = false;
     }
 
     public void Hide() => Disable();
+
+    /// <summary>
+    /// Whether the mark gave way to the lesson's glow round its target: no place beside the target is clear of the screen's words
+    /// and other controls at any of its sizes (a card among close rows of cards), so the glow frames the target instead and the mark
+    /// is hidden until it is shown again or hidden.
+    /// </summary>
+    public bool Framed { get; private set; }
 
     public void Show(string tutorialElement, Vector2 offset)
     {
@@ -240,14 +273,17 @@ public sealed class TutorialClickItMark : Behaviour
     /// above them, pointing down, where it stays inside the screen and covers none of the words of the window the target stands
     /// in nor what the lesson's message speaks of; else below them pointing up, then on the side with more room, pointing
     /// across; on each side centred along the edge first, then slid along it halfway towards either end. It takes the first of
-    /// those places that covers no text on the screen at all, at its own size or, where none is, a size smaller (<see cref="Scales"/>);
-    /// else the first that covers none of those words, at each size in turn; where no place is clear of them at any size, the
-    /// middle of the side inside the screen that lies on the least of them, at its own size. The offset moves the mark along the
-    /// edge it points at.
+    /// those places that covers no text and no other control on the screen at all (a card beside its target, a tab), at its own size
+    /// or, where none is, a size smaller (<see cref="Scales"/>). Where none is at any size, a target the UI draws is framed by the
+    /// lesson's glow instead, the mark hidden (<see cref="Framed"/>); a battle object takes the first place that covers none of
+    /// those words, at each size in turn, or where no place is clear of them at any size, the middle of the side inside the screen
+    /// that lies on the least of them, at its own size. The offset moves the mark along the edge it points at.
     /// Returns the target's point in the mark's parent space.
     /// </summary>
     public Vector3 Show(SceneObject target, Vector2 offset, params IEnumerable<SceneObject?> alongWith)
     {
+        if (Framed && Ui.Get<TutorialUi>()?.Glow is { } framing) framing.Hide(true);
+        Framed = false;
         Enable();
         Target = target;
         SetScale(1f);
@@ -327,14 +363,27 @@ public sealed class TutorialClickItMark : Behaviour
         // Clear of every text on the screen first (a tab's caption over the row the target stands in), a size smaller where the
         // room beside the target is too short for it (a button between close rows); else clear of the words round the target and
         // of what the message speaks of, at each size in turn.
-        List<(Vector3 Min, Vector3 Max)> everywhere = [.. words, .. ScreenWords(target, Transform)];
-        foreach (List<(Vector3 Min, Vector3 Max)> avoid in (List<(Vector3 Min, Vector3 Max)>[])[everywhere, words])
+        // Clear of the screen's other controls too (a card beside its target, another enemy's cell, a tab): the mark would hide them.
+        List<(Vector3 Min, Vector3 Max)> everywhere = [.. words, .. ScreenWords(target, Transform), .. ScreenControls(target, Transform)];
+        foreach (float scale in Scales)
         {
-            foreach (float scale in Scales)
-            {
-                SetScale(scale);
-                if (PlaceClearOf(avoid, keepFallback: scale == 1f && ReferenceEquals(avoid, words))) return p;
-            }
+            SetScale(scale);
+            if (PlaceClearOf(everywhere, keepFallback: false)) return p;
+        }
+        // Where no place is clear of them all, a target the UI draws (no battle object) is framed by the glow instead.
+        if (TutorialUi.MeshesOnScreen(target) is null && Ui.Get<TutorialUi>()?.Glow is { Framing: false } glow
+            && UITools.CalculateRelativeWidgetBounds(target.Transform, target.Transform) is { Size: { X: > 0f, Y: > 0f } })
+        {
+            SetScale(1f);
+            _marker?.SetActive(false);
+            glow.Show(target, Vector2.Zero, TutorialGlow.OnEdge);
+            Framed = true;
+            return p;
+        }
+        foreach (float scale in Scales)
+        {
+            SetScale(scale);
+            if (PlaceClearOf(words, keepFallback: scale == 1f)) return p;
         }
         SetScale(1f);
         if (fallback is { } first)
@@ -433,6 +482,30 @@ public sealed class TutorialClickItMark : Behaviour
             words.Add((new Vector3(printed.X, printed.Y, 0f), new Vector3(printed.XMax, printed.YMax, 0f)));
         }
         return words;
+    }
+
+    // The controls shown on the screen but the lesson's own, the target, what stands inside it or holds it and what it stands on, as
+    // boxes in the mark's parent space; a backdrop as large as half the screen is none.
+    private static List<(Vector3 Min, Vector3 Max)> ScreenControls(SceneObject target, Transform mark)
+    {
+        var controls = new List<(Vector3 Min, Vector3 Max)>();
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        float half = 0.5f * Screen.Width * Screen.Height;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || !LayoutCheck.TakesTaps(widget.SceneObject)
+                    || overlay is not null && TutorialUi.IsLessonsOwn(overlay, widget.Transform) || IsWithin(widget.Transform, target.Transform)
+                    || IsWithin(target.Transform, widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target)
+                    || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } at || at.Width * at.Height > half) continue;
+                Vector3[] corners = widget.WorldCorners;
+                Vector3 a = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[2]);
+                controls.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
+            }
+        }
+        return controls;
     }
 
     private static bool IsWithin(Transform inner, Transform outer)
@@ -817,6 +890,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         var clearOf = new List<Box>();
         var context = new List<Box>();
         var hud = new List<Box>();
+        // The screen's words, which the message's own pointer lies on none of; the target the lesson has it point at, if it names one.
+        var words = new List<Box>();
+        Box? aim = null;
         if (overlay is not null && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } camera)
         {
             Box Local(Rect at)
@@ -834,6 +910,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             // The battle's HUD round a battle lesson: the message keeps off it where it finds room.
             foreach (Rect at in overlay.BattleHud())
                 if (Local(at) is var box && box.Overlaps(onScreen)) hud.Add(box);
+            if (mark is null)
+            {
+                foreach (UILabel label in TutorialUi.ScreenTexts(overlay))
+                    if (TutorialUi.DrawnOnScreen(label.SceneObject) is { } at && Local(LayoutCheck.Printed(label, at)) is var box && box.Overlaps(onScreen)) words.Add(box);
+                if (overlay.MessageAim is { } aimed && SceneObject.Exists(aimed) && aimed.ActiveInHierarchy && TutorialUi.DrawnOnScreen(aimed) is { } aimAt) aim = Local(aimAt);
+            }
         }
         // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
         // it looks for its place from its own width again, off the windows first.
@@ -865,16 +947,20 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
-        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true;
+        // So does a square hole, fitted round what it shows.
+        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true
+            || overlay is { Tint: { Type: TintType.Square } } && overlay.HoleOnScreen() is not null;
         bool placed = false;
         if (targets.Count > 0)
         {
             var avoid = new List<Box>(targets);
             if (mark is { } mk) avoid.Add(mk);
             avoid.AddRange(clearOf);
-            // Beside all the targets together; where that leaves no room, beside one of them (the last lifted first).
+            // Beside all the targets together; where that leaves no room, beside one of them (the last lifted first). Beside the one the
+            // lesson has it point at alone, where it names one.
             var anchors = new List<List<Box>> { targets };
             if (targets.Count > 1) anchors.AddRange(Enumerable.Reverse(targets).Select(t => new List<Box> { t }));
+            if (aim is { } aimedAt && !framed) anchors = [[aimedAt]];
             // Without the mark the message brings its own pointer; where the full one leaves no room, a shorter one.
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
@@ -900,7 +986,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             if (mark is null && !framed)
                             {
                                 Box arrow = PointerBox(PointerPlace((anchor, Outermost(aimed, side), side, at, length, inner)).At, side, length);
-                                if (targets.Where(t => !aimed.Contains(t)).Concat(clearOf).Any(arrow.Overlaps)) continue;
+                                if (targets.Where(t => !aimed.Contains(t) && !(aim is { } a && a.Overlaps(t))).Concat(clearOf).Concat(words).Any(arrow.Overlaps)) continue;
                             }
                             if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
                             {
@@ -1001,6 +1087,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             var at = new Box((c - half) with { Z = 0f }, (c + half) with { Z = 0f });
             List<Box> avoid = mark is { } mk2 ? [.. targets, .. clearOf, mk2] : [.. targets, .. clearOf];
             if (avoid.Any(at.Move(dx, dy).Overlaps)) tail.SceneObject.SetActive(false);
+        }
+        // The target the lesson has it point at, where its pointer found no room, is framed by the glow instead.
+        if (aim is not null && !PointerShown && overlay is { MessageAim: { } framedAim, Glow: { Framing: false } glow })
+        {
+            glow.Show(framedAim, Vector2.Zero, TutorialGlow.OnEdge);
+            overlay.AimFramed = true;
         }
         var shift = new Vector3(dx, dy, 0f);
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;

@@ -324,7 +324,8 @@ public static class HudInfoTemplates
         counter.Transform.LocalPosition = new Vector3(CardWidth / 2f - 35, -CardHeight / 2f + 35, 0);
         UiTemplates.AddSprite(counter, "Back", HudLayout.BarColor, 60, 60, 5);
         card._counter = counter;
-        card._counterLabel = UiTemplates.AddLabel(counter, "Count", "", 40, HudLayout.TextColor, 6);
+        // Large enough to read in the smallest window, where a lesson sends the player to read it.
+        card._counterLabel = UiTemplates.AddLabel(counter, "Count", "", 46, HudLayout.TextColor, 6);
         card._lockedSprite = UiTemplates.AddSprite(t, "Locked", HudLayout.DisabledColor, CardWidth, CardHeight, 7).SceneObject;
         // A slot the deck does not fill yet shows a padlock, not a bare dark frame.
         UiTemplates.AddArtSprite(card._lockedSprite, "Lock", IconTable.SpriteName("badge:locked"), 96, 96, 8, 0, 6).Color = HudLayout.LockColor;

@@ -536,8 +536,12 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     }
 
     /// <summary>Marks each cell with how well the deck answers it; the session keeps the weakest mark.</summary>
+    /// <summary>The card whose counter marks the cells show alone (while its tooltip shows), or null while they show the deck's.</summary>
+    public ICardInstance? CountersCard { get; private set; }
+
     public void ApplyDeckCounters()
     {
+        CountersCard = null;
         SessionManager? session = Core.SessionManager;
         IEnumerable<ICardInstance> deck = session?.CardCollection is { } collection
             ? session.IsCastleSession ? collection.GetCardsInCastleDeck() : collection.GetCardsInDeck()
@@ -558,6 +562,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public void ApplyConters(ICardInstance card)
     {
         ArgumentNullException.ThrowIfNull(card);
+        CountersCard = card;
         EntityGroups groups = SettingsStorage.GetEntitySettingsByCardType(card.CardType)?.Groups ?? default;
         foreach (EntityPreview cell in EntityPreviews)
         {

@@ -782,6 +782,10 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public static readonly Vector2 LevelChipCentre = new(-CellWidth / 2f + 34, CellHeight / 2f - 30);
     public static readonly Color LevelChipColor = new(0.09f, 0.1f, 0.14f, 0.92f);
 
+    /// <summary>The chip a shard's count stands on, over the art's lower edge and above the star row.</summary>
+    public const int ShardChipWidth = 100;
+    public const float ShardChipY = ArtY - ArtSize / 2f + 24;
+
     /// <summary>
     /// A short row draws larger stars, side by side: up to <see cref="FewStars"/> at <see cref="LargeStarSize"/>,
     /// one or two at <see cref="LargestStarSize"/>; a longer row keeps <see cref="StarSize"/>, <see cref="StarStep"/> apart.
@@ -848,7 +852,12 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._usagesSprite = usageIcon;
         cell._usagesGo.SetActive(false);
         cell._shardRoot = o.AddChild("Shards");
-        cell._shardsCount = UiTemplates.AddLabel(cell._shardRoot, "Count", "", 26, Color.White, 7, 0, -CellHeight / 2f + 30);
+        // The shards' count on a dark chip over the art's lower edge, clear of the stars under the art, large enough to read on a
+        // card of the collection's row in the smallest window.
+        UiTemplates.AddSprite(cell._shardRoot, "Chip", LevelChipColor, ShardChipWidth, LevelChipHeight, 5, 0, ShardChipY);
+        cell._shardsCount = UiTemplates.AddLabel(cell._shardRoot, "Count", "", 34, Color.White, 7, 0, ShardChipY);
+        cell._shardsCount.Overflow = LabelOverflow.ShrinkContent;
+        cell._shardsCount.SetDimensions(ShardChipWidth - 8, LevelChipHeight - 2);
         cell._shardMask = UiTemplates.AddSprite(o, "ShardFrame", new Color(0.6f, 0.6f, 0.7f, 1f), CellWidth - 8, CellHeight - 8, 1).SceneObject;
         cell._shardMaskNotFull = UiTemplates.AddSprite(o, "ShardNotFull", new Color(0f, 0f, 0f, 0.45f), ArtSize, ArtSize, 4, 0, ArtY).SceneObject;
         SceneObject Mark(string name, Color color, float x, float y, int w = 26, int h = 26) =>

@@ -480,8 +480,8 @@ public static class LayoutCheck
 
     private static Camera? CameraOf(UIWidget widget) => UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera;
 
-    // A control: an object with a collider on and a handler of taps (a button, a toggle, a tap handler).
-    private static bool TakesTaps(SceneObject obj) =>
+    /// <summary>Whether the object is a control: a collider on and a handler of taps (a button, a toggle, a tap handler).</summary>
+    public static bool TakesTaps(SceneObject obj) =>
         obj.GetComponent<BoxCollider2D>() is { Enabled: true }
         && obj.GetComponents<Component>().Any(c => c is IClickHandler or UIButton or UIToggle && c is not Behaviour { Enabled: false });
 
