@@ -13,16 +13,19 @@ namespace Desktop;
 /// about, which shows through the lesson's tint, all of it. For the message shown now it prints a line per name:
 /// <c>lesson-sees KEY NAME ok</c>, or <c>lesson-sees KEY NAME: WHY</c> when the thing is not found, stands partly off the
 /// screen, lies under the lesson's speaker, bubble, tail, pointer or pointing mark or across the rim of its glow, or (a <c>lit:</c> one)
-/// in the dark; a key the
-/// table has no line for is told as <c>lesson-sees KEY: not in the table</c>. Whatever the table names, a step's pointing mark and
-/// the rim of its glow lie on no text of the screen: each they lie on is told as <c>lesson-sees KEY mark: on the words …</c> or
-/// <c>lesson-sees KEY glow: on the words …</c>. A line <c>lesson-sees KEY bubble X,Y WxH</c>
-/// tells where the speaker and bubble stand (pixels from the top left), at what size of their own and whether the tint shows.
-/// Before a name, <c>at:</c> asks that the step shows which thing it means (its mark or its message's pointer points at it, or its
-/// glow frames it: "this", "these", "here"), and <c>read:</c> that the thing's words are drawn large enough to read (capitals of
-/// <see cref="ReadableCapHeight"/> pixels at any window size, a card's name on its face too); the asks combine, as in
-/// <c>lit:at:NAME</c>. With no message shown, a step that waits for a tap with neither words nor the pointing mark is told as
-/// <c>lesson-sees none: …</c>.
+/// in the dark; a key the table has no line for is told as <c>lesson-sees KEY: not in the table</c>. Whatever the table names, a
+/// step's pointing mark, its message's pointer and the rim of its glow lie on no text of the screen, and the mark on no other control:
+/// each they lie on is told as <c>lesson-sees KEY mark: on the words …</c>, <c>… pointer: on the words …</c>,
+/// <c>… glow: on the words …</c> or <c>… mark: on the control …</c>; a step that waits for a tap on a control and shows its mark
+/// or its message's pointer points one of them at that control (<c>lesson-sees KEY waits: …</c> where neither does). A line
+/// <c>lesson-sees KEY bubble X,Y WxH</c> tells where the speaker and bubble stand (pixels from the top left), at what size of their
+/// own and whether the tint shows.
+/// Before a name, <c>at:</c> asks that the step shows which thing it means (its mark or its message's pointer points at it, its
+/// glow frames it or its tint's hole shows it: "this", "these", "here"), <c>read:</c> that the thing's words are drawn large enough
+/// to read (capitals of <see cref="ReadableCapHeight"/> pixels at any window size, a card's name on its face too) and crossed by
+/// none of its pictures (a card's count under its star), and <c>dark:</c> that a thing the words are not about, which would tell the
+/// player otherwise (an outcome they do not speak of), stays in the tint's dark; the asks combine, as in <c>lit:at:NAME</c>. With no
+/// message shown, a step that waits for a tap with neither words nor the pointing mark is told as <c>lesson-sees none: …</c>.
 /// </summary>
 internal static partial class LessonSight
 {

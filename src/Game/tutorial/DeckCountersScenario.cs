@@ -333,8 +333,8 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             {
                 overlay.ShowFilledTint();
                 CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
-                // The full deck, its count and the tower to make room for stay in sight.
-                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledSlots(deck), deck.CountPanel?.SceneObject, counter.SceneObject]);
+                // The full deck, its count and the tower to make room for stay in sight, and so do the flyers it is to answer.
+                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledSlots(deck), deck.CountPanel?.SceneObject, counter.SceneObject, .. flyers]);
 
                 var ids = new List<string>();
                 for (int i = 0; i < deck.Slots.Count; i++)
@@ -358,8 +358,8 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(DeckCountersScenario.CardThatCounters);
             MarkOn(DeckCountersScenario.CardThatCounters, 0, 0);
-            // The deck's free place it goes into stays in sight.
-            Message(Keys.PutIn, TMAlign.HalfBottom, DeckCountersScenario.FreeSlots(window.GetDeck(CollectionWindow.TabKind.Tower)));
+            // The deck's free place it goes into stays in sight, and so do the flyers it answers.
+            Message(Keys.PutIn, TMAlign.HalfBottom, [.. DeckCountersScenario.FreeSlots(window.GetDeck(CollectionWindow.TabKind.Tower)), .. flyers]);
             yield return WaitForClickOn(DeckCountersScenario.CardThatCounters);
 
             PutBack(DeckCountersScenario.CardThatCounters);

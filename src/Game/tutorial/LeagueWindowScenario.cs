@@ -143,14 +143,14 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
 
         foreach (SceneObject row in own) PutBack(row);
         // The outcomes it tells of are the leaderboard's blocks of the first places and of the last ones, with the league changes up
-        // and down beside them: they are lit while it speaks, the blocks of the places that stay in sight.
+        // and down beside them: they are lit while it speaks, the blocks of the places that stay and the league's chest in sight.
         List<SceneObject> outcomes = board is null ? [] :
             [.. board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev).Select(g => g.SceneObject),
              .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
         foreach (SceneObject block in outcomes) Lift(block);
         // Its pointer shows the first places' way up.
         overlay.MessageAim = board?.topLeagueChange?.SceneObject;
-        yield return TapMessage(Keys.Outcome, TMAlign.Center, board?.Groups.Select(g => g.SceneObject) ?? []);
+        yield return TapMessage(Keys.Outcome, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
         foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);
 
         Finish();

@@ -55,9 +55,11 @@ public sealed class RespawnPveScenario : BaseScenario
             bool Back() => !StillSpent();
             AddTutorialElementToGo(pointGo, DeactiveMapPoint);
             yield return map.FocusCameraSequence(name, 0.3f, 0f, 0.3f);
+            // The point it speaks of stands among the island's other points, which stay in sight beside the words.
+            List<SceneObject?> island = [.. map.Points.Values.Where(p => p.IsShown && !ReferenceEquals(p, point) && ReferenceEquals(p.ParentZone, point.ParentZone)).Select(p => p.Controller?.SceneObject)];
 
             Lift(pointGo);
-            yield return TapMessage(Keys.Point, TMAlign.HalfTop);
+            yield return TapMessage(Keys.Point, TMAlign.HalfTop, island);
             PutBack(pointGo);
 
             if (StillSpent() && point.Controller is PointWithLevelView { Timer: { SceneObject.ActiveInHierarchy: true } timer })
@@ -67,7 +69,7 @@ public sealed class RespawnPveScenario : BaseScenario
                 Lift(pointGo);
                 Lift(PveRespawnTimer);
                 overlay.ShowGlowOnFrontObjects();
-                yield return overlay.ShowMsgAndWaitClick(Keys.Timer, TMAlign.HalfTop, true, Back);
+                yield return overlay.ShowMsgAndWaitClick(Keys.Timer, TMAlign.HalfTop, true, Back, island);
                 PutBack(PveRespawnTimer);
                 PutBack(pointGo);
                 overlay.Glow?.Hide(false);
@@ -78,7 +80,7 @@ public sealed class RespawnPveScenario : BaseScenario
             {
                 Lift(pointGo);
                 MarkOn(DeactiveMapPoint, 0, 150);
-                Message(Keys.TapPoint, TMAlign.HalfTop);
+                Message(Keys.TapPoint, TMAlign.HalfTop, island);
                 yield return WaitForClickOn(DeactiveMapPoint, Back);
                 overlay.ClickItMark?.Hide();
                 PutBack(pointGo);
