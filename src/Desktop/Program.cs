@@ -379,7 +379,8 @@ public static class Program
             : null;
         // A headless run of a script and no frame count ends once the script has played its last step.
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits, played: script != null ? () => script.PendingFrames == 0 : null)
-            : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits);
+            : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits,
+                windowInputPlays: script != null ? () => script.WindowInputPlays : null);
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).
         if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;
