@@ -160,7 +160,7 @@ namespace Desktop;
 /// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
 /// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>battle-free-tile:N</c> the N-th nearest the
 /// screen's middle of the free tiles a tower can be built on that the battle shows; <c>build-card:TYPE</c> the open build
-/// ring's card of the tower type; <c>magic-card:N</c> the N-th spell of the battle HUD's hand, <c>magic-card-ready:N</c> the same
+/// ring's card of the tower type, <c>build-card:empty</c> its first empty place of the deck; <c>magic-card:N</c> the N-th spell of the battle HUD's hand, <c>magic-card-ready:N</c> the same
 /// once it can be cast.</item>
 /// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
 /// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
@@ -499,8 +499,11 @@ internal static partial class ScreenTargets
         // The build ring's card of a tower type while the ring is open.
         if (name.StartsWith("build-card:", StringComparison.Ordinal))
         {
-            return Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true } ring && ring.GetBuildTowerCard(name["build-card:".Length..]) is { } buildCard
-                ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+            if (Ui.Get<SessionUiController>()?.RadialMenu is not { IsActive: true } ring) return null;
+            BuildTowerCard? buildCard = name == "build-card:empty"
+                ? (ring.ActivePresentation as BuildTowerMenu)?.Cards.FirstOrDefault(static c => c.IsPlaceholder)
+                : ring.GetBuildTowerCard(name["build-card:".Length..]);
+            return buildCard is not null ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         switch (name)
         {
