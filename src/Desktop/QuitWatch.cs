@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Desktop;
 
@@ -32,7 +34,23 @@ internal sealed partial class QuitWatch(TimeSpan bound, TimeSpan saveWait, TextW
     private int _started;
 
     /// <summary>The watch of this process: the run's errors, its preferences, and an end that waits on nothing.</summary>
-    public static QuitWatch ForProcess(TimeSpan bound) => new(bound, SaveWait, Console.Error, Preferences.SaveIfOpen, Preferences.HoldWrites, EndNow);
+    public static QuitWatch ForProcess(TimeSpan bound) => new(bound, SaveWait, Errors(), Preferences.SaveIfOpen, Preferences.HoldWrites, EndNow);
+
+    // The process's standard errors written straight, not through the console's writers: every one of those waits for a
+    // write to standard output under way, which may be the very write that holds the run (a console nobody reads).
+    private static TextWriter Errors()
+    {
+        if (!OperatingSystem.IsLinux()) return Console.Error;
+        try
+        {
+            return new StreamWriter(new FileStream(new SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // No standard errors of its own (closed): the console's, which write nowhere.
+            return Console.Error;
+        }
+    }
 
     /// <summary>Starts the watch of the quit <paramref name="signal"/> asked for; a watch already started goes on as it is.</summary>
     public void Start(PosixSignal signal)
