@@ -472,26 +472,38 @@ internal static class HeadlessHost
 
 internal static unsafe class Screenshot
 {
-    /// <summary>Saves what the window shows now as a PNG; reports failure on the engine log.</summary>
+    /// <summary>
+    /// Saves what the window shows now as a PNG, made in memory and written as <see cref="OutputFile"/> writes (a pipe or a
+    /// device at the path is refused, not waited on); reports failure on the engine log.
+    /// </summary>
     public static bool SaveWindow(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                return Raylib.ExportImage(image, path) || Fail(path, "the image could not be written");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            if (Png(image) is not { } png) return Fail(path, "the image could not be made");
+            return OutputFile.TryWrite(path, png, out string? why) || Fail(path, why!);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            return Fail(path, e.Message);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The image as the bytes of a PNG file, or null where it could not be made.</summary>
+    public static byte[]? Png(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 
@@ -626,20 +638,8 @@ internal sealed class FrameBench(int frames)
     /// </summary>
     public bool TryWriteFrames(string path, out string? why)
     {
-        try
-        {
-            // Its folder is made where it is not there yet, as a screenshot's is.
-            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            using var writer = new StreamWriter(path);
-            writer.Write(FramesTable());
-            why = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            why = e.Message;
-            return false;
-        }
+        // Written as a screenshot is (OutputFile), its folder made where it is not there yet.
+        return OutputFile.TryWrite(path, System.Text.Encoding.UTF8.GetBytes(FramesTable()), out why);
     }
 
     /// <summary>The measured frames as <see cref="TryWriteFrames"/> writes them.</summary>
