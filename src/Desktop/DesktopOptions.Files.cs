@@ -81,7 +81,7 @@ public sealed partial class DesktopOptions
         {
             // A folder that cannot be listed is tried for its writes as it is.
         }
-        return pipe is null ? null : $"'{Path.GetFullPath(pipe)}' {APipe}";
+        return pipe is null ? null : $"'{Path.GetFullPath(pipe)}' {Desktop.OutputFile.APipe}";
     }
 
     // What is at the path, or null where the system does not look it up (links in a loop among them).
@@ -97,10 +97,6 @@ public sealed partial class DesktopOptions
         }
     }
 
-    // Why a pipe takes no write of the run's: the run writes its files whole, most as it ends, and a pipe holds that write
-    // until something reads it (for ever when nothing does).
-    private const string APipe = "is a pipe, whose write would hold the run until something read it";
-
     /// <summary>
     /// Why the run could not write the file <paramref name="path"/>, in the player's words, or null when it can; tried as
     /// the run writes it, and the disk left as it was, times and all:
@@ -111,8 +107,10 @@ public sealed partial class DesktopOptions
     /// links in a loop no write gets through;</item>
     /// <item>a ".." after a link goes up from where the link leads, as the system takes it (<see cref="AsWritten"/>);</item>
     /// <item>a file that is there, empty or not, is opened for writing, without waiting and without being cut, and closed
-    /// (<see cref="OpensForWriting"/>), but a device, which opening might wait on or stir, is only asked whether this
-    /// process may write it; a pipe is refused, as it would hold the run's write until something read it;</item>
+    /// (<see cref="OpensForWriting"/>); a pipe is refused, as it would hold the run's write until something read it, and
+    /// so is a device, which the run does not write (<see cref="OutputFile"/>), but for the system's sinks
+    /// (<c>/dev/null</c>, <c>/dev/zero</c>, <c>/dev/full</c>), which are not opened either: this process is only asked
+    /// whether it may write them;</item>
     /// <item>a file not there is one its folder must take (<see cref="TakesNewEntry"/>); where its folder is not there
     /// either, the first folder of its path that is missing must be one its own folder takes (the run makes the rest
     /// inside it).</item>
@@ -133,12 +131,10 @@ public sealed partial class DesktopOptions
         }
         switch (kind)
         {
-            case FileKinds.Kind.Folder:
-                return "it is a folder";
-            case FileKinds.Kind.Pipe:
-                return "it " + APipe;
+            case FileKinds.Kind.Folder or FileKinds.Kind.Pipe:
+                return Desktop.OutputFile.Refusal(kind, sink: false);
             case FileKinds.Kind.Device:
-                return MayWrite(full) ? null : TakesNoWrite;
+                return Desktop.OutputFile.Refusal(kind, FileKinds.IsSink(full)) ?? (MayWrite(full) ? null : TakesNoWrite);
             case FileKinds.Kind.Regular or FileKinds.Kind.Socket:
                 return OpensForWriting(full) && !GuardedInSharedFolder(full) ? null : TakesNoWrite;
         }
@@ -390,7 +386,7 @@ public sealed partial class DesktopOptions
             {
                 FileKinds.Kind.Missing => "there is no such file",
                 FileKinds.Kind.Folder => "it is a folder",
-                FileKinds.Kind.Device => "it is a device, not a file",
+                FileKinds.Kind.Device => "it " + Desktop.OutputFile.ADevice,
                 _ => null,
             };
             if (why is null) return ReadText(path, bounds ?? ReadBounds.Run);
@@ -513,14 +509,14 @@ public sealed partial class DesktopOptions
     /// <summary>The refusal of a file an option names: "OPTION needs WHAT it can read, got 'PATH': WHY".</summary>
     public static string Refusal(string option, string what, string path, string why) => $"{option} needs {what} it can read, got '{path}': {why}";
 
-    // The system's calls the trials make on Linux, and their flags.
-    private static partial class Native
+    // The system's calls the trials make on Linux (and the run's writes, OutputFile), and their flags.
+    internal static partial class Native
     {
-        public const int ReadOnly = 0, WriteOnly = 1, NoTerminal = 0x100, NoWait = 0x800, CloseOnExec = 0x80000;
+        public const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, NoTerminal = 0x100, NoWait = 0x800, CloseOnExec = 0x80000;
         // O_TMPFILE holds O_DIRECTORY, whose bit Arm's and PowerPC's systems place apart from the rest.
         public static readonly int UnnamedFile = 0x400000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x4000 : 0x10000);
         public const int AtCurrentFolder = -100, WriteAccess = 2, AsThisProcess = 0x200;
-        public const int NoSuchEntry = 2, Interrupted = 4, TryAgain = 11, IsAFolder = 21, Invalid = 22, NotSupported = 95;
+        public const int NoSuchEntry = 2, Interrupted = 4, NoReader = 6, TryAgain = 11, IsAFolder = 21, Invalid = 22, NotSupported = 95;
         public const short Readable = 1;
         // The longest path the system takes, and so the longest a link holds.
         public const int LongestPath = 4096;

@@ -995,14 +995,11 @@ internal sealed class Gallery : IInputSource
     private void Write()
     {
         string layout = Path.Combine(_dir, "layout.txt");
-        try
-        {
-            File.WriteAllLines(layout, _report.Lines());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Written as the screens are (OutputFile): a pipe put in its place is refused, not waited on.
+        if (!OutputFile.TryWrite(layout, System.Text.Encoding.UTF8.GetBytes(string.Concat(_report.Lines().Select(static l => l + Environment.NewLine))), out string? why))
         {
             WriteFailed = true;
-            EngineLog.Error($"gallery: the layout check's findings could not be written to {layout}: {e.Message}");
+            EngineLog.Error($"gallery: the layout check's findings could not be written to {layout}: {why}");
         }
         WriteSheet();
         Console.Out.WriteLine(_report.Summary);
@@ -1011,19 +1008,20 @@ internal sealed class Gallery : IInputSource
         foreach (string line in _report.NotReachedLines()) Console.Error.WriteLine("gallery: " + line);
     }
 
-    // Every screen small, in rows of eight, in the order taken.
+    // Every screen small, in rows of eight, in the order taken: each read back as a regular file, so a screen whose write
+    // was refused (a pipe in its place) is left out, not waited on.
     private void WriteSheet()
     {
-        var files = _report.Files.Select(f => Path.Combine(_dir, f)).Where(File.Exists).ToList();
-        if (files.Count == 0) return;
+        var shots = _report.Files.Select(f => OutputFile.TryRead(Path.Combine(_dir, f), out _)).OfType<byte[]>().ToList();
+        if (shots.Count == 0) return;
         int thumbHeight = Math.Max(1, ThumbWidth * Math.Max(1, Screen.Height) / Math.Max(1, Screen.Width));
-        int rows = (files.Count + SheetColumns - 1) / SheetColumns;
+        int rows = (shots.Count + SheetColumns - 1) / SheetColumns;
         Image sheet = Raylib.GenImageColor(SheetColumns * ThumbWidth, rows * thumbHeight, Raylib_cs.Color.Black);
         try
         {
-            for (int i = 0; i < files.Count; i++)
+            for (int i = 0; i < shots.Count; i++)
             {
-                Image shot = Raylib.LoadImage(files[i]);
+                Image shot = Raylib.LoadImageFromMemory(".png", shots[i]);
                 try
                 {
                     Raylib.ImageResize(ref shot, ThumbWidth, thumbHeight);
@@ -1035,10 +1033,12 @@ internal sealed class Gallery : IInputSource
                     Raylib.UnloadImage(shot);
                 }
             }
-            if (!Raylib.ExportImage(sheet, Path.Combine(_dir, "sheet.png")))
+            string file = Path.Combine(_dir, "sheet.png");
+            string? why = "the image could not be made";
+            if (Backend.Screenshot.Png(sheet) is not { } png || !OutputFile.TryWrite(file, png, out why))
             {
                 WriteFailed = true;
-                EngineLog.Error("gallery: the contact sheet could not be written");
+                EngineLog.Error($"gallery: the contact sheet could not be written to {file}: {why}");
             }
         }
         finally

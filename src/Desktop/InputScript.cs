@@ -118,6 +118,7 @@ public static class InputScript
             return slot;
         }
 
+        var handOver = new System.Runtime.CompilerServices.StrongBox<bool>();
         int previous = 1;
         for (int n = 0; n < lines.Count; n++)
         {
@@ -238,6 +239,10 @@ public static class InputScript
                         break;
                     }
                 case "quit": At(frame, _ => Application.RequestQuit()); break;
+                // From here on the window's own mouse and keys play too (a person or a tool at the window), beside the
+                // script's waits, marks and quit.
+                case "window-input" when args.Length == 0: At(frame, _ => handOver.Value = true); break;
+                case "window-input": throw new InvalidDataException($"{where}: window-input takes nothing after it");
                 case "server":
                     {
                         if (server is null) throw new InvalidDataException($"{where}: this run has no server of its own");
@@ -279,7 +284,7 @@ public static class InputScript
             }
         }
 
-        var source = new ScriptedInputSource();
+        var source = new ScriptedInputSource(() => handOver.Value);
         int current = 1;
         foreach (var (frame, slot) in steps)
         {

@@ -379,7 +379,8 @@ public static class Program
             : null;
         // A headless run of a script and no frame count ends once the script has played its last step.
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting, waits, played: script != null ? () => script.PendingFrames == 0 : null)
-            : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits);
+            : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw, waits: waits,
+                windowInputPlays: script != null ? () => script.WindowInputPlays : null);
         // A run nobody watches that waited its bound behind a maintenance (its line named it) is a failed run, before
         // or after start-up alike (a battle it never reached among them).
         if (game && code == 0 && Korv.Core.Instance is { MaintenanceOutlasted: true }) return StartupFailedExit;
@@ -484,11 +485,21 @@ public static class Program
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP (a closed terminal) end the run the way closing the window does:
 /// the frame loop stops after its frame and quits on the main thread, so what is saved on quit
-/// is saved. A second signal while that is under way ends the process at once.
+/// is saved. A second signal while that is under way ends the process at once, and so does the
+/// first once the quit has not finished within <see cref="Bound"/> (<see cref="QuitWatch"/>).
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
+    /// <summary>
+    /// How long the run has to finish quitting after the first quit signal before it is ended: the quit's own longest
+    /// wait is the local server's stop (10 s at most), and the other 10 s leave room on a loaded machine for the last
+    /// frame, the picture of the run's end, its tables and the saves; a service manager waits longer before it kills
+    /// (systemd 90 s), so the game ends by itself first, saying why.
+    /// </summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly QuitWatch _watch = QuitWatch.ForProcess(Bound);
     private int _received;
 
     public static QuitSignals Register()
@@ -513,12 +524,16 @@ internal sealed class QuitSignals : IDisposable
     {
         if (Interlocked.Increment(ref _received) > 1) return;
         context.Cancel = true;
-        EngineLog.Log($"{context.Signal} received: quitting");
+        // The watch and the quit first: the line may itself be held (a console nobody reads).
+        _watch.Start(context.Signal);
         Application.RequestQuit();
+        EngineLog.Log($"{context.Signal} received: quitting");
     }
 
+    /// <summary>The run is over: its quit has finished, and a signal now has the system's own effect.</summary>
     public void Dispose()
     {
+        _watch.Finished();
         foreach (var registration in _registrations) registration.Dispose();
     }
 }

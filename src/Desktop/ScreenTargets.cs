@@ -21,7 +21,8 @@ namespace Desktop;
 /// <item><c>zevent-tab:N</c>, <c>zevent-back</c>, <c>zevent-slot:N</c>, <c>zevent-free-refresh</c>, <c>zevent-paid-refresh</c>,
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
-/// <item><c>window-unfocused</c> no part of the screen: there (at the centre) while the window has lost the focus to another one;</item>
+/// <item><c>window-unfocused</c> no part of the screen: there (at the centre) while the window has lost the focus to another one;
+/// <c>window-minimized</c> there while the window is minimized (or hidden), <c>window-shown</c> while it is not;</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
 /// <item><c>no-kept-reports</c> no part of the screen: there (at the corner) while the profile keeps no battle report for the server;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-win-waits</c> its line saying that the story
@@ -55,7 +56,7 @@ namespace Desktop;
 /// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
 /// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge, once it stands at what it announces), <c>preview-cell:N</c>
 /// the preview's N-th enemy cell, <c>preview-mark:N</c> and <c>preview-mark-disc:N</c> the centre of its counter mark and a point of the mark's disc;</item>
-/// <item><c>battle</c> a battle under way (the screen's centre);</item>
+/// <item><c>battle</c> a battle under way (the screen's centre); <c>battle-paused</c> the battle's pause button while it shows the battle paused;</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
 /// screen's prompt to tap on (the screen's centre), <c>victory-continue</c> its continue button;</item>
@@ -159,7 +160,7 @@ namespace Desktop;
 /// <item><c>tutorial-bubble</c> the tutorial message's bubble while it shows, also one that waits for no tap on itself;
 /// <c>battle-tile:NAME</c> the centre of the running battle's tile of that name; <c>battle-free-tile:N</c> the N-th nearest the
 /// screen's middle of the free tiles a tower can be built on that the battle shows; <c>build-card:TYPE</c> the open build
-/// ring's card of the tower type; <c>magic-card:N</c> the N-th spell of the battle HUD's hand, <c>magic-card-ready:N</c> the same
+/// ring's card of the tower type, <c>build-card:empty</c> its first empty place of the deck; <c>magic-card:N</c> the N-th spell of the battle HUD's hand, <c>magic-card-ready:N</c> the same
 /// once it can be cast.</item>
 /// <item><c>essences-sort</c> the essences inventory's sort selector, <c>essences-sort-item:N</c> the N-th order of its open list.</item>
 /// <item><c>info-crew-row:N</c> the icon of the N-th talent row of the crew card in the collection's info panel;
@@ -191,7 +192,7 @@ internal static partial class ScreenTargets
     // The names that tell a state of the game rather than a thing on the screen (the point they give is a corner or the
     // screen's centre): whatever covers the screen, they hold.
     private static bool IsState(string name) =>
-        name is "window-unfocused" or "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
+        name is "window-unfocused" or "window-minimized" or "window-shown" or "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
         || name.StartsWith("lumen-is:", StringComparison.Ordinal);
 
     // The things that are the waiter's screen itself.
@@ -217,6 +218,9 @@ internal static partial class ScreenTargets
             ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
         // The window has lost the focus to another one (a state of the window, looked for at any time of the run).
         if (name == "window-unfocused") return Application.IsFocused ? null : new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        // The window minimized or shown (the application paused or not, as the window host sets it).
+        if (name is "window-minimized" or "window-shown")
+            return Application.IsPaused == (name == "window-minimized") ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
         if (Core.Instance is not { StartupFinished: true } core) return null;
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
@@ -495,8 +499,11 @@ internal static partial class ScreenTargets
         // The build ring's card of a tower type while the ring is open.
         if (name.StartsWith("build-card:", StringComparison.Ordinal))
         {
-            return Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true } ring && ring.GetBuildTowerCard(name["build-card:".Length..]) is { } buildCard
-                ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+            if (Ui.Get<SessionUiController>()?.RadialMenu is not { IsActive: true } ring) return null;
+            BuildTowerCard? buildCard = name == "build-card:empty"
+                ? (ring.ActivePresentation as BuildTowerMenu)?.Cards.FirstOrDefault(static c => c.IsPlaceholder)
+                : ring.GetBuildTowerCard(name["build-card:".Length..]);
+            return buildCard is not null ? OnScreen(buildCard.SceneObject.GetComponentInChildren<UIWidget>()) : null;
         }
         switch (name)
         {
@@ -586,6 +593,10 @@ internal static partial class ScreenTargets
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "collection-back":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, InfoBackButton: { SceneObject.ActiveInHierarchy: true } infoBack } ? OnScreen(infoBack) : null;
+            case "battle-paused":
+                // The battle's pause button while it shows the battle paused, and the battle is.
+                return Core.SessionManager is { IsPaused: true, IsPreview: false } && victory is null
+                    && Ui.Get<SessionUiController>()?.Indicators is { PauseToggle: true, _pauseToggle: { } pause } ? OnScreen(pause) : null;
             case "battle":
                 // The battle is there once it runs and the load screen's cover (which fades in real time) is gone.
                 return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null

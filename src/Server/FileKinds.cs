@@ -23,17 +23,7 @@ public static partial class FileKinds
         if (OperatingSystem.IsLinux())
         {
             Span<byte> status = stackalloc byte[256];
-            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0)
-            {
-                return (BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask) switch
-                {
-                    RegularFile => Kind.Regular,
-                    FolderType => Kind.Folder,
-                    PipeType => Kind.Pipe,
-                    SocketType => Kind.Socket,
-                    _ => Kind.Device,
-                };
-            }
+            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0) return KindOf(status);
             int error = Marshal.GetLastPInvokeError();
             if (error is NoSuchEntry or NotAFolder) return Kind.Missing;
             if (error != NoSuchCall) throw new IOException($"{Path.GetFileName(path)} cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
@@ -41,6 +31,72 @@ public static partial class FileKinds
         if (Directory.Exists(path)) return Kind.Folder;
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
     }
+
+    /// <summary>
+    /// What the open <paramref name="handle"/> names, as <see cref="Of(string)"/> tells a path (statx of the handle itself):
+    /// what was opened, whatever stands at its path since. Where the system has no statx, <see cref="Kind.Regular"/>.
+    /// </summary>
+    public static Kind Of(SafeHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return Kind.Regular;
+        Span<byte> status = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0) return KindOf(status);
+            int error = Marshal.GetLastPInvokeError();
+            if (error != NoSuchCall) throw new IOException($"the opened file cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
+            return Kind.Regular;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>
+    /// Whether the path (links followed) names one of the system's sinks, the devices that take every write at once and
+    /// keep nothing: <c>/dev/null</c> and <c>/dev/zero</c>, which take it, and <c>/dev/full</c>, which fails it as a full
+    /// disk would. Told by the device's numbers (the memory devices' 1, with 3, 5 or 7), not its name.
+    /// </summary>
+    public static bool IsSink(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        Span<byte> status = stackalloc byte[256];
+        return Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0 && IsSink(status);
+    }
+
+    /// <summary>Whether the open <paramref name="handle"/> is one of the system's sinks (<see cref="IsSink(string)"/>).</summary>
+    public static bool IsSink(SafeHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        Span<byte> status = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0 && IsSink(status);
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private static bool IsSink(ReadOnlySpan<byte> status) =>
+        (BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask) == CharacterDevice
+        && BitConverter.ToUInt32(status[StatxDeviceOffset..]) == MemoryDevices
+        && BitConverter.ToUInt32(status[(StatxDeviceOffset + 4)..]) is NullDevice or ZeroDevice or FullDevice;
+
+    private static Kind KindOf(ReadOnlySpan<byte> status) => (BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask) switch
+    {
+        RegularFile => Kind.Regular,
+        FolderType => Kind.Folder,
+        PipeType => Kind.Pipe,
+        SocketType => Kind.Socket,
+        _ => Kind.Device,
+    };
 
     /// <summary>
     /// The owner (a user id) and the mode (the rights with the set-id and sticky bits) of what the path names, links
@@ -54,11 +110,13 @@ public static partial class FileKinds
         return (BitConverter.ToUInt32(status[StatxOwnerOffset..]), BitConverter.ToUInt16(status[StatxModeOffset..]) & ~FileTypeMask);
     }
 
-    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38;
+    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38, EmptyPath = 0x1000;
     private const uint StatxType = 1, StatxMode = 2, StatxOwner = 8;
-    // struct statx keeps stx_uid and stx_mode at the same places on every architecture.
-    private const int StatxOwnerOffset = 20, StatxModeOffset = 28, FileTypeMask = 0xF000;
-    private const int PipeType = 0x1000, FolderType = 0x4000, RegularFile = 0x8000, SocketType = 0xC000;
+    // struct statx keeps stx_uid, stx_mode and a device's numbers (stx_rdev_major, then stx_rdev_minor) at the same places
+    // on every architecture.
+    private const int StatxOwnerOffset = 20, StatxModeOffset = 28, StatxDeviceOffset = 128, FileTypeMask = 0xF000;
+    private const int PipeType = 0x1000, CharacterDevice = 0x2000, FolderType = 0x4000, RegularFile = 0x8000, SocketType = 0xC000;
+    private const uint MemoryDevices = 1, NullDevice = 3, ZeroDevice = 5, FullDevice = 7;
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);

@@ -5,8 +5,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// Which of the window's frames are drawn and presented: a frame whose screen stands still (the game running unpaced
 /// through start-up, or a fixed step's frame waiting on the server or on the clock) at most every interval, one that shows
-/// nothing new once a second and any frame of a window without the focus ten times a second, a frame a screenshot is
-/// taken of always, and a run's own skipped draws as the run asks.
+/// nothing new once a second (ten times a second where the window system tells nothing of the window's damage), one the
+/// window system asks for at once, a frame a screenshot is taken of always, and a run's own skipped draws as the run asks.
 /// </summary>
 public class FrameDrawPacingTests
 {
@@ -37,22 +37,22 @@ public class FrameDrawPacingTests
     public void A_frame_drawn_by_the_interval_is_held_back_until_the_interval_has_gone_by_since_the_last_present(bool byInterval, double? since, bool expected) =>
         Assert.Equal(expected, WindowHost.HeldBack(byInterval, since, WindowHost.UnpacedDrawInterval));
 
-    // shows nothing new, the window has the focus, a benchmark's measured frame, seconds since the last present → undrawn
+    // shows nothing new, the window system asked for the frame, a benchmark's measured frame, seconds since the last
+    // present, the still interval → undrawn
     [Theory]
-    [InlineData(true, true, false, null, false)] // nothing presented yet: drawn
-    [InlineData(true, true, false, 0.0, true)] // a still dialog: drawn again once a second
-    [InlineData(true, true, false, 0.9999, true)]
-    [InlineData(true, true, false, 1.0, false)]
-    [InlineData(false, true, false, 0.0, false)] // something new in a window with the focus: drawn at once
-    [InlineData(false, false, false, 0.05, true)] // something new in a window without it: ten times a second
-    [InlineData(false, false, false, 0.1, false)]
-    [InlineData(true, false, false, 0.5, true)] // nothing new without the focus: once a second all the same
-    [InlineData(true, false, false, 1.0, false)]
-    [InlineData(true, true, true, 0.0, false)] // a benchmark's measured frames are all drawn
-    [InlineData(false, false, true, 0.0, false)]
-    public void A_frame_that_shows_nothing_new_is_drawn_once_a_second_and_a_window_without_the_focus_ten_times_a_second(
-        bool same, bool focused, bool measured, double? since, bool expected) =>
-        Assert.Equal(expected, WindowHost.HeldForLook(same, focused, measured, since));
+    [InlineData(true, false, false, null, 1.0, false)] // nothing presented yet: drawn
+    [InlineData(true, false, false, 0.0, 1.0, true)] // a still dialog: drawn again once a second
+    [InlineData(true, false, false, 0.9999, 1.0, true)]
+    [InlineData(true, false, false, 1.0, 1.0, false)]
+    [InlineData(true, false, false, 0.05, 0.1, true)] // where the window system tells nothing: ten times a second
+    [InlineData(true, false, false, 0.1, 0.1, false)]
+    [InlineData(true, true, false, 0.01, 1.0, false)] // uncovered, restored, refocused, moved or resized: drawn at once
+    [InlineData(false, false, false, 0.0, 1.0, false)] // something new: drawn at once, with the focus or without it
+    [InlineData(true, false, true, 0.0, 1.0, false)] // a benchmark's measured frames are all drawn
+    [InlineData(false, false, true, 0.0, 1.0, false)]
+    public void A_frame_that_shows_nothing_new_is_drawn_at_the_still_interval_or_when_the_window_system_asks(
+        bool same, bool asked, bool measured, double? since, double interval, bool expected) =>
+        Assert.Equal(expected, WindowHost.HeldForLook(same, asked, measured, since, interval));
 
     public static TheoryData<string, bool, bool, bool?, bool> DrawCases => new()
     {

@@ -85,11 +85,30 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 wait", "names nothing on the screen")]
     [InlineData("1 server stop", "has no server of its own")]
     [InlineData("1 dev travel Zone01_Start/s1", "takes no development commands")]
+    [InlineData("1 window-input now", "window-input takes nothing after it")]
     public void Bad_lines_are_explained_with_their_place(string line, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse([line], "s.txt"));
         Assert.Contains("s.txt:1", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    // The window's own input plays beside the script from the frame its window-input step plays, behind the script's waits.
+    [Fact]
+    public void The_window_input_step_hands_the_window_over_once_it_plays()
+    {
+        bool shown = false;
+        var script = InputScript.Parse(["1 wait button", "+2 window-input"], locate: name => shown && name == "button" ? Vector2.One : null).Install();
+        var played = new List<bool>();
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            if (frame == 3) shown = true;
+            Input.BeginFrame();
+            played.Add(script.WindowInputPlays);
+        }
+        // Not while the wait holds nor in the frame it is met (3); the window plays once the step after it has.
+        Assert.Equal([false, false, false], played[..3]);
+        Assert.True(played[^1]);
     }
 
     // A script of no step plays nothing (a here-doc left empty, a pipe whose writer sent nothing): read from its file it is

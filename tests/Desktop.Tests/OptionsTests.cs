@@ -251,7 +251,9 @@ public partial class OptionsTests(ITestOutputHelper output)
     // A pipe is no file to write: the run writes its picture, its frame table, a shot and the gallery's files whole, most
     // as it ends, and a pipe holds that write until something reads it (for ever when nothing does). A pipe named, one a
     // link leads to, or one in the gallery's folder under a name the gallery writes, is refused at once; a pipe under
-    // another name is not the gallery's, and a device (here /dev/null) takes the write and is taken.
+    // another name is not the gallery's. A device is refused too, as the run does not write one (a disk, a terminal: here
+    // /dev/random), but for the system's sinks, which answer every write at once and keep nothing (/dev/full fails it as
+    // a full disk would): they are taken.
     [Theory]
     [InlineData("--screenshot", "the pipe")]
     [InlineData("--bench-dump", "the pipe")]
@@ -262,7 +264,12 @@ public partial class OptionsTests(ITestOutputHelper output)
     [InlineData("--gallery", "a folder with the pipe under another name")]
     [InlineData("--screenshot", "/dev/null")]
     [InlineData("--bench-dump", "/dev/null")]
-    public void A_pipe_is_refused_as_a_file_to_write_and_a_device_is_taken(string option, string named)
+    [InlineData("--screenshot", "/dev/zero")]
+    [InlineData("--bench-dump", "/dev/full")]
+    [InlineData("--screenshot", "/dev/random")]
+    [InlineData("--bench-dump", "/dev/random")]
+    [InlineData("shot", "/dev/random")]
+    public void A_pipe_or_a_device_is_refused_as_a_file_to_write_and_a_sink_is_taken(string option, string named)
     {
         if (!OperatingSystem.IsLinux()) return; // mkfifo, /dev/null
         string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
@@ -282,6 +289,7 @@ public partial class OptionsTests(ITestOutputHelper output)
                 "a folder with the pipe for its findings" => (gallery, $"'{Fifo(Path.Combine(gallery, "layout.txt"))}' {pipe}"),
                 "a folder with the pipe for a screen" => (gallery, $"'{Fifo(Path.Combine(gallery, "001-map.png"))}' {pipe}"),
                 "a folder with the pipe under another name" => (Path.GetDirectoryName(Fifo(Path.Combine(gallery, "notes.png")))!, null),
+                "/dev/random" => (named, "it is a device, not a file"),
                 _ => (named, null),
             };
 

@@ -4,8 +4,9 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The window's keys as the game reads them, from the key's state at a frame and whether the window saw it pressed
-/// since the frame before: a tap whose press and release both fall between two frames is a press all the same.
+/// The window's keys and mouse buttons as the game reads them: a key from its state at a frame and whether the window saw
+/// it pressed since the frame before, a button from every press and release the window system delivered. A tap or click
+/// whose press and release both fall between two frames is a press all the same.
 /// </summary>
 [Collection(InProcess.Name)]
 public sealed class RaylibInputSourceTests : IDisposable
@@ -56,5 +57,48 @@ public sealed class RaylibInputSourceTests : IDisposable
         Input.BeginFrame();
         Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Escape), what);
         Assert.Equal(down, Input.GetKey(KeyCode.Escape));
+    }
+
+    // Each row: the window's presses (d) and releases (u) of the left button delivered before each frame ("" none, "du" a
+    // click shorter than a frame), the window's own state of the button at each frame, and what the game reads frame by
+    // frame (D pressed, U released, H held, - up).
+    public static TheoryData<string, string[], string, string> Clicks => new()
+    {
+        { "a click shorter than a frame", ["du", "", ""], "---", "DU-" },
+        { "a click over three frames", ["d", "", "u"], "HH-", "DHU" },
+        { "a press the window system did not tell", ["", "", ""], "-HH", "-DH" },
+        { "two clicks in one frame: a double click", ["dudu", "", "", "", ""], "-----", "DUDU-" },
+        { "a short click, then a press held", ["du", "d", ""], "-HH", "DUD" },
+        { "a release told twice", ["d", "uu", ""], "H--", "DU-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void A_click_is_read_press_by_press_however_short(string what, string[] delivered, string windowDown, string read)
+    {
+        var buttons = new MouseButtons();
+        var source = new Clicking(buttons);
+        Input.Source = source;
+        var got = new System.Text.StringBuilder();
+        for (int f = 0; f < delivered.Length; f++)
+        {
+            buttons.Deliver([.. delivered[f].Select(c => new GlfwBridge.ButtonEvent(0, c == 'd', System.Numerics.Vector2.Zero))]);
+            source.WindowDown = windowDown[f] == 'H';
+            Input.BeginFrame();
+            got.Append(Input.GetMouseButtonDown(0) ? 'D' : Input.GetMouseButtonUp(0) ? 'U' : Input.GetMouseButton(0) ? 'H' : '-');
+        }
+        Assert.True(read == got.ToString(), $"{what}: read {got}, expected {read}");
+    }
+
+    // The left button as the window source reads it: the next change the window system delivered, else the window's state.
+    private sealed class Clicking(MouseButtons buttons) : IInputSource
+    {
+        public bool WindowDown;
+
+        public void Poll(InputFrame frame)
+        {
+            if (buttons.Next(0, WindowDown).Down) frame.PressMouse(0);
+            else frame.ReleaseMouse(0);
+        }
     }
 }

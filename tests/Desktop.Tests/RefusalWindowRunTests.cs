@@ -13,21 +13,6 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
-
     private const int Sigterm = 15;
 
     private string Data => Path.Combine(Dir, "data");
@@ -124,19 +109,19 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         await game.WaitForLineAsync(RefusalWindow.ShownLine);
 
         // Pressed and released in one go, far quicker than a frame: the window reads both between two of its frames.
-        IntPtr x = XOpenDisplay(display.Name);
+        IntPtr x = X11.XOpenDisplay(display.Name);
         Assert.NotEqual(IntPtr.Zero, x);
         try
         {
-            uint code = XKeysymToKeycode(x, key == "Escape" ? 0xff1bu : 0xff0du);
+            uint code = X11.XKeysymToKeycode(x, key == "Escape" ? 0xff1bu : 0xff0du);
             Assert.NotEqual(0u, code);
-            Assert.NotEqual(0, XTestFakeKeyEvent(x, code, 1, 0));
-            Assert.NotEqual(0, XTestFakeKeyEvent(x, code, 0, 0));
-            XFlush(x);
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(x, code, 1, 0));
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(x, code, 0, 0));
+            X11.XFlush(x);
         }
         finally
         {
-            XCloseDisplay(x);
+            X11.XCloseDisplay(x);
         }
 
         Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());

@@ -14,6 +14,11 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int mkfifo(string path, uint mode);
 
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
+    private const int Sigterm = 15;
+
     private const string Help = "; run ./play --help for the options";
 
     private string Data => Path.Combine(Dir, "data");
@@ -304,5 +309,57 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         // Its figures on the console all the same, and the line that says the table is lost.
         Assert.Single(game.Output, l => l.StartsWith("bench: scene demo, 5 frames, median ", StringComparison.Ordinal));
         Assert.Single(game.Errors, l => l.Contains("The frames could not be written to '/dev/full': ", StringComparison.Ordinal));
+    }
+
+    // A file the run writes that became a pipe after the options' trial let it through (nobody reads it) holds no write
+    // of the run's: the picture of the frame the run ends on, and the benchmark's frame table, each written as the run
+    // ends (here at a quit signal), are refused with a line in the trial's words, and the run ends as one whose output
+    // could not be written, at once, the pipe left as it was.
+    [Theory]
+    [InlineData("the picture")]
+    [InlineData("the frame table")]
+    public async Task A_file_that_became_a_pipe_after_the_trial_is_refused_as_the_run_ends_and_the_run_fails(string file)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display, mkfifo, the signal
+        string path = Path.Combine(Dir, file == "the picture" ? "end.png" : "frames.tsv");
+        string[] args = file == "the picture" ? ["--screenshot", path] : ["--bench-frames", "2000000000", "--bench-dump", path];
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, ["--scene", "demo", "--no-msaa", "--verbose", .. args], setUp: GameProcess.OnDisplay(display));
+        // Past the trial: the run listens for its quit.
+        await game.WaitForLineAsync("Quit signals registered");
+        Assert.True(mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+
+        Assert.Equal(0, kill(game.Id, Sigterm));
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
+        string told = file == "the picture" ? $"Screenshot to '{path}' failed: {PipeWrite}" : $"The frames could not be written to '{path}': {PipeWrite}";
+        Assert.Single(game.Errors, l => l.EndsWith(told, StringComparison.Ordinal));
+        Assert.Equal(Korv.Server.FileKinds.Kind.Pipe, Korv.Server.FileKinds.Of(path));
+    }
+
+    // The gallery's files made pipes after the trial (its first screen's picture, its findings, its sheet) are refused as
+    // it writes them, each with its line; its sheet, made of the screens it reads back, leaves out the one that is a pipe
+    // rather than wait on it, and the run fails as one whose output could not be written.
+    [Fact]
+    public async Task The_gallerys_files_that_became_pipes_after_the_trial_are_refused_and_the_gallery_fails()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display, mkfifo
+        string gallery = Directory.CreateDirectory(Path.Combine(Dir, "gallery")).FullName;
+        string screen = Path.Combine(gallery, "001-map.png"), layout = Path.Combine(gallery, "layout.txt"), sheet = Path.Combine(gallery, "sheet.png");
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, ["--gallery", gallery, "--gallery-only", "dialogs", "--no-msaa", "--verbose"], setUp: GameProcess.OnDisplay(display));
+        // Past the trial, and long before the game's start-up has shown the map.
+        await game.WaitForLineAsync("Quit signals registered");
+        foreach (string pipe in new[] { screen, layout, sheet }) Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
+        Assert.Single(game.Errors, l => l.EndsWith($"Screenshot to '{screen}' failed: {PipeWrite}", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.EndsWith($"gallery: the layout check's findings could not be written to {layout}: {PipeWrite}", StringComparison.Ordinal));
+        Assert.Single(game.Errors, l => l.EndsWith($"gallery: the contact sheet could not be written to {sheet}: {PipeWrite}", StringComparison.Ordinal));
+        // The other screens were saved, and the pipes left as they were.
+        Assert.Contains(Directory.GetFiles(gallery, "002-*.png"), f => File.ReadAllBytes(f) is [0x89, (byte)'P', (byte)'N', (byte)'G', ..]);
+        Assert.All(new[] { screen, layout, sheet }, pipe => Assert.Equal(Korv.Server.FileKinds.Kind.Pipe, Korv.Server.FileKinds.Of(pipe)));
     }
 }

@@ -78,7 +78,8 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         Assert.True(waited > waitedPresented, $"{waitedPresented} of the {waited} waiting frames presented");
     }
 
-    // "window: S frames stepped, P presented; W waited on the server or the clock in X s, V of them presented; T s", the
+    // "window: S frames stepped, P presented; W waited on the server or the clock in X s, V of them presented; H undrawn for
+    // what they showed; A drawn at the window system's ask; M stepped minimized; T s", the
     // line a window run prints at its end under --verbose (X the wall-clock seconds its waiting frames lasted).
     private static (long Stepped, long Presented, long Waited, double WaitedSeconds, long WaitedPresented) Counts(IEnumerable<string> output)
     {
@@ -89,6 +90,6 @@ public sealed partial class WaitDrawWindowTests() : WindowTestFolder("korv-wait-
         return (At(1), At(2), At(3), double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), At(5));
     }
 
-    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock in (\d+\.\d+) s, (\d+) of them presented; \d+ undrawn for what they showed; \d+\.\d+ s$")]
+    [GeneratedRegex(@"^window: (\d+) frames stepped, (\d+) presented; (\d+) waited on the server or the clock in (\d+\.\d+) s, (\d+) of them presented; \d+ undrawn for what they showed; \d+ drawn at the window system's ask; \d+ stepped minimized; \d+\.\d+ s$")]
     private static partial Regex CountsLine();
 }

@@ -69,7 +69,108 @@ internal static partial class X11
 
     [LibraryImport("libX11.so.6")]
     public static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XIconifyWindow(IntPtr display, nuint window, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XMapWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XUnmapWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XTranslateCoordinates(IntPtr display, nuint from, nuint to, int x, int y, out int toX, out int toY, out nuint child);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XChangeWindowAttributes(IntPtr display, nuint window, nuint mask, ref WindowAttributes attributes);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    public static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    public static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    public static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    /// <summary>XSetWindowAttributes as laid out on a 64-bit system (the fields these tests set).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 112)]
+    public struct WindowAttributes
+    {
+        [FieldOffset(8)] public nuint BackgroundPixel;
+        [FieldOffset(88)] public int OverrideRedirect;
+    }
+
+    public const nuint BackPixel = 1 << 1, OverrideRedirectMask = 1 << 9;
+    public const int ZPixmap = 2;
+
+    /// <summary>The window titled <paramref name="title"/> at or below <paramref name="window"/>, or 0.</summary>
+    public static nuint FindByTitle(IntPtr display, nuint window, string title)
+    {
+        if (XFetchName(display, window, out IntPtr name) != 0 && name != IntPtr.Zero)
+        {
+            bool found = Marshal.PtrToStringUTF8(name) == title;
+            XFree(name);
+            if (found) return window;
+        }
+        if (XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                nuint found = FindByTitle(display, (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    /// <summary>
+    /// The pixels of <paramref name="width"/> by <paramref name="height"/> at (x, y) of a window of a 24-bit display, as
+    /// 0xRRGGBB, row by row from the top.
+    /// </summary>
+    public static unsafe int[] Pixels(IntPtr display, nuint window, int x, int y, int width, int height)
+    {
+        IntPtr image = XGetImage(display, window, x, y, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the display gave no picture of the window");
+        try
+        {
+            // XImage: data at 16, bytes per line at 44, bits per pixel at 48.
+            byte* data = *(byte**)(image + 16);
+            int perLine = *(int*)(image + 44), bits = *(int*)(image + 48);
+            if (bits != 32) throw new InvalidOperationException($"a picture of {bits} bits a pixel");
+            var pixels = new int[width * height];
+            for (int row = 0; row < height; row++)
+                for (int col = 0; col < width; col++)
+                    pixels[row * width + col] = *(int*)(data + row * perLine + col * 4) & 0xFFFFFF;
+            return pixels;
+        }
+        finally
+        {
+            // XDestroyImage is a macro calling the image's own destroy function, at 96.
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)*(IntPtr*)(image + 96))(image);
+        }
+    }
 }
+
 
 /// <summary>
 /// Closes a window as a window manager does when its close button is pressed: a WM_PROTOCOLS client message of
@@ -104,29 +205,7 @@ internal static class WindowClose
         }
     }
 
-    private static nuint Find(IntPtr display, nuint window, string title)
-    {
-        if (X11.XFetchName(display, window, out IntPtr name) != 0 && name != IntPtr.Zero)
-        {
-            bool found = Marshal.PtrToStringUTF8(name) == title;
-            X11.XFree(name);
-            if (found) return window;
-        }
-        if (X11.XQueryTree(display, window, out _, out _, out IntPtr children, out uint count) == 0) return 0;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                nuint found = Find(display, (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
-                if (found != 0) return found;
-            }
-            return 0;
-        }
-        finally
-        {
-            if (children != IntPtr.Zero) X11.XFree(children);
-        }
-    }
+    private static nuint Find(IntPtr display, nuint window, string title) => X11.FindByTitle(display, window, title);
 }
 
 /// <summary>

@@ -36,31 +36,34 @@ internal static class WindowHost
 
     /// <summary>
     /// The shortest time between two drawn frames that show nothing new (<see cref="FrameLook"/>: a dialog waiting for its
-    /// answer, a still comic, a map nobody moves), in seconds: such a frame is drawn again only to mend what another window
-    /// may have covered meanwhile.
+    /// answer, a still comic, a map nobody moves), in seconds, where the window system tells the window when part of it must
+    /// be drawn again (<see cref="GlfwBridge"/>: it was uncovered, shown again, moved or resized; such a frame is drawn at
+    /// once): the still frame is drawn again once a second all the same.
     /// </summary>
     public const double StillDrawInterval = 1.0;
 
     /// <summary>
-    /// The shortest time between two drawn frames of a window without the focus, in seconds: a player whose eyes are in
-    /// another window sees it go on, at ten pictures a second, and the cores go to the window in use.
+    /// The same where the window system tells nothing of that (<see cref="GlfwBridge.Available"/> false): a still frame is
+    /// drawn ten times a second, so a picture another window left on this one's lasts a tenth of a second at the most.
     /// </summary>
-    public const double UnfocusedDrawInterval = 0.1;
+    public const double UntoldStillDrawInterval = 0.1;
 
     /// <summary>
     /// Whether a frame that would be drawn goes undrawn and unpresented for what it shows: one that shows nothing new
-    /// (<paramref name="same"/>, its look that of the frame last drawn) less than <see cref="StillDrawInterval"/> after the
-    /// last present, and in a window without the focus any frame less than <see cref="UnfocusedDrawInterval"/> after it.
-    /// The first frame (nothing presented yet) and a benchmark's measured frames are all drawn; a frame a screenshot is
-    /// taken of is drawn all the same (its caller does not ask).
+    /// (<paramref name="same"/>, its look that of the frame last drawn) less than <paramref name="stillInterval"/> after the
+    /// last present. A frame that shows something new is drawn, with the focus or without it (a battle watched on another
+    /// screen moves as smoothly as one played). The first frame (nothing presented yet), one the window system asked for
+    /// (<paramref name="asked"/>: the window was uncovered, restored, given back its focus, moved or resized) and a
+    /// benchmark's measured frames are all drawn; a frame a screenshot is taken of is drawn all the same (its caller does
+    /// not ask).
     /// </summary>
-    internal static bool HeldForLook(bool same, bool focused, bool measured, double? sinceLastPresent) =>
-        !measured && sinceLastPresent is { } since && (same ? since < StillDrawInterval : !focused && since < UnfocusedDrawInterval);
+    internal static bool HeldForLook(bool same, bool asked, bool measured, double? sinceLastPresent, double stillInterval) =>
+        same && !asked && !measured && sinceLastPresent is { } since && since < stillInterval;
 
     /// <summary>
     /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
-    /// render) always; else one neither held back (<see cref="HeldBack"/>) nor let go undrawn by the run
-    /// (<paramref name="skipDraw"/>, asked only then).
+    /// render) or the window system asked for (its caller passes that as <paramref name="shot"/> too) always; else one
+    /// neither held back (<see cref="HeldBack"/>) nor let go undrawn by the run (<paramref name="skipDraw"/>, asked only then).
     /// </summary>
     internal static bool Draws(bool shot, bool heldBack, Func<bool>? skipDraw) =>
         shot || (!heldBack && skipDraw?.Invoke() != true);
@@ -134,8 +137,12 @@ internal static class WindowHost
     /// step's) then lasts at least a frame at the target rate and is drawn at most every <see cref="UnpacedDrawInterval"/>.
     /// Never when null.
     /// </param>
+    /// <param name="windowInputPlays">
+    /// Whether the window's own mouse and keys play beside <paramref name="scriptedInput"/> from now on (the script's
+    /// <c>window-input</c> step has played); never when null.
+    /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null,
-        TextWriter? errors = null, Func<bool>? waits = null)
+        TextWriter? errors = null, Func<bool>? waits = null, Func<bool>? windowInputPlays = null)
     {
         errors ??= Console.Error;
         // The window library goes on after it failed to reach the display and crashes: an X
@@ -150,7 +157,10 @@ internal static class WindowHost
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A minimized window goes on: without AlwaysRunWindow raylib waits for the window system's next event whenever the
+        // window is minimized, and the whole game stands still until it is shown again.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Korv");
         if (asking != IntPtr.Zero) XCloseDisplay(asking);
         if (!Raylib.IsWindowReady())
@@ -159,6 +169,10 @@ internal static class WindowHost
             return 3;
         }
         Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
+        // What the window system tells of the window beyond raylib's state: its damage, its moves, every click.
+        if (GlfwBridge.Open() is { } untold)
+            EngineLog.Log($"The window system's damage and clicks are not heard ({untold}): a still screen is drawn ten times a second");
+        else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves and clicks are heard");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -176,7 +190,8 @@ internal static class WindowHost
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
             Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
-            Input.Source = scriptedInput ?? new RaylibInputSource();
+            var windowInput = new RaylibInputSource();
+            Input.Source = scriptedInput is null ? windowInput : new ScriptThenWindowInput(scriptedInput, windowInput, windowInputPlays);
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
             // Without an audio device the engine's silent backend stays in place.
             audio = RaylibAudioBackend.TryCreate();
@@ -188,18 +203,26 @@ internal static class WindowHost
             var drawer = renderer;
             Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
             bool shotDue = false, drawn = false, heldBack = false, measuredFrame = false;
+            // Whether the window system asked for the window to be drawn again (it was uncovered, restored, given back its
+            // focus, moved or resized) and no frame has been presented since: the next frame that may draw draws.
+            bool redrawAsked = false, minimized = false;
+            double stillInterval = GlfwBridge.Available ? StillDrawInterval : UntoldStillDrawInterval;
             long lastPresent = 0, lastStep = 0;
-            // Frames left undrawn for showing nothing new (or for a window without the focus), told at the end under --verbose.
-            long heldForLook = 0;
+            // Frames left undrawn for showing nothing new, frames drawn at the window system's ask, and frames stepped while
+            // the window was minimized, told at the end under --verbose.
+            long heldForLook = 0, redrawnAsked = 0, steppedMinimized = 0;
             world.Render += w =>
             {
                 bool shot = shotDue || pendingShot != null;
-                if (!Draws(shot, heldBack, skipDraw)) return;
+                // A frame the window system asked for is drawn as a screenshot's is, whatever the run's own pace or skips
+                // would do: the window shows what another window or the last picture left on it otherwise.
+                bool asked = redrawAsked && !minimized;
+                if (!Draws(shot || asked, heldBack, skipDraw)) return;
                 // What the frame shows is read off its draw lists before anything goes through the driver: a frame that
-                // shows nothing new, or one of a window without the focus, may go undrawn and unpresented (HeldForLook).
+                // shows nothing new may go undrawn and unpresented (HeldForLook).
                 bool same = drawer.Prepare(w);
-                if (!shot && HeldForLook(same, Application.IsFocused, measuredFrame,
-                        lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null))
+                if (!shot && HeldForLook(same, asked, measuredFrame,
+                        lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null, stillInterval))
                 {
                     heldBack = true;
                     heldForLook++;
@@ -234,9 +257,20 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                Application.SetFocused(Raylib.IsWindowFocused());
-                Application.SetPaused(Raylib.IsWindowMinimized());
+                if (Raylib.IsWindowResized())
+                {
+                    Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    redrawAsked = true;
+                }
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != Application.IsFocused) redrawAsked = true;
+                Application.SetFocused(focused);
+                bool nowMinimized = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                // A window shown again is drawn at once: what it showed before it was minimized is gone.
+                if (minimized && !nowMinimized) redrawAsked = true;
+                minimized = nowMinimized;
+                Application.SetPaused(minimized);
+                if (GlfwBridge.TakeDamage() | GlfwBridge.TakeMoved()) redrawAsked = true;
                 if (!fixedStep && Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
                 bool counts = counting?.Invoke() ?? true;
@@ -250,8 +284,13 @@ internal static class WindowHost
                 // that does not wait goes on without sleeping); the frame in which a wait starts is drawn as before it.
                 bool waiting = fixedStep && waits?.Invoke() == true;
                 measuredFrame = bench != null && counts;
-                heldBack = HeldBack(DrawnByInterval(fixedStep, Time.TargetFrameRate, waiting, measured: measuredFrame),
-                    lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null, drawInterval);
+                // A frame the window system asked for is drawn however seldom its pace would draw it. None is drawn while the
+                // window is minimized (or hidden), but for a screenshot's: nobody sees it, and the window system may hold its
+                // present until the window shows again. Its step runs all the same: a start, a load and the server's
+                // exchanges go on.
+                heldBack = minimized
+                    || !redrawAsked && HeldBack(DrawnByInterval(fixedStep, Time.TargetFrameRate, waiting, measured: measuredFrame),
+                        lastPresent != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds : null, drawInterval);
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0); any other
@@ -265,14 +304,17 @@ internal static class WindowHost
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-                bool presents = Presents(drawn, skipDraw != null, heldBack);
+                bool readable = Presents(drawn, skipDraw != null, heldBack);
                 // A shot asked for after an undrawn frame's drawing waits for the next frame, which is drawn.
-                if (pendingShot != null && presents)
+                if (pendingShot != null && readable)
                 {
                     // Read the frame back before it is presented: after the swap the buffer is undefined.
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
                     pendingShot = null;
                 }
+                // A minimized window presents nothing, a screenshot's frame neither: the window system may hold the swap of
+                // a window nobody sees until it shows again.
+                bool presents = readable && !minimized;
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // An undrawn frame is not presented either (on a software renderer the swap costs more
                 // than the drawing); the window's events are read all the same, so a close and input are heard.
@@ -280,19 +322,23 @@ internal static class WindowHost
                 {
                     Raylib.EndDrawing();
                     lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (redrawAsked) redrawnAsked++;
+                    redrawAsked = false;
                 }
                 else
                 {
                     Raylib.PollInputEvents();
-                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on; a paced one (a
-                    // person's window showing nothing new) keeps its rate, which the present would have kept.
-                    if (heldBack && unpaced) Thread.Sleep(1);
+                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on, as does a fixed
+                    // step's frame of a minimized window; a paced one (a person's window showing nothing new, or minimized)
+                    // keeps its rate, which the present would have kept.
+                    if (heldBack && unpaced || minimized && fixedStep) Thread.Sleep(1);
                     else if (!fixedStep && !unpaced && Time.TargetFrameRate > 0
                         && TimeSpan.FromSeconds(1.0 / Time.TargetFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart) is { Ticks: > 0 } frameLeft)
                         Thread.Sleep(frameLeft);
                 }
                 stepped++;
                 if (presents) presented++;
+                if (minimized) steppedMinimized++;
                 if (waiting)
                 {
                     waited++;
@@ -324,7 +370,7 @@ internal static class WindowHost
             if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
             if (options.Verbose)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {heldForLook} undrawn for what they showed; {runClock.Elapsed.TotalSeconds:0.00} s"));
+                    $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {heldForLook} undrawn for what they showed; {redrawnAsked} drawn at the window system's ask; {steppedMinimized} stepped minimized; {runClock.Elapsed.TotalSeconds:0.00} s"));
             Application.NotifyQuitting();
             if (bench != null)
             {
@@ -353,6 +399,7 @@ internal static class WindowHost
                 Audio.Backend = new NullAudioBackend();
                 audio.Dispose();
             }
+            GlfwBridge.Close();
             Raylib.CloseWindow();
         }
     }
@@ -425,26 +472,38 @@ internal static class HeadlessHost
 
 internal static unsafe class Screenshot
 {
-    /// <summary>Saves what the window shows now as a PNG; reports failure on the engine log.</summary>
+    /// <summary>
+    /// Saves what the window shows now as a PNG, made in memory and written as <see cref="OutputFile"/> writes (a pipe or a
+    /// device at the path is refused, not waited on); reports failure on the engine log.
+    /// </summary>
     public static bool SaveWindow(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                return Raylib.ExportImage(image, path) || Fail(path, "the image could not be written");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            if (Png(image) is not { } png) return Fail(path, "the image could not be made");
+            return OutputFile.TryWrite(path, png, out string? why) || Fail(path, why!);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            return Fail(path, e.Message);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The image as the bytes of a PNG file, or null where it could not be made.</summary>
+    public static byte[]? Png(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 
@@ -579,20 +638,8 @@ internal sealed class FrameBench(int frames)
     /// </summary>
     public bool TryWriteFrames(string path, out string? why)
     {
-        try
-        {
-            // Its folder is made where it is not there yet, as a screenshot's is.
-            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            using var writer = new StreamWriter(path);
-            writer.Write(FramesTable());
-            why = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            why = e.Message;
-            return false;
-        }
+        // Written as a screenshot is (OutputFile), its folder made where it is not there yet.
+        return OutputFile.TryWrite(path, System.Text.Encoding.UTF8.GetBytes(FramesTable()), out why);
     }
 
     /// <summary>The measured frames as <see cref="TryWriteFrames"/> writes them.</summary>

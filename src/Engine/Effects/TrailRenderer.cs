@@ -31,8 +31,21 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
-    public float StartWidth { get; set; } = 1f;
-    public float EndWidth { get; set; } = 0f;
+    /// <summary>The ribbon's width at the head; a change builds the ribbon again.</summary>
+    public float StartWidth { get => _startWidth; set => Changed(ref _startWidth, value); }
+
+    /// <summary>The ribbon's width at the tail; a change builds the ribbon again.</summary>
+    public float EndWidth { get => _endWidth; set => Changed(ref _endWidth, value); }
+
+    private float _startWidth = 1f, _endWidth;
+
+    private void Changed(ref float field, float value)
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        _version++;
+    }
+
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 

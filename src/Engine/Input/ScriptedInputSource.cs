@@ -10,8 +10,14 @@ namespace Engine;
 /// condition holds; the steps after it play from then on. A wait may ask, while it holds, for the
 /// run's frames to go no faster than real time (<see cref="WaitPaced"/>).
 /// </summary>
-public sealed class ScriptedInputSource : IInputSource
+public sealed class ScriptedInputSource(Func<bool>? windowInputPlays = null) : IInputSource
 {
+    /// <summary>
+    /// Whether the device's own input plays beside the script from now on (a step of the script handed it over): the host
+    /// then polls the device after the script in each frame.
+    /// </summary>
+    public bool WindowInputPlays => windowInputPlays?.Invoke() == true;
+
     // A step, or a wait when Until is set (Paced: whether it asks for its frames to keep to real time now).
     private readonly record struct Step(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced = null);
 

@@ -20,7 +20,7 @@ public sealed class Material
 
     public Material(string shaderName)
     {
-        ShaderName = shaderName ?? throw new ArgumentNullException(nameof(shaderName));
+        _shaderName = shaderName ?? throw new ArgumentNullException(nameof(shaderName));
     }
 
     /// <summary>A copy with the same shader and property values (textures are shared, not copied).</summary>
@@ -37,12 +37,28 @@ public sealed class Material
     }
 
     public string Name { get; set; } = "";
-    public string ShaderName { get; set; }
 
-    /// <summary>Draw order among transparent objects; higher draws later.</summary>
+    /// <summary>The program the material draws with; a new one grows <see cref="Version"/>.</summary>
+    public string ShaderName
+    {
+        get => _shaderName;
+        set
+        {
+            if (string.Equals(_shaderName, value, StringComparison.Ordinal)) return;
+            _shaderName = value;
+            Version++;
+        }
+    }
+
+    private string _shaderName = "";
+
+    /// <summary>Draw order among transparent objects; higher draws later. Draw lists carry it (<see cref="DrawItem.RenderQueue"/>).</summary>
     public int RenderQueue { get; set; } = 2000;
 
-    /// <summary>Grows on every property change so backends can refresh cached uniforms.</summary>
+    /// <summary>
+    /// Grows on every change of the program (<see cref="ShaderName"/>) or of a named property (a colour, number, vector,
+    /// texture, texture offset or scale), so that backends and a frame's look see what draws otherwise.
+    /// </summary>
     public int Version { get; private set; }
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }

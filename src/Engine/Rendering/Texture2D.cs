@@ -34,10 +34,38 @@ public sealed class Texture2D
     public int Width { get; }
     public int Height { get; }
     public TextureFormat Format { get; }
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
-    /// <summary>Grows on every <see cref="Apply"/>; a backend re-uploads when it differs from its copy.</summary>
+    /// <summary>How the texture is sampled beyond its edges; a change grows <see cref="Version"/>.</summary>
+    public TextureWrapMode WrapMode
+    {
+        get => _wrapMode;
+        set
+        {
+            if (_wrapMode == value) return;
+            _wrapMode = value;
+            Version++;
+        }
+    }
+
+    /// <summary>How the texture is sampled between its pixels; a change grows <see cref="Version"/>.</summary>
+    public FilterMode FilterMode
+    {
+        get => _filterMode;
+        set
+        {
+            if (_filterMode == value) return;
+            _filterMode = value;
+            Version++;
+        }
+    }
+
+    private TextureWrapMode _wrapMode = TextureWrapMode.Repeat;
+    private FilterMode _filterMode = FilterMode.Bilinear;
+
+    /// <summary>
+    /// Grows on every <see cref="Apply"/> and every change of how the texture is sampled (<see cref="WrapMode"/>,
+    /// <see cref="FilterMode"/>); a backend uploads it again when it differs from its copy's.
+    /// </summary>
     public int Version { get; private set; }
 
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 1;

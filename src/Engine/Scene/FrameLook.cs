@@ -6,16 +6,23 @@ namespace Engine;
 /// <summary>
 /// What a frame shows, read off its draw lists before anything is drawn, so that a window whose frames show nothing new
 /// (a dialog waiting for its answer, a still comic, the logo) need not draw each of them. A look is made of the screen's
-/// size and the scene's light; each camera's place, projection and clearing; each item's mesh, line, material and the
-/// textures it draws from, each with the version that grows on every change of it, and its matrix; and each UI camera's
-/// batches by their list's version and the textures they draw from. Two frames of the same look draw the same pixels.
-/// A frame that holds something drawn by the clock alone (a program reading the time, a camera's image effects) is
-/// never the same as another: a backend names those (<see cref="Add(in DrawItem, bool)"/>, <see cref="Add(DrawList, bool)"/>).
+/// size and the scene's light (its direction and ambient colour); each camera's place, projection (orthographic or not,
+/// field of view or size, clip planes, viewport, the screen it was made for) and clearing (flags, background colour, sky
+/// material); each item's matrix, its material's slot and render queue, its material, and its mesh or its line (with
+/// the line's loop and colours); every texture a material draws from; and each UI camera's batch list by its version,
+/// with each of its batches in order, the batch's texture, index count and material's textures. Meshes, lines, materials
+/// and textures count by the version each grows on every change: a mesh's vertices, uvs, colours, normals and
+/// triangles; a line's points and widths; a material's program and its colours, numbers, vectors, textures and their
+/// offsets and scales; a texture's pixels and how it is sampled. Two frames of the same look draw the same pixels. What
+/// is written into a texture's pixels or a mesh's arrays without telling it (<see cref="Texture2D.Apply"/>, the mesh's
+/// setters) changes neither the copy a backend made before nor the look. A frame that holds something drawn by the clock
+/// alone (a program reading the time, a camera's image effects) is never the same as another: a backend names those
+/// (<see cref="Add(in DrawItem, bool)"/>, <see cref="Add(DrawList, bool)"/>).
 /// </summary>
 /// <remarks>
 /// The look is built for every frame (<see cref="Begin"/>, the adds, <see cref="Same"/>) and compared with the look of
-/// the frame last drawn, which a backend names when it draws one (<see cref="Drawn"/>). Building it allocates nothing
-/// once its lists have grown.
+/// the frame last drawn, which a backend names when it draws one (<see cref="Drawn"/>). Building it costs a few entries
+/// per camera, item, UI batch and texture of a material, and allocates nothing once its lists have grown.
 /// </remarks>
 public sealed class FrameLook
 {
@@ -87,7 +94,8 @@ public sealed class FrameLook
     {
         ArgumentNullException.ThrowIfNull(ui);
         var view = ui.Viewport;
-        _built.Add(new Entry(ui, null, ui.Version, ui.Count, new Matrix4x4(view.X, view.Y, view.Width, view.Height, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0)));
+        // The number of batches needs no entry: each batch has its own.
+        _built.Add(new Entry(ui, null, ui.Version, 0, new Matrix4x4(view.X, view.Y, view.Width, view.Height, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0)));
         var batches = ui.Batches;
         for (int i = 0; i < batches.Count; i++)
         {

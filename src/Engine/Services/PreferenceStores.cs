@@ -182,6 +182,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private bool _pathIsFolder;
     // Why the last save failed, as reported; the same cause is not reported again until a save works.
     private string? _saveFailure;
+    // Whether a save is writing its files now, and whether saves are held from writing (HoldWrites), under their own lock:
+    // a save holds the store's for the whole of its work, which a process ending does not wait for.
+    private readonly object _writeGate = new();
+    private bool _writing, _held;
 
     public FilePreferenceStore(string path, PreferenceFileSystem? fileSystem = null, Func<DateTime>? utcNow = null, bool readOnly = false)
     {
@@ -224,6 +228,12 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             if (_blockedByUnreadableFile && _fs.Exists(FilePath))
                 return SaveFailed($"Preferences not saved: {FilePath} could not be read and is kept as it is");
             byte[] bytes = Encode(Values);
+            lock (_writeGate)
+            {
+                // The process is ending (HoldWrites): nothing more is written.
+                if (_held) return false;
+                _writing = true;
+            }
             try
             {
                 _fs.WriteDurably(TempPath, bytes);
@@ -237,6 +247,14 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 TryDelete(TempPath);
                 return SaveFailed($"Preferences could not be saved to {FilePath}: {e.Message}");
             }
+            finally
+            {
+                lock (_writeGate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writeGate);
+                }
+            }
             IsDirty = false;
             _blockedByUnreadableFile = false;
             if (_saveFailure is not null)
@@ -246,6 +264,24 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
             return true;
         }
+    }
+
+    /// <summary>
+    /// For a process about to end before its quit's save: lets no save write from now on, once the one writing its files
+    /// (if any) has written them, so the process never ends in the middle of a save. <paramref name="whileWriting"/> is
+    /// called first where one is writing. Each later save writes nothing and answers false.
+    /// </summary>
+    public void HoldWrites(Action? whileWriting = null)
+    {
+        bool writing;
+        lock (_writeGate)
+        {
+            _held = true;
+            writing = _writing;
+        }
+        if (writing) whileWriting?.Invoke();
+        lock (_writeGate)
+            while (_writing) Monitor.Wait(_writeGate);
     }
 
     // A failed save (the last good file stays as it is) is reported once per cause until a save works:

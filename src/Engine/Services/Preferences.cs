@@ -90,6 +90,18 @@ public static class Preferences
         store?.Save();
     }
 
+    /// <summary>
+    /// For a process about to end before its quit's save: the open store saves nothing more, once a save writing its
+    /// files has written them (<see cref="FilePreferenceStore.HoldWrites"/>; <paramref name="whileWriting"/> is called
+    /// first where one is).
+    /// </summary>
+    internal static void HoldWrites(Action? whileWriting = null)
+    {
+        IPreferenceStore? store;
+        lock (Gate) store = _store;
+        (store as FilePreferenceStore)?.HoldWrites(whileWriting);
+    }
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -146,6 +146,7 @@ public partial class SessionManager
         if (!quiet) Log.Error(LogChannels.Session, "Battle start failed: {0}", message);
         _initialized = false;
         _state = State.PendingClose;
+        WithdrawOpeningNotice();
         CloseBattle();
         Time.TimeScale = 1f;
         StartFailed = message;

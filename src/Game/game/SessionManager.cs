@@ -271,11 +271,12 @@ public partial class SessionManager : IBattleSession
             case State.Ready:
                 _pathHints?.ShowAll();
                 // Back from a pause before the first wave the player has already been told; a battle that has ended
-                // before the notice comes (won at once) tells nothing.
+                // before the notice comes (won at once) tells nothing. The notice is the battle HUD's, though the deck the
+                // battle was started from still closes as it is asked.
                 if (_preState != State.Paused)
                 {
                     Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
-                        TextManager.GetText(OpeningNoticeKey), 0.5f, 1f, () => _state is not (State.GameOver or State.PendingClose));
+                        TextManager.GetText(OpeningNoticeKey), 0.5f, 1f, () => _state is not (State.GameOver or State.PendingClose), withHud: true);
                 }
                 break;
             case State.Active:
@@ -290,10 +291,10 @@ public partial class SessionManager : IBattleSession
                     controller.EnabledCamera = true;
                     controller.Enabled = false;
                 }
-                // The opening notice goes with its battle: the victory or defeat opens over none of it, fading or not.
-                if (Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification is { Enabled: true, AskedOverWindow: false } notice
-                    && notice.Text == TextManager.GetText(OpeningNoticeKey))
-                    notice.Disable();
+                WithdrawOpeningNotice();
+                break;
+            case State.PendingClose:
+                WithdrawOpeningNotice();
                 break;
         }
         if (newState == State.Cinematic)
@@ -353,6 +354,13 @@ public partial class SessionManager : IBattleSession
 
     /// <summary>The text key of the notice a battle opens with, before its first wave: where to tap to build a tower.</summary>
     public const string OpeningNoticeKey = "tap_to_place_tower_notification";
+
+    /// <summary>
+    /// Takes the battle's opening notice away, shown or still to come: as the battle ends however it ends (won, lost, left,
+    /// restarted, closed), so the victory or defeat opens over none of it, and as the build or tower ring opens (its job done).
+    /// </summary>
+    public static void WithdrawOpeningNotice() =>
+        Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.Withdraw(TextManager.GetText(OpeningNoticeKey));
 
     // The state a pause returns to: Ready when the battle was paused before its first wave.
     private State _pausedFrom = State.Active;

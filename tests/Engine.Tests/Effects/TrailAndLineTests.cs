@@ -69,6 +69,33 @@ public sealed class TrailAndLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4f, 1f)] // a new width at the head
+    [InlineData(2f, 3f)] // a new width at the tail
+    public void NewWidthsOfAStillTrailAreDrawnAtOnce(float start, float end)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var trail = new SceneObject("bullet").AddComponent<TrailRenderer>();
+        trail.SharedMaterial = new Material("Unlit");
+        trail.StartWidth = 2f;
+        trail.EndWidth = 1f;
+        trail.MinVertexDistance = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            trail.Transform.Position = new Vector3(i * 5, 0, 0);
+            _world.Step(0.1f);
+        }
+        var builder = new RenderQueueBuilder();
+        builder.Build();
+        trail.StartWidth = start;
+        trail.EndWidth = end;
+        var mesh = Assert.Single(builder.Build()[0].Items).Mesh!;
+        // Room for four points: the tail's pair first, the head's third.
+        Assert.Equal(end, Vector3.Distance(mesh.Vertices[0], mesh.Vertices[1]), 4);
+        Assert.Equal(start, Vector3.Distance(mesh.Vertices[4], mesh.Vertices[5]), 4);
+    }
+
+    [Theory]
     [InlineData(new[] { 3, 2, 7, 4, 8, 5 }, 8)]
     [InlineData(new[] { 2, 2, 2 }, 2)]
     [InlineData(new[] { 9, 3 }, 16)]

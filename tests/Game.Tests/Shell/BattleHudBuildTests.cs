@@ -19,9 +19,18 @@ internal sealed class HudBattle : IDisposable
     public readonly SessionManager Session;
     public readonly SessionUiController Hud;
 
-    public HudBattle()
+    /// <summary>
+    /// The battle; in a language named (as the options keep it) with the toolkit as the desktop start-up sets it, so that an
+    /// Arabic label draws its text shaped.
+    /// </summary>
+    public HudBattle(string? language = null)
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        if (language is not null)
+        {
+            TextManager.SetLanguage(language);
+            ToolkitChanges.Install();
+        }
         Core = StartScene.Build(new LoopbackServer(Fx.DataFolder));
         Fx.StepUntil(() => Core.StartupFinished || Core.StartupError != null, "the end of start-up");
         Assert.Null(Core.StartupError);
@@ -192,6 +201,40 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.True(_b.Menu.IsActive);
         _b.Key(KeyCode.Escape);
         Assert.False(_b.Menu.IsActive);
+    }
+
+    // The deck's empty place keeps its cell in the ring, drawn as an empty slot: the empty slot's own picture in its frame,
+    // and under it, where a card's price stands, the word the deck's empty slots say; no card's picture, rarity, price or
+    // counter, nothing the layout check finds, and a tap on it selects and builds nothing.
+    [Fact]
+    public void An_empty_place_of_the_deck_shows_in_the_ring_as_an_empty_slot_that_takes_no_tap()
+    {
+        SessionManager session = _b.Session;
+        Node pad = _b.CentralPads()[0];
+        _b.TapNode(pad);
+        ICardCollection deck = session.CardCollection!;
+        Assert.Equal(deck.TowerDeckSize, _b.BuildMenu.Cards.Count);
+        Assert.True(deck.TowerDeck.Count() < deck.TowerDeckSize, "the deck has no empty place");
+        BuildTowerCard empty = Assert.Single(_b.BuildMenu.Cards, c => c.IsPlaceholder);
+        _b.Fx.Step(20);
+
+        List<UIWidget> shown = [.. empty.SceneObject.GetComponentsInChildren<UIWidget>().Where(w => w.IsActiveAndEnabled && w.FinalAlpha > 0.01f)];
+        UISprite picture = Assert.Single(shown.OfType<UISprite>(), s => s.SpriteName == BuildTowerCard.EmptySlotPicture);
+        Assert.False(UISprites.IsPlaceholder(UISprites.Get(picture.SpriteName!)), "the empty slot's picture is not drawn");
+        UILabel word = Assert.Single(shown.OfType<UILabel>());
+        Assert.Equal(CollectionWindow.Keys.EmptySlot, word.SceneObject.GetComponent<UILocalize>()?.key);
+        Assert.Equal("Empty", TextManager.GetText(CollectionWindow.Keys.EmptySlot));
+        Assert.DoesNotContain(shown, w => w is BundledUITexture);
+        Assert.False(empty._evolColor!.SceneObject.ActiveSelf, "a rarity's colour stands behind the empty slot");
+        Assert.False(empty._priceGo!.ActiveSelf || empty._counterGo!.ActiveSelf, "the empty slot shows a price or a counter");
+        string path = empty.Transform.GetPath() + "/";
+        Assert.DoesNotContain(LayoutCheck.Run(), i => (i.Widget + "/").StartsWith(path, StringComparison.Ordinal) || (i.Other + "/").StartsWith(path, StringComparison.Ordinal));
+
+        _b.TapWidget(empty.SceneObject);
+        _b.TapWidget(empty.SceneObject);
+        Assert.True(_b.Menu.IsActive, "a tap on the empty slot closed the ring");
+        Assert.All(_b.BuildMenu.Cards, c => Assert.Equal(BuildTowerCard.State.Idle, c.CurrentState));
+        Assert.Null(_b.TowerOn(pad));
     }
 
     [Fact]

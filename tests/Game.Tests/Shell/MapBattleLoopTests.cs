@@ -126,6 +126,33 @@ public sealed class MapBattleLoopTests : IDisposable
         return flow.ShownVictoryWindow!;
     }
 
+    // The battle gets ready as the deck it was started from closes: its opening notice is the battle HUD's all the same (drawn
+    // with the HUD, under any window), and it goes as the battle is won while it shows, so the victory opens over none of it.
+    [Fact]
+    public void The_opening_notice_of_a_battle_started_from_the_deck_is_the_huds_and_goes_as_the_battle_is_won()
+    {
+        StartCore();
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        Tap(popUp.AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        CollectionWindow deck = Ui.Require<WindowController>().CollectionWindow!;
+        Assert.True(deck.Enabled);
+        Tap(deck.AttackButton!);
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        _fx.StepUntil(() => notice.Enabled, "the opening notice");
+        Assert.Equal(TextManager.GetText(SessionManager.OpeningNoticeKey), notice.Text);
+        Assert.False(notice.AskedOverWindow, "the opening notice was taken for the deck's");
+        Assert.Empty(notice.AskedOver);
+        Assert.Equal(NotificationAlert.WithHudDepth, notice.SceneObject.GetComponent<UIPanel>()!.Depth);
+
+        session.OnAllWavesDead();
+        Assert.False(notice.Enabled, "the opening notice stayed as the battle was won");
+        _fx.StepUntil(() => Core.Instance!.SessionFlow!.ShownVictoryWindow is not null, "the victory window");
+        _fx.Step(2);
+        Assert.False(notice.Enabled, "the opening notice shows over the victory");
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind is LayoutCheck.NoticeOverWindow or LayoutCheck.HudOverWindow);
+    }
+
     [Fact]
     public void The_story_point_attacks_through_the_deck_into_the_battle_and_the_victory_window_claims_the_loot_and_returns_to_the_map()
     {

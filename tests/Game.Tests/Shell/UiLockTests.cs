@@ -190,6 +190,40 @@ public sealed class UiLockTests : IDisposable
         Assert.False(alert.Enabled);
     }
 
+    /// <summary>What becomes of the window a notice was asked for over.</summary>
+    public enum WindowFate
+    {
+        Closed,
+        Covered,
+        // No window: the notice was asked for over the bare screen, and a window opened after it.
+        None,
+    }
+
+    // A notice asked for over a window speaks of it: it goes once the window closes or another covers it. One asked for
+    // over the bare screen stays under the window opened after it, to its end.
+    [Theory]
+    [InlineData(WindowFate.Closed, false)]
+    [InlineData(WindowFate.Covered, false)]
+    [InlineData(WindowFate.None, true)]
+    public void A_notice_asked_for_over_a_window_goes_once_the_window_no_longer_shows(WindowFate fate, bool stays)
+    {
+        var alert = Ui.Require<CommonUiController>().Notification!;
+        if (fate != WindowFate.None) Ui.ShowWindow(new DailyRewardContext(claim: false));
+        Tick(2);
+        alert.Show("A notice of the test's own", 5f);
+        Tick(2);
+        Assert.True(alert.Enabled);
+        Assert.Equal(fate != WindowFate.None, alert.AskedOverWindow);
+        switch (fate)
+        {
+            case WindowFate.Closed: Ui.CloseWindow(); break;
+            case WindowFate.Covered: Ui.ShowWindow(new CollectionWindowContext()); break;
+            case WindowFate.None: Ui.ShowWindow(new DailyRewardContext(claim: false)); break;
+        }
+        Tick(2);
+        Assert.Equal(stays, alert.Enabled);
+    }
+
     /// <summary>Frames with the scheduler advanced, as the root object does.</summary>
     private void Tick(int frames)
     {

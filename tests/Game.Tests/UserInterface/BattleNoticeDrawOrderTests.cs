@@ -92,8 +92,8 @@ public sealed class BattleNoticeDrawOrderTests : IDisposable
     }
 
     // The shared notice asked for over the bare battle is the HUD's however late it shows, and one asked for over the
-    // window is the window's. Drawn over the victory window that opened before it showed, the HUD's is found; the window's
-    // is not.
+    // window is the window's. Drawn over the victory window that opened before it showed, the HUD's is found (it was asked
+    // for over no window); the window's is not.
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
@@ -111,7 +111,7 @@ public sealed class BattleNoticeDrawOrderTests : IDisposable
         panel.Depth = NotificationAlert.OverWindowsDepth;
         _b.Fx.Step(2);
 
-        var over = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.HudOverWindow).ToList();
+        var over = LayoutCheck.Run().Where(i => i.Kind is LayoutCheck.NoticeOverWindow or LayoutCheck.HudOverWindow).ToList();
         Assert.True(over.Count == (found ? 1 : 0), string.Join("\n", over));
         if (found) Assert.Contains(notice.Transform.GetPath(), over[0].Widget, StringComparison.Ordinal);
         // As it showed, the HUD's notice stood with the HUD, under the window that opened before it; the window's over it.

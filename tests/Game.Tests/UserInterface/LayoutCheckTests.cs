@@ -265,6 +265,40 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.EndsWith("/PlainWindow/Title", issues[0].Other, StringComparison.Ordinal);
     }
 
+    /// <summary>What the shared notice was asked for over, as it stands where a window shows.</summary>
+    public enum NoticeCase
+    {
+        // The window (a locked tab's notice): it speaks of the window, over it.
+        TheWindow,
+        // Another window, then a window of the test's own opened over the screen: it is drawn over that one too.
+        AnotherWindow,
+        // The bare map: it stands with the HUD, under the window opened after it.
+        TheMap,
+    }
+
+    // The notice stands over the windows open as it was asked for, and over no other.
+    [Theory]
+    [InlineData(NoticeCase.TheWindow, false)]
+    [InlineData(NoticeCase.AnotherWindow, true)]
+    [InlineData(NoticeCase.TheMap, false)]
+    public void A_notice_drawn_over_a_window_it_was_not_asked_for_over_is_found(NoticeCase asked, bool found)
+    {
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        if (asked != NoticeCase.TheMap) Ui.ShowWindow(new DailyRewardContext(claim: false));
+        _kit.Fx.Step(2);
+        notice.Show("A notice of the test's own", 5f);
+        if (asked != NoticeCase.TheWindow) OpenWindow();
+        _kit.Fx.Step(2);
+        Assert.True(notice.Enabled, "the notice went before it was looked at");
+
+        var issues = LayoutCheck.Run().Where(i => i.Kind is LayoutCheck.NoticeOverWindow or LayoutCheck.HudOverWindow).ToList();
+        Assert.True(issues.Count == (found ? 1 : 0), string.Join("\n", issues));
+        if (!found) return;
+        Assert.Equal(LayoutCheck.NoticeOverWindow, issues[0].Kind);
+        Assert.Contains(notice.Transform.GetPath() + "/", issues[0].Widget, StringComparison.Ordinal);
+        Assert.Contains("/PlainWindow/", issues[0].Other, StringComparison.Ordinal);
+    }
+
     // A window's text at its own size reads; the window drawn at four tenths of it does not, by its capitals' height on the
     // screen: DejaVu Sans's capital stands 1493 of its 2384 units (ascent to descent) of the font size, 18 units at 1280x720's
     // 0.9 pixels a unit, 10.1 pixels, 4.06 at four tenths. A card's face is not looked at, however small its thumbnail.

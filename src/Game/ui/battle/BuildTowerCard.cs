@@ -94,6 +94,7 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
         _card = card;
         _isPlaceholder = false;
         _sprite?.SceneObject.SetActive(true);
+        _evolColor?.SceneObject.SetActive(true);
         _borderFrame?.SetActive(true);
         _counterGo?.SetActive(true);
         _lockedSlotTexture?.SetActive(false);
@@ -119,7 +120,10 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
         _sprite?.ForceRedraw();
     }
 
-    /// <summary>An empty (or locked) deck slot: no price, no counter, no taps.</summary>
+    /// <summary>
+    /// An empty (or locked) deck slot, drawn as one: its own picture in the empty frame, no card's picture or rarity behind it,
+    /// no price, no counter, no taps.
+    /// </summary>
     public void ShowNotInitializedSlot(bool isLocked)
     {
         _isPlaceholder = true;
@@ -128,7 +132,9 @@ public sealed class BuildTowerCard : Behaviour, IClickHandler
         {
             _sprite.SetSpriteName(EmptySlotPicture);
             _sprite.SetTexture(null);
+            _sprite.SceneObject.SetActive(false);
         }
+        _evolColor?.SceneObject.SetActive(false);
         _priceGo?.SetActive(false);
         _counterGo?.SetActive(false);
         _unavalableSprite?.SetActive(false);

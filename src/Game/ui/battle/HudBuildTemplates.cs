@@ -192,7 +192,14 @@ public static class HudBuildTemplates
         picture.SetDimensions(CellWidth - 16, CellHeight - 20);
         picture._autoTouched = true;
         card._sprite = picture;
-        card._placeholderTexture = UiTemplates.AddSprite(cell, "EmptySlot", EmptySlotColor, CellWidth - 16, CellHeight - 20, 4).SceneObject;
+        // An empty deck slot's own picture, a recessed wooden panel with the faint emblem of a tower where a card's picture
+        // stands, and under it, where a card's price stands, the word the deck's empty slots say.
+        UISprite emptySlot = UiTemplates.AddArtSprite(cell, "EmptySlot", BuildTowerCard.EmptySlotPicture, CellWidth - 16, CellHeight - 20, 4);
+        UISprite emptyPlate = UiTemplates.AddSprite(emptySlot.SceneObject, "Plate", DialogColor, CellWidth, 34, 6, 0f, -CellHeight * 0.5f - 18f);
+        UILabel emptyWord = ScreenWidgets.AddLocalizedLabel(emptyPlate.SceneObject, "Label", CollectionWindow.Keys.EmptySlot, 24, TextColor, 7, 0f, 0f);
+        emptyWord.Overflow = LabelOverflow.ShrinkContent;
+        emptyWord.SetDimensions(CellWidth - 12, 30);
+        card._placeholderTexture = emptySlot.SceneObject;
         card._lockedSlotTexture = UiTemplates.AddSprite(cell, "LockedSlot", DisabledColor, CellWidth - 16, CellHeight - 20, 4).SceneObject;
 
         card._unavalableSprite = UiTemplates.AddSprite(cell, "Unavailable", UnavailableColor, CellWidth, CellHeight, 5).SceneObject;

@@ -119,6 +119,8 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
 
     private void Open(Node node)
     {
+        // The battle's opening notice has done its job, and stands over no part of the ring.
+        SessionManager.WithdrawOpeningNotice();
         if (Ui.MissClickController is { } missClick)
         {
             missClick.ControlledObject = this;

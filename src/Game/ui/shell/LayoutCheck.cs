@@ -28,8 +28,10 @@ namespace Korv.UserInterface;
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
 /// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark, wholly or in part, outside the hole.
-/// A HUD (the map's, the battle's, the notice asked for over either) drawn over an open window or dialog is a finding, and so is
-/// a window's or pop-up's text drawn too small to read (<see cref="MinCapHeight"/>).
+/// A HUD (the map's, the battle's) drawn over an open window or dialog is a finding; so is the shared notice drawn over a window
+/// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
+/// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
+/// too small to read (<see cref="MinCapHeight"/>).
 /// </summary>
 public static class LayoutCheck
 {
@@ -45,7 +47,8 @@ public static class LayoutCheck
         TextOverText = "overlapping texts", LetterFallback = "letter fallback", EmptyFrame = "empty frame", WidgetOffScreen = "widget off the screen",
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
-        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits";
+        HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits",
+        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -151,30 +154,45 @@ public static class LayoutCheck
         return issues;
     }
 
-    // A window (a window of the stack or outside it, a dialog) stands over every HUD: the map's, the battle's and the notice the
-    // common UI shows over either. A widget of a HUD drawn after a window's widget it lies on is a finding, named with the
-    // window's text it covers where it covers one. Not a HUD's: what a window shows of it in its own room (the level preview's
-    // enemy column over the deck window, moved onto the windows' layer), the map's counters over a window that asks for them
-    // (its title row leaves them their place), and a notice asked for over a window (a locked tab's).
+    // A window (a window of the stack or outside it, a dialog) stands over every HUD: the map's and the battle's. A widget of a
+    // HUD drawn after a window's widget it lies on is a finding, named with the window's text it covers where it covers one.
+    // Not a HUD's: what a window shows of it in its own room (the level preview's enemy column over the deck window, moved
+    // onto the windows' layer), and the map's counters over a window that asks for them (its title row leaves them their place).
+    // The shared notice stands over the windows open as it was asked for (a locked tab's window) and no other: one drawn
+    // after a widget of another window is a finding, and so is one lying on the battle's ring opened after it was asked for.
     private static void HudOverWindows(List<(UIWidget Widget, Rect At)> shown, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
     {
         Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
         NotificationAlert? notice = Ui.Get<CommonUiController>()?.Notification;
-        Transform? ownNotice = notice is { AskedOverWindow: false } ? notice.Transform : null;
         Transform? counters = Ui.Get<WindowController>() is { CountersAsked: true } ? Ui.Get<MapUiController>()?.CountersPanel : null;
         int windowsLayer = Layers.NameToLayer(Ui.UiWindowsLayerName);
         var huds = new List<(UIWidget Widget, Rect At)>();
         var windows = new List<(UIWidget Widget, Rect At)>();
+        var notices = new List<(UIWidget Widget, Rect At)>();
         foreach (var (widget, at) in shown)
         {
             Transform t = widget.Transform;
             Rect drawn = widget is UILabel label ? Printed(label, at) : at;
             if (WindowOf(t) is not null) windows.Add((widget, drawn));
-            else if ((IsOrWithin(t, map) || IsOrWithin(t, battle) || IsOrWithin(t, ownNotice)) && widget.SceneObject.Layer != windowsLayer && !IsOrWithin(t, counters))
+            else if (IsOrWithin(t, notice?.Transform)) notices.Add((widget, drawn));
+            else if ((IsOrWithin(t, map) || IsOrWithin(t, battle)) && widget.SceneObject.Layer != windowsLayer && !IsOrWithin(t, counters))
                 huds.Add((widget, drawn));
         }
+        if (notice is not null && notices.Count > 0) NoticesOnRing(notice, notices, shown, issues);
         if (windows.Count == 0) return;
-        // Per window: the first of the HUD's widgets over it (a text where one is), what of the window it lies on, and how many lie on it.
+        if (notice is not null && notices.Count > 0)
+        {
+            // The notice's own windows: those open as it was asked for, by the outermost object that makes each a window.
+            var own = new HashSet<SceneObject>(notice.AskedOver, ReferenceEqualityComparer.Instance);
+            OverWindows(notices, [.. windows.Where(w => !own.Contains(WindowOf(w.Widget.Transform)!.SceneObject))], order, NoticeOverWindow, "of the notice", issues);
+        }
+        OverWindows(huds, windows, order, HudOverWindow, "of the HUD", issues);
+    }
+
+    // Per window: the first of the widgets over it (a text where one is), what of the window it lies on, and how many lie on it.
+    private static void OverWindows(List<(UIWidget Widget, Rect At)> huds, List<(UIWidget Widget, Rect At)> windows, Dictionary<UIWidget, (int Panel, int Depth)> order,
+        string kind, string whose, List<Issue> issues)
+    {
         var over = new Dictionary<Transform, (UIWidget Hud, UIWidget Under, int Count)>(ReferenceEqualityComparer.Instance);
         var seen = new HashSet<(UIWidget, Transform)>();
         foreach (var (hud, at) in huds)
@@ -190,8 +208,28 @@ public static class LayoutCheck
             }
         }
         foreach (var (hud, under, count) in over.Values)
-            issues.Add(new Issue(HudOverWindow, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
-                $"{count} widget{(count == 1 ? "" : "s")} of the HUD drawn over the window")));
+            issues.Add(new Issue(kind, Path(hud), Path(under), default, Detail: string.Create(CultureInfo.InvariantCulture,
+                $"{count} widget{(count == 1 ? "" : "s")} {whose} drawn over the window")));
+    }
+
+    // The notice on the battle's open ring (its cells, its buttons, its disc), drawn over or under it, unless the ring was open
+    // as the notice was asked for (a spent card's notice, told over the ring it was tapped in).
+    private static void NoticesOnRing(NotificationAlert notice, List<(UIWidget Widget, Rect At)> notices, List<(UIWidget Widget, Rect At)> shown, List<Issue> issues)
+    {
+        if (Ui.Get<SessionUiController>()?.RadialMenu is not { IsActive: true, ActivePresentation.Pivot: { } pivot } ring
+            || notice.AskedOver.Contains(ring.SceneObject)) return;
+        // The smallest part first: a card of the ring is named rather than its disc.
+        foreach (var (part, partAt) in shown.OrderBy(s => s.At.Width * s.At.Height))
+        {
+            if (!IsOrWithin(part.Transform, pivot.Transform)) continue;
+            Rect at = part is UILabel label ? Printed(label, partAt) : partAt;
+            foreach (var (word, wordAt) in notices)
+            {
+                if (!Covers(wordAt, at)) continue;
+                issues.Add(new Issue(NoticeOverRing, Path(word), Path(part), default));
+                return;
+            }
+        }
     }
 
     /// <summary>

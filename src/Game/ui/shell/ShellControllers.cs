@@ -41,8 +41,10 @@ public sealed class CommonUiController : UIController
 /// part when the tap that asked for it is where it would stand, so that it never covers what was tapped. While a lesson
 /// holds the tutorial lock none shows: it would stand over the lesson's message and mark. It is drawn over the screen that
 /// asked for it: one asked for over a window (a locked tab's) over every window, one asked for over the bare map or battle
-/// (the battle's "tap a free tile") with their HUD, under the windows' tint, so a window opened while it fades (the end of
-/// the battle, a lesson's tint) stands over it.
+/// with their HUD, under the windows' tint, so a window opened while it fades (the end of the battle, a lesson's tint)
+/// stands over it. The battle's own notice ("tap a free tile") is its HUD's whatever is open as it is asked (the deck the
+/// battle was started from still closes then). What was open as a text was asked for (<see cref="AskedOver"/>) is what it
+/// may stand over: the layout check finds it over anything else.
 /// </summary>
 public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
 {
@@ -75,17 +77,46 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
     /// </summary>
     public bool AskedOverWindow { get; private set; }
 
+    /// <summary>
+    /// The windows, dialogs and the battle's ring that were open as the text shown was asked for: what the text speaks over
+    /// (a locked tab's window, the ring whose card is spent). Empty for a text of the bare map or battle.
+    /// </summary>
+    public IReadOnlyCollection<SceneObject> AskedOver => _askedOver;
+
+    private IReadOnlyCollection<SceneObject> _askedOver = [];
+    // The texts shown and still to show, as they were asked for (the label keeps a right-to-left text as shaped for drawing).
+    private string? _shownText, _dueText;
+
     // Whether a window of the stack or outside it, or a dialog, is open now.
     private static bool WindowOpen() => Ui.Get<WindowController>() is { AllWindowsDisabled: false } || Ui.HasActiveDialogs();
 
+    // The windows and dialogs shown now (each window's objects that carry one, nested ones too), and the battle's open ring.
+    private static SceneObject[] OpenNow(bool withWindows)
+    {
+        var open = new List<SceneObject>();
+        if (withWindows)
+        {
+            open.AddRange(SceneObject.FindObjectsOfType<BaseWindow>().Select(w => w.SceneObject));
+            open.AddRange(SceneObject.FindObjectsOfType<UIControllerSubordinate<ModalController>>().Select(d => d.SceneObject));
+        }
+        if (Ui.Get<SessionUiController>()?.RadialMenu is { IsActive: true } ring) open.Add(ring.SceneObject);
+        return [.. open];
+    }
+
     /// <summary>Shows the text fully opaque, then fades it out over one second after the delay; nothing while a lesson holds the tutorial lock.</summary>
-    public void Show(string text, float tweenDelay) => Show(text, tweenDelay, WindowOpen());
+    public void Show(string text, float tweenDelay)
+    {
+        bool overWindow = WindowOpen();
+        Show(text, tweenDelay, overWindow, OpenNow(overWindow));
+    }
 
     // The show itself, for the screen that asked: over a window, or with the HUD.
-    private void Show(string text, float tweenDelay, bool overWindow)
+    private void Show(string text, float tweenDelay, bool overWindow, SceneObject[] askedOver)
     {
         if (Ui.IsTutorialLocked()) return;
         AskedOverWindow = overWindow;
+        _askedOver = askedOver;
+        _shownText = text;
         if (SceneObject.GetComponent<UIPanel>() is { } panel) panel.Depth = AskedOverWindow ? OverWindowsDepth : WithHudDepth;
         Enable();
         _below = UnderPointer(UpperY);
@@ -101,7 +132,16 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
         tween.Sample(0f, false);
     }
 
-    protected override void LateUpdate() => LayOut();
+    protected override void LateUpdate()
+    {
+        // A text asked for over windows speaks of them: once none of them shows (closed, or covered by another) it goes.
+        if (AskedOverWindow && _askedOver.Count > 0 && !_askedOver.Any(static o => o.ActiveInHierarchy))
+        {
+            base.Disable();
+            return;
+        }
+        LayOut();
+    }
 
     // The view is as tall as the screen in UI units (from 800 up): a fixed height would stand off a short one.
     private float UpperY => MathF.Round(ScreenWidgets.ViewSize(Transform).Y / 2f * HeightShare);
@@ -129,28 +169,42 @@ public sealed class NotificationAlert : UIControllerSubordinate<CommonUiControll
 
     /// <summary>
     /// Shows the text after the delay, for the screen open as it is asked (a window opened meanwhile stands over a notice
-    /// the bare map or battle asked for), and only while <paramref name="stillDue"/> holds when the delay ends (the battle
-    /// that asked still under way); a pending delayed show is replaced.
+    /// the bare map or battle asked for), or with the HUD whatever is open then (<paramref name="withHud"/>: the battle's
+    /// own notice), and only while <paramref name="stillDue"/> holds when the delay ends (the battle that asked still under
+    /// way); a pending delayed show is replaced.
     /// </summary>
-    public void DelayedShow(string text, float delay, float tweenDelay, Func<bool>? stillDue = null)
+    public void DelayedShow(string text, float delay, float tweenDelay, Func<bool>? stillDue = null, bool withHud = false)
     {
-        if (_delayEvent != null) Scheduler.RemoveEvent(_delayEvent);
-        bool overWindow = WindowOpen();
+        CancelDue();
+        bool overWindow = !withHud && WindowOpen();
+        SceneObject[] askedOver = OpenNow(overWindow);
+        _dueText = text;
         _delayEvent = Scheduler.AddTimed(() =>
         {
             _delayEvent = null;
+            _dueText = null;
             if (stillDue?.Invoke() == false) return;
-            Show(text, tweenDelay, overWindow);
+            Show(text, tweenDelay, overWindow, askedOver);
         }, delay);
+    }
+
+    /// <summary>Takes the text away, shown or still to show (its job done, or its screen gone); another text is left as it is.</summary>
+    public void Withdraw(string text)
+    {
+        if (_dueText == text) CancelDue();
+        if (Enabled && _shownText == text) base.Disable();
+    }
+
+    private void CancelDue()
+    {
+        if (_delayEvent != null) Scheduler.RemoveEvent(_delayEvent);
+        _delayEvent = null;
+        _dueText = null;
     }
 
     public override void Disable()
     {
-        if (_delayEvent != null)
-        {
-            Scheduler.RemoveEvent(_delayEvent);
-            _delayEvent = null;
-        }
+        CancelDue();
         base.Disable();
     }
 }

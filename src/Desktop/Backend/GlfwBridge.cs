@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Backend;
+
+/// <summary>
+/// What the window system tells of the window beyond what raylib passes on: that part of it must be drawn again (it was
+/// uncovered, mapped again, moved or resized), that it moved, and every press and release of a mouse button in the order
+/// they came, with the pointer's place at each. Raylib links its window library (GLFW 3) in and keeps only the last state of
+/// a button from one frame to the next, so a click whose press and release the window system delivers between two frames
+/// is lost, and it asks nothing of a window's damage. The library's own functions are found by name in raylib's symbol
+/// table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which are called on with what
+/// they would have been given. Where the library or its table is not there (another platform, a stripped build), nothing
+/// is set and <see cref="Available"/> is false: the window then draws a still screen more often (<see cref="WindowHost"/>),
+/// and a click is read from the button's state.
+/// </summary>
+internal static unsafe class GlfwBridge
+{
+    /// <summary>A press (<see cref="Down"/>) or release of mouse button <see cref="Button"/> (0 left, 1 right, 2 middle) at <see cref="At"/>, in window pixels from the top left.</summary>
+    public readonly record struct ButtonEvent(int Button, bool Down, Vector2 At);
+
+    /// <summary>The functions the bridge calls, and <c>InitWindow</c>, an exported one the table's values are checked by.</summary>
+    internal static readonly string[] Needed =
+    [
+        "InitWindow", "glfwGetVersionString", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetMouseButtonCallback",
+        "glfwSetWindowPosCallback",
+    ];
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibMouseButton;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> s_raylibWindowPos;
+    private static readonly List<ButtonEvent> s_buttons = [];
+    private static bool s_damaged, s_moved;
+
+    /// <summary>Whether the window's callbacks are set (<see cref="Open"/> succeeded).</summary>
+    public static bool Available { get; private set; }
+
+    /// <summary>The window library's version as it tells it ("3.4.0 X11 GLX …"), once open.</summary>
+    public static string? Version { get; private set; }
+
+    /// <summary>
+    /// Sets this window's callbacks on the window raylib opened (its context current on this thread). Returns why it could
+    /// not (null when it did). Called once, after <see cref="Raylib.InitWindow"/>.
+    /// </summary>
+    public static string? Open()
+    {
+        if (Available) return null;
+        if (!OperatingSystem.IsLinux()) return "the window library's functions are found only in a Linux build of raylib";
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out IntPtr initWindow))
+            return "raylib's library was not found";
+        if (!Where(initWindow, out string? path, out IntPtr baseAddress) || path is null) return "raylib's library file was not found";
+        var functions = ElfSymbols.Functions(path, Needed);
+        if (Needed.FirstOrDefault(n => !functions.ContainsKey(n)) is { } missing) return $"raylib's library names no function {missing}";
+        // The table's value of an exported function, moved by the load base, is where the process has it: else the table
+        // is not of the library loaded.
+        if ((nint)baseAddress + (nint)functions["InitWindow"] != initWindow) return "raylib's symbol table does not match its loaded library";
+        IntPtr At(string name) => (nint)baseAddress + (nint)functions[name];
+
+        Version = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<IntPtr>)At("glfwGetVersionString"))());
+        if (Version is null || !Version.StartsWith("3.", StringComparison.Ordinal)) return $"the window library is not GLFW 3 ({Version ?? "no version"})";
+        IntPtr window = ((delegate* unmanaged[Cdecl]<IntPtr>)At("glfwGetCurrentContext"))();
+        if (window == IntPtr.Zero) return "the window library has no window current";
+
+        var setRefresh = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, void>, IntPtr>)At("glfwSetWindowRefreshCallback");
+        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)At("glfwSetMouseButtonCallback");
+        var setPos = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, void>, IntPtr>)At("glfwSetWindowPosCallback");
+        setRefresh(window, &OnRefresh);
+        s_raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnMouseButton);
+        s_raylibWindowPos = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)setPos(window, &OnWindowPos);
+        Available = true;
+        return null;
+    }
+
+    /// <summary>Whether the window system asked for the window to be drawn again since the last call (uncovered, shown, resized).</summary>
+    public static bool TakeDamage()
+    {
+        bool damaged = s_damaged;
+        s_damaged = false;
+        return damaged;
+    }
+
+    /// <summary>Whether the window moved on the screen since the last call.</summary>
+    public static bool TakeMoved()
+    {
+        bool moved = s_moved;
+        s_moved = false;
+        return moved;
+    }
+
+    /// <summary>Moves the presses and releases delivered since the last call into <paramref name="into"/>, in order.</summary>
+    public static void TakeButtons(List<ButtonEvent> into)
+    {
+        into.AddRange(s_buttons);
+        s_buttons.Clear();
+    }
+
+    /// <summary>Forgets what was delivered and not taken (the window closes).</summary>
+    public static void Close()
+    {
+        Available = false;
+        s_buttons.Clear();
+        s_damaged = s_moved = false;
+        s_raylibMouseButton = null;
+        s_raylibWindowPos = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(IntPtr window) => s_damaged = true;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    {
+        // The pointer's place as raylib has it now: that of the last motion before this press or release.
+        if (button is >= 0 and <= 2 && action is 0 or 1 && s_buttons.Count < 64)
+            s_buttons.Add(new ButtonEvent(button, action == 1, Raylib.GetMousePosition()));
+        if (s_raylibMouseButton != null) s_raylibMouseButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnWindowPos(IntPtr window, int x, int y)
+    {
+        s_moved = true;
+        if (s_raylibWindowPos != null) s_raylibWindowPos(window, x, y);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public IntPtr FileName, BaseAddress, SymbolName, SymbolAddress;
+    }
+
+    // The file a loaded function comes from and the base it was loaded at (dladdr: in the C library since glibc 2.34,
+    // in libdl before).
+    private static bool Where(IntPtr function, out string? path, out IntPtr baseAddress)
+    {
+        path = null;
+        baseAddress = IntPtr.Zero;
+        IntPtr dladdr = IntPtr.Zero;
+        foreach (string name in new[] { "libc.so.6", "libdl.so.2" })
+            if (NativeLibrary.TryLoad(name, out IntPtr c) && NativeLibrary.TryGetExport(c, "dladdr", out dladdr)) break;
+        if (dladdr == IntPtr.Zero) return false;
+        DlInfo info;
+        if (((delegate* unmanaged[Cdecl]<IntPtr, DlInfo*, int>)dladdr)(function, &info) == 0 || info.FileName == IntPtr.Zero) return false;
+        path = Marshal.PtrToStringUTF8(info.FileName);
+        baseAddress = info.BaseAddress;
+        return path is { Length: > 0 } && File.Exists(path);
+    }
+}

@@ -1,0 +1,311 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game's window on a display with a window manager, as a desktop player has it: minimized, the game goes on (a start
+/// reaches the map, a battle stands paused and shows its pause when the window comes back); uncovered by another window,
+/// it is drawn again at once, however seldom the run draws otherwise; a click whose press and release come together is
+/// heard. Each test has a display and a window manager of its own, acted on by this test as the manager's player would.
+/// </summary>
+public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-window-system-")
+{
+    // A wait that is never met ends the run well before the runner's guard, with its line.
+    private const string Bound = "1 wait-bound 120";
+
+    [Fact]
+    public async Task A_start_minimized_as_its_window_shows_reaches_the_map_while_minimized()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var manager = WindowManager.Start(display.Name);
+        using var game = Play(display, $"""
+            {Bound}
+            1 wait window-minimized
+            +0 mark window-minimized
+            +0 wait map
+            +0 mark window-minimized
+            +10 quit
+            """);
+        using var x = new Connection(display.Name);
+        // Minimized as soon as it shows, and left so: nothing restores it.
+        x.Iconify(await x.WaitForWindowAsync(game));
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        // Minimized before the start was over, and still at the map.
+        Assert.Equal(2, game.Output.Count(l => l.StartsWith("point window-minimized ", StringComparison.Ordinal)));
+        Assert.True(Counts(game.Output).SteppedMinimized > 0, "no frame stepped minimized");
+        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+    }
+
+    [Fact]
+    public async Task A_battle_minimized_stands_still_and_shows_its_pause_when_the_window_comes_back()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var manager = WindowManager.Start(display.Name);
+        // The battle's state as it runs, twice while minimized (far apart), and once the window is back.
+        using var game = Play(display, $"""
+            {Bound}
+            1 wait battle
+            +60 dev battle-state
+            +1 wait window-minimized
+            +30 dev battle-state
+            +300 dev battle-state
+            +0 wait window-shown
+            +1 dev battle-state
+            +0 mark battle-paused
+            +30 quit
+            """, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227");
+        using var x = new Connection(display.Name);
+        nuint window = await x.WaitForWindowAsync(game);
+        await game.WaitForLineAsync("battle-state ");
+        x.Iconify(window);
+        await game.WaitForLineAsync("battle-state ", 3);
+        x.Restore(window);
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        var states = game.Output.Where(l => l.StartsWith("battle-state ", StringComparison.Ordinal)).Select(BattleState).ToList();
+        Assert.Equal(4, states.Count);
+        Assert.True(states[0].Steps > 0 && states[0].State.StartsWith("state Active ", StringComparison.Ordinal),
+            "the battle did not run before the minimize: " + states[0].Line);
+        Assert.StartsWith("state Paused ", states[1].State);
+        // Nothing of the battle moved while minimized (its steps run, paused), and nothing at the restore: nothing jumped.
+        Assert.True(states[1].State == states[2].State && states[2].State == states[3].State,
+            "the battle moved across the minimize:\n" + string.Join("\n", states.Select(s => s.Line)));
+        Assert.Contains(game.Output, l => l.StartsWith("point battle-paused ", StringComparison.Ordinal));
+        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+    }
+
+    [Fact]
+    public async Task A_still_screen_another_window_covered_is_drawn_again_once_uncovered()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var manager = WindowManager.Start(display.Name);
+        // A still screen drawn once (its shot), then never again but for what the window system asks: the run draws its
+        // shots alone.
+        string shot = Path.Combine(Dir, "still.png");
+        using var game = Play(display, $"10 shot {shot}", "--scene", "ui-sample", "--draw-shots-only");
+        using var x = new Connection(display.Name);
+        nuint window = await x.WaitForWindowAsync(game);
+        await WaitUntil(() => File.Exists(shot), "the still screen's shot");
+        var (width, height) = x.Size(window);
+        Assert.Equal(0, Covered(x.Pixels(window, width, height)));
+
+        var latencies = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            nuint cover = x.Cover(window, width, height);
+            await WaitUntil(() => Covered(x.Pixels(window, width, height)) > width * height / 2, "the cover over the window");
+            x.Uncover(cover);
+            var clock = Stopwatch.StartNew();
+            await WaitUntil(() => Covered(x.Pixels(window, width, height)) == 0, "the window drawn again after it was uncovered");
+            latencies.Add(clock.Elapsed.TotalSeconds);
+        }
+
+        WindowClose.Send(display.Name, "Korv");
+        Assert.Equal(0, await game.WaitForExitAsync());
+        Assert.True(Counts(game.Output).DrawnAsked >= 3,
+            $"uncovered three times, drawn again in {string.Join(", ", latencies.Select(l => l.ToString("0.000", CultureInfo.InvariantCulture)))} s: {Counts(game.Output).Line}");
+        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+    }
+
+    [Fact]
+    public async Task A_click_whose_press_and_release_come_together_is_heard_on_a_still_screen()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var manager = WindowManager.Start(display.Name);
+        // The map stands still (nobody moves it) once its Menu button is found; from there the window's own mouse plays, and
+        // the options open only if the click is heard.
+        using var game = Play(display, $"""
+            {Bound}
+            1 wait map
+            +60 mark map-options
+            +0 window-input
+            +0 wait options-music
+            +0 mark options-music
+            +10 quit
+            """);
+        using var x = new Connection(display.Name);
+        nuint window = await x.WaitForWindowAsync(game);
+        await game.WaitForLineAsync("point map-options ");
+        var (_, height) = x.Size(window);
+        var (bx, by) = WindowRunner.Marked(string.Join("\n", game.Output), "map-options", height);
+        // Press and release in one go, no time between them: both reach the window between two of its frames.
+        x.Click(window, bx, by);
+
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == 0, $"exit {code}: the click was not heard:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        Assert.Contains(game.Output, l => l.StartsWith("point options-music ", StringComparison.Ordinal));
+        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+    }
+
+    // The cover's colour, which no screen of the game draws.
+    private const int CoverColour = 0xFF00FF;
+
+    private static int Covered(int[] pixels) => pixels.Count(p => p == CoverColour);
+
+    private static async Task WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no " + what + " in 30 s");
+            await Task.Delay(10);
+        }
+    }
+
+    // Starts the game in a 1280x720 window on the display, playing the script, under --verbose (its end line counts the frames).
+    private GameProcess Play(WindowRunner.VirtualDisplay display, string script, params string[] args)
+    {
+        string path = Path.Combine(Dir, "script.txt");
+        File.WriteAllText(path, script + "\n");
+        return new GameProcess(Path.Combine(Dir, "data"),
+            ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit, .. args],
+            setUp: GameProcess.OnDisplay(display));
+    }
+
+    // "battle-state steps S state ... digest D": the steps simulated (paused ones too), and the battle's state after them.
+    private static (long Steps, string State, string Line) BattleState(string line)
+    {
+        var m = Regex.Match(line, @"^battle-state steps (\d+) (.*)$");
+        Assert.True(m.Success, line);
+        return (long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value, line);
+    }
+
+    // The window's end line under --verbose: its frames drawn at the window system's ask and stepped minimized.
+    private static (long DrawnAsked, long SteppedMinimized, string Line) Counts(IEnumerable<string> output)
+    {
+        string line = Assert.Single(output, l => l.StartsWith("window: ", StringComparison.Ordinal));
+        var m = Regex.Match(line, @"; (\d+) drawn at the window system's ask; (\d+) stepped minimized; ");
+        Assert.True(m.Success, line);
+        return (long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), line);
+    }
+
+    /// <summary>This test's own connection to the display, acting as the window manager's player and another program.</summary>
+    private sealed class Connection : IDisposable
+    {
+        private readonly IntPtr _display;
+
+        public Connection(string name)
+        {
+            _display = X11.XOpenDisplay(name);
+            if (_display == IntPtr.Zero) throw new InvalidOperationException("the display " + name + " does not answer");
+        }
+
+        private nuint Root => X11.XDefaultRootWindow(_display);
+
+        // The game's window once it shows on the display (mapped and framed by the manager).
+        public async Task<nuint> WaitForWindowAsync(GameProcess game)
+        {
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                nuint window = X11.FindByTitle(_display, Root, "Korv");
+                if (window != 0 && X11.XQueryTree(_display, window, out _, out nuint parent, out IntPtr children, out _) != 0)
+                {
+                    if (children != IntPtr.Zero) X11.XFree(children);
+                    // Framed: the manager has taken it.
+                    if (parent != Root) return window;
+                }
+                if (game.Process.HasExited) throw new InvalidOperationException("the game ended before its window showed:\n" + string.Join("\n", game.Lines.TakeLast(30)));
+                if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException("the game's window did not show");
+                await Task.Delay(10);
+            }
+        }
+
+        // Minimized as a player does with the window's button: asked of the manager, which may take a moment to have taken a
+        // window just shown; asked again until the window's state says it is.
+        public void Iconify(nuint window)
+        {
+            var clock = Stopwatch.StartNew();
+            while (State(window) != IconicState)
+            {
+                if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException("the manager did not minimize the game's window");
+                Assert.NotEqual(0, X11.XIconifyWindow(_display, window, 0));
+                X11.XSync(_display, 0);
+                Thread.Sleep(100);
+            }
+        }
+
+        // Shown again as a player does from the task bar: the manager maps a minimized window it is asked to map.
+        public void Restore(nuint window)
+        {
+            var clock = Stopwatch.StartNew();
+            while (State(window) == IconicState)
+            {
+                if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException("the manager did not show the game's window again");
+                X11.XMapRaised(_display, window);
+                X11.XSync(_display, 0);
+                Thread.Sleep(100);
+            }
+        }
+
+        private const int IconicState = 3;
+
+        // The window's WM_STATE as its manager set it (1 normal, 3 iconic), or 0 before it set any.
+        private int State(nuint window)
+        {
+            nuint wmState = X11.XInternAtom(_display, "WM_STATE", 0);
+            if (X11.XGetWindowProperty(_display, window, wmState, 0, 2, 0, wmState, out _, out int format, out nuint items, out _, out IntPtr data) != 0)
+                return 0;
+            int state = format == 32 && items >= 1 && data != IntPtr.Zero ? (int)Marshal.ReadIntPtr(data) : 0;
+            if (data != IntPtr.Zero) X11.XFree(data);
+            return state;
+        }
+
+        public (int Width, int Height) Size(nuint window)
+        {
+            Assert.NotEqual(0, X11.XGetGeometry(_display, window, out _, out _, out _, out uint width, out uint height, out _, out _));
+            return ((int)width, (int)height);
+        }
+
+        // What the screen shows where the window stands: a window's own picture under another is undefined.
+        public int[] Pixels(nuint window, int width, int height)
+        {
+            X11.XTranslateCoordinates(_display, window, Root, 0, 0, out int left, out int top, out _);
+            return X11.Pixels(_display, Root, left, top, width, height);
+        }
+
+        // Another program's window over all of the game's, of the cover's colour, placed by this test alone (the manager
+        // leaves a window that overrides it where it is).
+        public nuint Cover(nuint window, int width, int height)
+        {
+            X11.XTranslateCoordinates(_display, window, Root, 0, 0, out int left, out int top, out _);
+            nuint cover = X11.XCreateSimpleWindow(_display, Root, left, top, (uint)width, (uint)height, 0, 0, (nuint)CoverColour);
+            var attributes = new X11.WindowAttributes { OverrideRedirect = 1 };
+            X11.XChangeWindowAttributes(_display, cover, X11.OverrideRedirectMask, ref attributes);
+            X11.XMapRaised(_display, cover);
+            X11.XSync(_display, 0);
+            return cover;
+        }
+
+        public void Uncover(nuint cover)
+        {
+            X11.XDestroyWindow(_display, cover);
+            X11.XSync(_display, 0);
+        }
+
+        // The left button pressed and released at (x, y) of the window, from the top left, with no time between them.
+        public void Click(nuint window, int x, int y)
+        {
+            X11.XTranslateCoordinates(_display, window, Root, x, y, out int rootX, out int rootY, out _);
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, rootX, rootY, 0));
+            X11.XSync(_display, 0);
+            // The pointer's move reaches the game a frame or more before the click, as a player's hand does.
+            Thread.Sleep(200);
+            Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 1, 0));
+            Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 0, 0));
+            X11.XSync(_display, 0);
+        }
+
+        public void Dispose() => X11.XCloseDisplay(_display);
+    }
+}
