@@ -274,23 +274,19 @@ internal static partial class LessonSight
                     yield return "mark: on the control " + control.Transform.GetPath();
     }
 
-    // The controls shown on the screen besides the mark's target (a card beside the one it points at, another enemy's cell, a
-    // button of its window), which the mark hides from the player: those that take taps and draw, but the lesson's own, the target,
-    // what stands inside it or holds it, what it stands on, and a backdrop as large as half the screen.
+    // The controls a player sees on the screen besides the mark's target (a card beside the one it points at, another enemy's cell, a
+    // button of its window), which the mark hides from the player: those that take taps and draw, not under a backdrop drawn over them
+    // (LayoutCheck.SeenControls), but the lesson's own, the target, what stands inside it or holds it, what it stands on, and a
+    // backdrop as large as half the screen.
     private static IEnumerable<UIWidget> OtherControls(TutorialUi lesson, SceneObject target)
     {
         float half = 0.5f * Screen.Width * Screen.Height;
-        foreach (UIPanel panel in UIPanel.All)
+        foreach (var (widget, at) in LayoutCheck.SeenControls())
         {
-            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
-            foreach (UIWidget widget in panel.Widgets)
-            {
-                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || !LayoutCheck.TakesTaps(widget.SceneObject)
-                    || TutorialUi.IsLessonsOwn(lesson, widget.Transform) || ReferenceEquals(widget.SceneObject, target)
-                    || widget.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target)
-                    || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } at || at.Width * at.Height > half) continue;
-                yield return widget;
-            }
+            if (TutorialUi.IsLessonsOwn(lesson, widget.Transform) || ReferenceEquals(widget.SceneObject, target)
+                || widget.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target)
+                || at.Width * at.Height > half) continue;
+            yield return widget;
         }
     }
 

@@ -484,26 +484,21 @@ public sealed class TutorialClickItMark : Behaviour
         return words;
     }
 
-    // The controls shown on the screen but the lesson's own, the target, what stands inside it or holds it and what it stands on, as
-    // boxes in the mark's parent space; a backdrop as large as half the screen is none.
+    // The controls a player sees on the screen (LayoutCheck.SeenControls: none under a backdrop drawn over them) but the lesson's
+    // own, the target, what stands inside it or holds it and what it stands on, as boxes in the mark's parent space; a backdrop as
+    // large as half the screen is none.
     private static List<(Vector3 Min, Vector3 Max)> ScreenControls(SceneObject target, Transform mark)
     {
         var controls = new List<(Vector3 Min, Vector3 Max)>();
         TutorialUi? overlay = Ui.Get<TutorialUi>();
         float half = 0.5f * Screen.Width * Screen.Height;
-        foreach (UIPanel panel in UIPanel.All)
+        foreach (var (widget, at) in LayoutCheck.SeenControls())
         {
-            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
-            foreach (UIWidget widget in panel.Widgets)
-            {
-                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || !LayoutCheck.TakesTaps(widget.SceneObject)
-                    || overlay is not null && TutorialUi.IsLessonsOwn(overlay, widget.Transform) || IsWithin(widget.Transform, target.Transform)
-                    || IsWithin(target.Transform, widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target)
-                    || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } at || at.Width * at.Height > half) continue;
-                Vector3[] corners = widget.WorldCorners;
-                Vector3 a = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[2]);
-                controls.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
-            }
+            if (overlay is not null && TutorialUi.IsLessonsOwn(overlay, widget.Transform) || IsWithin(widget.Transform, target.Transform)
+                || IsWithin(target.Transform, widget.Transform) || TutorialUi.IsGroundOf(widget.SceneObject, target) || at.Width * at.Height > half) continue;
+            Vector3[] corners = widget.WorldCorners;
+            Vector3 a = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[0]), b = TutorialUi.OverlayCoordinates(mark, widget.Transform, corners[2]);
+            controls.Add((Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f }));
         }
         return controls;
     }
@@ -947,9 +942,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
-        // So does a square hole, fitted round what it shows.
-        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true
-            || overlay is { Tint: { Type: TintType.Square } } && overlay.HoleOnScreen() is not null;
+        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true;
         bool placed = false;
         if (targets.Count > 0)
         {
@@ -965,40 +958,46 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
             bool offWindows = _besideWindows && context.Count > 0;
-            foreach (List<Box> aimed in anchors)
+            // Its arrow lies on none of the screen's words where a side leaves it room to; else it may.
+            foreach (bool offWords in (ReadOnlySpan<bool>)[true, false])
             {
-                Box anchor = aimed.Aggregate((a, b) => a.Union(b));
-                foreach (float length in lengths)
+                if (!offWords && words.Count == 0) break;
+                foreach (List<Box> aimed in anchors)
                 {
-                    foreach (Side side in SidesByRoom(anchor, screen))
+                    Box anchor = aimed.Aggregate((a, b) => a.Union(b));
+                    foreach (float length in lengths)
                     {
-                        foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
+                        foreach (Side side in SidesByRoom(anchor, screen))
                         {
-                            // The mark stands between the message and the target when it is on this side; else the pointer's room.
-                            Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
-                            // Off the windows, it stands past the edge of the window round what it stands beside.
-                            if (offWindows) near = Reach(near, side, context);
-                            var (cx, cy) = Beside(group, near, side, inner, align);
-                            Box at = group.Move(cx, cy);
-                            if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
-                            if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
-                            // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
-                            if (mark is null && !framed)
+                            foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
                             {
-                                Box arrow = PointerBox(PointerPlace((anchor, Outermost(aimed, side), side, at, length, inner)).At, side, length);
-                                if (targets.Where(t => !aimed.Contains(t) && !(aim is { } a && a.Overlaps(t))).Concat(clearOf).Concat(words).Any(arrow.Overlaps)) continue;
+                                // The mark stands between the message and the target when it is on this side; else the pointer's room.
+                                Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                                // Off the windows, it stands past the edge of the window round what it stands beside.
+                                if (offWindows) near = Reach(near, side, context);
+                                var (cx, cy) = Beside(group, near, side, inner, align);
+                                Box at = group.Move(cx, cy);
+                                if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
+                                if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
+                                // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
+                                if (mark is null && !framed)
+                                {
+                                    Box arrow = PointerBox(PointerPlace((anchor, Outermost(aimed, side), side, at, length, inner)).At, side, length);
+                                    if (targets.Where(t => !aimed.Contains(t) && !(aim is { } a && a.Overlaps(t))).Concat(clearOf).Concat(offWords ? words : []).Any(arrow.Overlaps)) continue;
+                                }
+                                if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
+                                {
+                                    Mirror();
+                                    KeepClear(mirrored: true, again: true);
+                                    return;
+                                }
+                                dx = cx;
+                                dy = cy;
+                                placed = true;
+                                ShowPointer(mark is null && !framed ? (anchor, Outermost(aimed, side), side, at, length, inner) : null);
+                                break;
                             }
-                            if (!mirrored && side is Side.Left or Side.Right && SpeakerFaces(side))
-                            {
-                                Mirror();
-                                KeepClear(mirrored: true, again: true);
-                                return;
-                            }
-                            dx = cx;
-                            dy = cy;
-                            placed = true;
-                            ShowPointer(mark is null && !framed ? (anchor, Outermost(aimed, side), side, at, length, inner) : null);
-                            break;
+                            if (placed) break;
                         }
                         if (placed) break;
                     }

@@ -77,9 +77,10 @@ internal static class LessonLayout
         Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.CoversTarget).Select(i => $"{what}: {i}"));
         if (overlay.Glow is { Framing: true } glow)
         {
-            // A glow frames what the lesson is about: one of the lifted objects, whole, inside it, and it shows that by itself.
+            // A glow frames what the lesson is about: one of the lifted objects (or, with no tint, of what the message speaks of),
+            // whole, inside it, and it shows that by itself.
             Rect frame = OnScreen(glow.Transform);
-            List<Rect> lifted = [.. overlay.LiftedObjects().Select(o => Drawn(o.Transform)).OfType<Rect>()];
+            List<Rect> lifted = [.. overlay.LiftedObjects().Concat(overlay.TintShown ? [] : overlay.Subjects).Select(o => Drawn(o.Transform)).OfType<Rect>()];
             Assert.True(lifted.Any(l => Contains(frame, l)), $"{what}: the glow at {frame} frames none of the lifted objects ({string.Join(", ", lifted)})");
             return;
         }

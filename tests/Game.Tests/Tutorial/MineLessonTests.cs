@@ -128,6 +128,18 @@ public sealed class MineLessonTests : IDisposable
         return state;
     }
 
+    // The league mine's words on the run's end: the league change up, the league's chest and the block of the places that move up
+    // lit; the blocks of the places that stay or move down in the dark.
+    private static void AssertBestPlacesLit()
+    {
+        LeagueGroupLeaderboardWindow board = ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!;
+        Assert.True(Overlay.ShowsThroughTint(board.topLeagueChange!.SceneObject, wholly: true), "the league change up is left in the dark");
+        Assert.True(Overlay.ShowsThroughTint(board._chestSprite!.SceneObject, wholly: true), "the league's chest is left in the dark");
+        Assert.False(Overlay.ShowsThroughTint(board.bottomLeagueChange!.SceneObject, wholly: false), "the league change down is lit");
+        Assert.All(board.Groups, g => Assert.True(Overlay.ShowsThroughTint(g.SceneObject, wholly: false) == (g.RewardState == LeagueRewardState.ToNext),
+            $"the block of the places that {g.RewardState} is {(g.RewardState == LeagueRewardState.ToNext ? "in the dark" : "lit")}"));
+    }
+
     [Theory]
     [InlineData(LeagueMineState.New)]
     [InlineData(LeagueMineState.NotInRun)]
@@ -147,23 +159,27 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineScenario.Keys.Rating);
         Assert.True(state.Group is { GroupLeaderboard.Count: > 0 });
         Assert.True(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 });
-        // What the run's end brings is told over the group's rating: its places' blocks stand in the light while it is.
+        // What the run's end brings the best places is told over the group's rating: the league change up and the league's chest
+        // stand in the light while it is, and of the places' blocks only the one that moves up; the others (a new run's lone player
+        // stands in the one that moves down) stay in the dark, as the words are not about them.
         _kit.StepUntilMessage(LeagueMineScenario.Keys.Reward);
         _kit.Fx.Step(5);
-        Assert.All(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!.Groups,
-            g => Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(g.SceneObject, wholly: true), "a group's block is left in the dark"));
+        AssertBestPlacesLit();
         _kit.TapMessage(LeagueMineScenario.Keys.Reward);
         _kit.TapMessage(LeagueMineScenario.Keys.End);
         // The leaderboard's own lesson follows on it.
         _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Place);
         Assert.IsType<LeagueMineRatingsScenario>(BaseScenario.CurrentScenario);
-        // Its second step speaks of what the places lead to: the group's blocks stand in the light while it does, and back after.
+        // Its second step speaks of what the first and the last places lead to: their blocks and both league changes stand in the
+        // light while it does, and back after.
         _kit.TapMessage(LeagueMineRatingsScenario.Keys.Place);
         _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Outcome);
         _kit.Fx.Step(5);
         LeagueGroupLeaderboardWindow board = ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!;
-        foreach (var group in board.Groups)
+        foreach (var group in board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev))
             Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(group.SceneObject, wholly: true), "a group's block is left in the dark");
+        foreach (LeagueChangeElement change in new[] { board.topLeagueChange!, board.bottomLeagueChange! })
+            Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(change.SceneObject, wholly: true), "a league change is left in the dark");
         LessonLayout.AssertClear(ScreenLessonKit.Overlay, "the outcomes step");
         _kit.TapMessage(LeagueMineRatingsScenario.Keys.Outcome);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineRatingsScenario), "the ratings lesson finished", 10);
@@ -211,8 +227,7 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineScenario.Keys.Rating);
         _kit.StepUntilMessage(LeagueMineScenario.Keys.Reward);
         _kit.Fx.Step(5);
-        Assert.All(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!.Groups,
-            g => Assert.True(Overlay.ShowsThroughTint(g.SceneObject, wholly: true), "a group's block is left in the dark"));
+        AssertBestPlacesLit();
         _kit.TapMessage(LeagueMineScenario.Keys.Reward);
         _kit.TapMessage(LeagueMineScenario.Keys.End);
         _kit.AssertNoLessonErrors();

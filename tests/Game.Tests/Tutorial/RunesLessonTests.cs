@@ -71,20 +71,24 @@ public sealed class RunesLessonTests : IDisposable
         _kit.Fx.StepUntil(() => infocard.Enabled, "the infocard", 10);
         Assert.Same(stronger, infocard.Context!.CardInstance);
 
-        // The sockets stand just above the runes button: they are lit with it, and the message points at them both.
+        // The sockets stand just above the runes button and the other modes beside it, leaving room for neither the mark nor the
+        // message's pointer: the glow frames the button to tap, and the sockets are not lit as if they were what the step asks for.
         _kit.StepUntilMessage(RunesScenario.Keys.RunesMode);
-        Assert.True(Overlay.IsLifted(infocard.CurrentView!._runeFrame!));
-        _kit.TapPointedByMessage(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
+        Assert.False(Overlay.IsLifted(infocard.CurrentView!._runeFrame!));
+        _kit.TapFramed(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
         _kit.Fx.StepUntil(() => infocard.RunesShown, "the runes mode", 10);
         _kit.StepUntilMessage(RunesScenario.Keys.Panel);
         Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(RunesScenario.RunesPanelId)));
         Assert.True(Overlay.Glow!.Visible);
         _kit.TapMessage(RunesScenario.Keys.Panel);
         _kit.TapMessage(RunesScenario.Keys.Description);
-        // The merge is told of while the chosen rune shows its merge button, lit with the rune's lines.
+        // The merge is told of while the chosen rune shows its merge button, lit and framed, with the rune's lines lit; the
+        // insert button beside it, the next step's, stays in the dark.
         _kit.StepUntilMessage(RunesScenario.Keys.Crafting);
         Assert.True(Overlay.ShowsThroughTint(ScreenLessonKit.Element(RunesScenario.MergeButton), wholly: true));
         Assert.True(Overlay.ShowsThroughTint(ScreenLessonKit.Element(RunesScenario.RuneDescription), wholly: true));
+        _kit.AssertFramed(RunesScenario.MergeButton);
+        Assert.False(Overlay.ShowsThroughTint(ScreenLessonKit.Element(RunesScenario.InsertButton), wholly: false));
         _kit.TapMessage(RunesScenario.Keys.Crafting);
         _kit.TapPointed(RunesScenario.Keys.Insert, RunesScenario.InsertButton);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.RunesScenarioStarted), "the lesson finished", 10);

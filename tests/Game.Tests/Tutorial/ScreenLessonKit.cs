@@ -109,6 +109,31 @@ public sealed class ScreenLessonKit : IDisposable
         Click(elementId);
     }
 
+    /// <summary>
+    /// Waits for the message whose lifted element the glow frames, neither the mark nor the message's pointer shown (no room for
+    /// either round it), and taps the element.
+    /// </summary>
+    public void TapFramed(string key, string elementId)
+    {
+        StepUntilMessage(key);
+        Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
+        Fx.Step(2);
+        Assert.True(Overlay.IsLifted(Element(elementId)), elementId + " lifted");
+        Assert.False(Overlay.ClickItMark!.Visible, "a mark for " + elementId);
+        Assert.False(Overlay.Message!.PointerShown, "the message's pointer beside the glow round " + elementId);
+        AssertFramed(elementId);
+        LessonLayout.AssertClear(Overlay, key);
+        Click(elementId);
+    }
+
+    /// <summary>The glow frames the element: all of it inside the glow's clear inside, a few pixels' slack given.</summary>
+    public void AssertFramed(string elementId)
+    {
+        Assert.True(Overlay.Glow is { Framing: true }, "no glow frames " + elementId);
+        LessonLayout.Rect glow = LessonLayout.OnScreen(Overlay.Glow!.Transform), at = LessonLayout.Drawn(Element(elementId).Transform)!.Value;
+        Assert.True(at.X >= glow.X - 2f && at.Y >= glow.Y - 2f && at.Right <= glow.Right + 2f && at.Top <= glow.Top + 2f, $"the glow at {glow} leaves {elementId} at {at} outside");
+    }
+
     /// <summary>The lesson is over and left nothing behind: no lock, tint, message, mark, glow, lifted object or held input.</summary>
     public void AssertLetGo()
     {

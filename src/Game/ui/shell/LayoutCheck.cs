@@ -443,6 +443,33 @@ public static class LayoutCheck
     /// <summary>The opacity from which a backdrop hides what it is drawn over, and the smallest side (pixels) of one.</summary>
     public const float OpaqueAlpha = 0.95f, MinBackdrop = 200f;
 
+    /// <summary>
+    /// The controls a player sees on the screen now, with where each is drawn (pixels, y up): those that take taps
+    /// (<see cref="TakesTaps"/>) and draw, but those an opaque backdrop drawn after them holds wholly (the map's buttons under a
+    /// window's panel), which the player does not see.
+    /// </summary>
+    public static List<(UIWidget Widget, Rect At)> SeenControls()
+    {
+        var controls = new List<(UIWidget Widget, Rect At, int Order)>();
+        var backdrops = new List<(UIWidget Widget, Rect At, int Order)>();
+        int order = 0;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets.OrderBy(w => w.Depth))
+            {
+                order++;
+                if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || Drawn(widget) is not { } at) continue;
+                if (widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
+                    && at.Width >= MinBackdrop && at.Height >= MinBackdrop)
+                    backdrops.Add((widget, at, order));
+                if (TakesTaps(widget.SceneObject)) controls.Add((widget, at, order));
+            }
+        }
+        return [.. controls.Where(c => !backdrops.Exists(b => b.Order > c.Order && !IsWithin(c.Widget.Transform, b.Widget.Transform) && Inside(c.At, b.At)))
+            .Select(c => (c.Widget, c.At))];
+    }
+
     // Every two of the widgets that overlap by at least the smallest overlap each way, one not inside the other.
     private static void Pairs(List<(UIWidget Widget, Rect At)> widgets, string kind, List<Issue> issues, bool skipCovering, Func<UIWidget, UIWidget, bool>? meant = null)
     {

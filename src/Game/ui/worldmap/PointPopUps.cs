@@ -426,13 +426,12 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     public const int PointerSize = 46;
 
     // The highest the panel's top may reach in its parent's space over the columns from left to right:
-    // under the HUD's top bar, and under what the HUD's top corners and the feedback button beside them show over those columns.
+    // under the HUD's top bar, and under what the HUD's top corners show over those columns.
     private float TopLimit(Transform parent, Vector2 half, float left, float right)
     {
         float limit = half.Y - WorldMapLayout.HudBarHeight;
         if (Controller is not { } hud) return limit;
-        Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton?._button?.Transform;
-        foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight, feedback })
+        foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight })
         {
             if (corner is null || !corner.SceneObject.ActiveInHierarchy) continue;
             Bounds shown = UITools.CalculateRelativeWidgetBounds(parent, corner);
