@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// Which of the window's frames are drawn and presented: a frame whose screen stands still (the game running unpaced
 /// through start-up, or a fixed step's frame waiting on the server or on the clock) at most every interval, one that shows
-/// nothing new once a second (ten times a second where the window system tells nothing of the window's damage), one the
+/// nothing new once a second (twelve times a second where the window system tells nothing of the window's damage), one the
 /// window system asks for at once, a frame a screenshot is taken of always, and a run's own skipped draws as the run asks.
 /// </summary>
 public class FrameDrawPacingTests
@@ -44,8 +44,8 @@ public class FrameDrawPacingTests
     [InlineData(true, false, false, 0.0, 1.0, true)] // a still dialog: drawn again once a second
     [InlineData(true, false, false, 0.9999, 1.0, true)]
     [InlineData(true, false, false, 1.0, 1.0, false)]
-    [InlineData(true, false, false, 0.05, 0.1, true)] // where the window system tells nothing: ten times a second
-    [InlineData(true, false, false, 0.1, 0.1, false)]
+    [InlineData(true, false, false, 0.05, WindowHost.UntoldStillDrawInterval, true)] // where the window system tells nothing: twelve times a second
+    [InlineData(true, false, false, 0.0834, WindowHost.UntoldStillDrawInterval, false)]
     [InlineData(true, true, false, 0.01, 1.0, false)] // uncovered, restored, refocused, moved or resized: drawn at once
     [InlineData(false, false, false, 0.0, 1.0, false)] // something new: drawn at once, with the focus or without it
     [InlineData(true, false, true, 0.0, 1.0, false)] // a benchmark's measured frames are all drawn

@@ -44,9 +44,10 @@ internal static class WindowHost
 
     /// <summary>
     /// The same where the window system tells nothing of that (<see cref="GlfwBridge.Available"/> false): a still frame is
-    /// drawn ten times a second, so a picture another window left on this one's lasts a tenth of a second at the most.
+    /// drawn every fifth frame at 60 frames a second (12 times a second), so a picture another window left on this one's
+    /// lasts under a tenth of a second, the drawing's own time included.
     /// </summary>
-    public const double UntoldStillDrawInterval = 0.1;
+    public const double UntoldStillDrawInterval = 0.08;
 
     /// <summary>
     /// Whether a frame that would be drawn goes undrawn and unpresented for what it shows: one that shows nothing new
@@ -171,7 +172,7 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
         // What the window system tells of the window beyond raylib's state: its damage, its moves, every click.
         if (GlfwBridge.Open() is { } untold)
-            EngineLog.Log($"The window system's damage and clicks are not heard ({untold}): a still screen is drawn ten times a second");
+            EngineLog.Log($"The window system's damage and clicks are not heard ({untold}): a still screen is drawn twelve times a second");
         else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves and clicks are heard");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
