@@ -402,7 +402,7 @@ public abstract partial class BaseScenario
     /// centred and grown to take in the whole of it and of each of <paramref name="whole"/> as they are drawn on the screen.
     /// With <paramref name="mostOfHeight"/> above 0, a hole that would be wider than that share of the screen's height is not
     /// opened: the tint stays filled. A square hole (<paramref name="type"/>) is the box of them all, the margin round it, no smaller
-    /// than <paramref name="size"/> only as a round one is.
+    /// than <paramref name="size"/> only as a round one is; fitted round them, it shows them by itself (<see cref="TutorialUi.HoleShowsWhole"/>).
     /// </summary>
     protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time,
         float mostOfHeight = 0f, TintType type = TintType.Circle)
@@ -431,6 +431,7 @@ public abstract partial class BaseScenario
         if (type == TintType.Square)
         {
             yield return overlay.OverlayTint(focus, MathF.Abs(b.X - a.X) + 2f * HoleMargin, MathF.Abs(b.Y - a.Y) + 2f * HoleMargin, centre.X - at0.X, centre.Y - at0.Y, type, mode, time);
+            overlay.HoleShowsWhole = true;
             yield break;
         }
         yield return overlay.OverlayTint(focus, across, across, centre.X - at0.X, centre.Y - at0.Y, TintType.Circle, mode, time);

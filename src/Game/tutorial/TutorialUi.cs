@@ -277,6 +277,12 @@ public sealed class TutorialUi : UIController
     /// </summary>
     public SceneObject? MessageAim { get; set; }
 
+    /// <summary>
+    /// Whether the tint's square hole is fitted round everything the message speaks of (a list's rows, a window's cards): it shows
+    /// them by itself, as a glow does, and the message brings no pointer of its own. Dropped when the tint changes.
+    /// </summary>
+    public bool HoleShowsWhole { get; set; }
+
     /// <summary>Whether the glow frames <see cref="MessageAim"/> for the message, whose pointer found no room: it goes with the message.</summary>
     public bool AimFramed { get; set; }
 
@@ -713,6 +719,7 @@ public sealed class TutorialUi : UIController
 
     public void ShowFilledTint()
     {
+        HoleShowsWhole = false;
         if (_tint == null) return;
         _tint.SceneObject.SetActive(true);
         _tint.SetupCollidersSolid();
@@ -721,6 +728,7 @@ public sealed class TutorialUi : UIController
     /// <summary>Hides the tint; the lesson's messages are over, so the next lesson's first message takes the usual side again.</summary>
     public void HideTint()
     {
+        HoleShowsWhole = false;
         _tint?.SceneObject.SetActive(false);
         _msgInvertSwitcher = false;
     }
@@ -766,6 +774,7 @@ public sealed class TutorialUi : UIController
 
     private void FocusHole(SceneObject target)
     {
+        HoleShowsWhole = false;
         _holeFocus = target;
         _holeHome = HomeOf(target.Transform.Parent);
     }
@@ -1103,6 +1112,7 @@ public sealed class TutorialUi : UIController
         MessageKey = "";
         MessageAim = null;
         AimFramed = false;
+        HoleShowsWhole = false;
         _lit.Clear();
         ReleaseInput();
         HideOverlayParts();

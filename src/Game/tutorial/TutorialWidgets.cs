@@ -942,7 +942,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
-        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true;
+        // So does a square hole fitted round all it shows.
+        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true
+            || overlay is { HoleShowsWhole: true } && overlay.HoleOnScreen() is not null;
         bool placed = false;
         if (targets.Count > 0)
         {
@@ -958,10 +960,11 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
             bool offWindows = _besideWindows && context.Count > 0;
-            // Its arrow lies on none of the screen's words where a side leaves it room to; else it may.
+            // Its arrow lies on none of the screen's words where a side leaves it room to; else it may, but for the one the lesson
+            // has it point at, which the glow frames instead.
             foreach (bool offWords in (ReadOnlySpan<bool>)[true, false])
             {
-                if (!offWords && words.Count == 0) break;
+                if (!offWords && (words.Count == 0 || aim is not null)) break;
                 foreach (List<Box> aimed in anchors)
                 {
                     Box anchor = aimed.Aggregate((a, b) => a.Union(b));
