@@ -11,8 +11,8 @@ namespace Desktop;
 /// <c>tap X Y</c> (press, release one frame later), <c>key NAME</c> (a key code name, pressed for
 /// one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c> (the pointer moves to X Y and the mouse
 /// wheel turns, positive away from the user), <c>shot FILE</c> (a PNG of the frame as drawn; a file
-/// the run cannot write is refused as the script is read) and
-/// <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
+/// the run cannot write is refused as the script is read), <c>look NAME</c> (the frame's layout check printed as a shot's is,
+/// no picture taken) and <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
 /// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
 /// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
 /// (<c>wait A|B</c> until either is; every later step moves back by as long as it held; a step written
@@ -95,7 +95,8 @@ public static class InputScript
 
     /// <summary>
     /// The steps of a script; where the run checks its layout (<paramref name="layout"/>: the findings of the screen
-    /// now), each <c>shot</c> also prints "layout FILE ok", or "layout FILE: FINDING" for each finding. With
+    /// now), each <c>shot</c> also prints "layout FILE ok", or "layout FILE: FINDING" for each finding, and each
+    /// <c>look NAME</c> prints them so under its name, with no picture taken. With
     /// <paramref name="outputProblem"/>, a shot whose file it finds a problem with is refused. A wait that runs out
     /// (counted on <paramref name="clocks"/>, the run's own unless given) tells <paramref name="waitRanOut"/> its line
     /// (the console's errors unless given) and asks the run to quit.
@@ -112,6 +113,14 @@ public static class InputScript
         // frame plays once the wait is met, one written before it plays in the frame itself
         var steps = new SortedDictionary<int, List<(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced)>>();
         void At(int frame, Action<InputFrame> step) => Slot(frame).Add((step, null, null));
+        // The layout check's findings of the frame, under the name of a shot or a look.
+        void PrintLayout(string shot)
+        {
+            if (layout is null) return;
+            var findings = layout().ToList();
+            if (findings.Count == 0) Console.WriteLine($"layout {shot} ok");
+            foreach (string finding in findings) Console.WriteLine($"layout {shot}: {finding}");
+        }
         List<(Action<InputFrame>? Change, Func<bool>? Until, Func<bool>? Paced)> Slot(int frame)
         {
             if (!steps.TryGetValue(frame, out var slot)) steps[frame] = slot = [];
@@ -230,12 +239,15 @@ public static class InputScript
                         At(frame, _ =>
                         {
                             Application.CaptureScreenshot(path);
-                            if (layout is null) return;
-                            string shot = Path.GetFileNameWithoutExtension(path);
-                            var findings = layout().ToList();
-                            if (findings.Count == 0) Console.WriteLine($"layout {shot} ok");
-                            foreach (string finding in findings) Console.WriteLine($"layout {shot}: {finding}");
+                            PrintLayout(Path.GetFileNameWithoutExtension(path));
                         });
+                        break;
+                    }
+                case "look":
+                    {
+                        if (args.Length == 0 || args.Contains(' ')) throw new InvalidDataException($"{where}: look needs one name");
+                        string looked = args;
+                        At(frame, _ => PrintLayout(looked));
                         break;
                     }
                 case "quit": At(frame, _ => Application.RequestQuit()); break;

@@ -51,14 +51,23 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
     /// </summary>
     private static readonly string Sights = Path.Combine(AppContext.BaseDirectory, "LessonSights.txt");
 
-    // A shot of the lesson's step showing now, with the step's line ("lesson-step LESSON N ...") and what it leaves in sight of
-    // what the table names for it printed beside it.
+    /// <summary>
+    /// Whether the walk takes its pictures: only where they are kept for a look (KORV_KEEP, KORV_KEEP_SHOTS); else each step's
+    /// layout check is printed with no picture taken (a script's <c>look</c>), which spares a run the pictures' writing.
+    /// </summary>
+    private static bool TakesPictures => KeepFolders || Environment.GetEnvironmentVariable("KORV_KEEP_SHOTS") is { Length: > 0 };
+
+    // A shot of the lesson's step showing now (or its layout check alone, where no picture is kept), with the step's line
+    // ("lesson-step LESSON N ...") and what it leaves in sight of what the table names for it printed beside it.
     protected string Shoot(string lesson)
     {
         _expected.Add(lesson);
         string name = (_shots++).ToString("000", CultureInfo.InvariantCulture) + "-" + lesson;
-        return $"+{Settle} shot {Shot(name)}\n+0 dev lesson-step\n+0 dev lesson-sees {Sights}";
+        return $"+{Settle} {Look(name)}\n+0 dev lesson-step\n+0 dev lesson-sees {Sights}";
     }
+
+    // The step that checks the frame's layout under that name: a shot where pictures are kept, else a look.
+    protected string Look(string name) => TakesPictures ? $"shot {Shot(name)}" : $"look {name}";
 
     // A shot of a lesson's message that waits for no tap (the player does what it says), once it shows.
     protected string ShootMessage(string lesson) => "+1 wait tutorial-bubble\n" + Shoot(lesson);
@@ -108,7 +117,8 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
         List<string> walked = [.. Regex.Matches(output, @"^lesson-step (\w+) ", RegexOptions.Multiline).Select(m => m.Groups[1].Value)];
         if (!_expected.SequenceEqual(walked))
             Assert.Fail($"the lessons' steps shot: {string.Join(", ", walked)}\nexpected: {string.Join(", ", _expected)}\n{output}\nthe end of the game's log:\n{LogEnd()}");
-        for (int i = 0; i < _shots; i++) Assert.True(File.Exists(Shot((i).ToString("000", CultureInfo.InvariantCulture) + "-" + _expected[i])), $"no shot {i}");
+        if (TakesPictures)
+            for (int i = 0; i < _shots; i++) Assert.True(File.Exists(Shot((i).ToString("000", CultureInfo.InvariantCulture) + "-" + _expected[i])), $"no shot {i}");
         WindowRunner.AssertLayoutClean(output, _shots);
         // Every message the walk met is in the table, and each thing the table names for it was in sight, uncovered and lit.
         List<string> unseen = [.. Regex.Matches(output, @"^lesson-sees \S+( \S+)?: .*$", RegexOptions.Multiline).Select(m => m.Value.TrimEnd())];
@@ -206,7 +216,7 @@ public abstract class LimitsLessonWalk : LessonWalk
             +1 wait notice
             +10 dev win
             +1 wait victory
-            +1 shot {Shot("victory-after-hint")}
+            +1 {Look("victory-after-hint")}
             +5 tap victory
             +1 wait victory-prompt
             +10 tap victory
