@@ -77,7 +77,46 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal((5, new Vector2(40, 60)), FirstPress(10, frame => { if (frame == 5) _button = new Vector2(40, 60); }));
     }
 
+    // A look prints the layout check of its frame under its name, as a shot does, and takes no picture; a shot of the same frame
+    // takes one.
+    [Fact]
+    public void A_look_prints_the_layout_check_of_its_frame_under_its_name_and_takes_no_picture()
+    {
+        int frame = 0;
+        var checkedAt = new List<int>();
+        var pictures = new List<string>();
+        var printed = new StringWriter();
+        TextWriter console = Console.Out;
+        Func<string, bool>? handler = Application.ScreenshotHandler;
+        Application.ScreenshotHandler = path =>
+        {
+            pictures.Add(path);
+            return true;
+        };
+        Console.SetOut(printed);
+        try
+        {
+            InputScript.Parse(["3 look first", "+1 look second", "+1 shot /tmp/third.png"], layout: () =>
+            {
+                checkedAt.Add(frame);
+                return frame == 4 ? ["a finding"] : [];
+            }).Install();
+            FirstPress(6, f => frame = f);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Application.ScreenshotHandler = handler;
+        }
+        Assert.Equal([3, 4, 5], checkedAt);
+        string[] lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["layout first ok", "layout second: a finding", "layout third ok"], lines.Where(l => l.StartsWith("layout ", StringComparison.Ordinal)));
+        Assert.Equal(["/tmp/third.png"], pictures);
+    }
+
     [Theory]
+    [InlineData("1 look", "look needs one name")]
+    [InlineData("1 look two names", "look needs one name")]
     [InlineData("1 tap button", "names nothing on the screen")]
     [InlineData("+x tap 1 2", "expected 'FRAME ACTION ARGS'")]
     [InlineData("0 tap 1 2", "expected 'FRAME ACTION ARGS'")]
