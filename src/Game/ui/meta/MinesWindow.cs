@@ -436,7 +436,7 @@ public sealed class PvpMineInfoItem : Behaviour
     };
 
     /// <summary>The mine's mouth: its middle across the row, its size, its rim's width, and the chip of the state across its foot.</summary>
-    public const float SlotX = -205, ChipY = -64;
+    public const float SlotX = -205, ChipBottom = -86;
     public const int SlotWidth = 150, SlotHeight = 170, RimWidth = 7;
 
     /// <summary>The size of the state chip's words.</summary>
@@ -492,8 +492,8 @@ public sealed class PvpMineInfoItem : Behaviour
         item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
         item.mineRevealText.SetDimensions(380, 64);
         item.mineRevealText.MaxLineCount = 2;
-        // The mine's state across the slot's foot, on two lines where it is long, at the least size a window's text is read at.
-        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), SlotWidth, 2 * StateTextSize + 8, 8, SlotX, ChipY);
+        // The mine's state across the slot's foot, at the least size a window's text is read at (on two lines where it is long).
+        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), SlotWidth, StateTextSize + 12, 8, SlotX, ChipBottom + (StateTextSize + 12) / 2f);
         item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", StateTextSize, UiPalette.DarkText, 9);
         item.stateLabel.Overflow = LabelOverflow.ShrinkContent;
         item.stateLabel.MinFontSize = StateTextSize;
@@ -619,7 +619,16 @@ public sealed class PvpMineInfoItem : Behaviour
         }
         string? stateKey = StateKey(state);
         stateChip?.SceneObject.SetActive(stateKey is not null);
-        if (stateKey is not null) stateLabel?.Text = TextManager.GetText(stateKey);
+        if (stateKey is not null && stateLabel is not null && stateChip is not null)
+        {
+            stateLabel.SetDimensions(SlotWidth - 10, 2 * StateTextSize + 4);
+            stateLabel.Text = TextManager.GetText(stateKey);
+            // The chip holds the state's lines, its foot where the slot's is.
+            int lines = stateLabel.ProcessedText.Split('\n').Length, height = lines * StateTextSize + 12;
+            stateLabel.SetDimensions(SlotWidth - 10, lines * StateTextSize + 4);
+            stateChip.SetDimensions(SlotWidth, height);
+            stateChip.Transform.LocalPosition = new Vector3(SlotX, ChipBottom + height / 2f, 0);
+        }
         if (state == PvpMineState.LockedAndNotEnoughLevel && Core.PlayerProfile is not null)
         {
             string zone = _pointName.Split('/')[0];
