@@ -11,7 +11,7 @@ namespace Desktop;
 /// <summary>
 /// <c>--gallery DIR</c>: opens every screen of the game in turn with the developer profile and saves each as
 /// <c>DIR/NNN-SCREEN.png</c>: the world map (as it opens, zoomed out and in, a point's pop-up, the level preview and
-/// the deck), every window of the window table with each of its tabs (the infocard's Fuse mode with a food card picked
+/// the deck), every window of the window table with each of its tabs (the infocard's Evolve mode, its Fuse mode with a food card picked
 /// and its confirmation, a rune card's infocard, the mailbox with letters in it), the marsh's map chest (face up, shuffled, a card taken), the
 /// dialogs, the lessons' bubbles, a battle of each biome with towers built and the view on them (and, in the first, the
 /// speed lesson's lifted button, the build ring and a tower's ring, then a win), the end-of-battle window, the map
@@ -284,6 +284,10 @@ internal sealed class Gallery : IInputSource
         // The infocard of the info panel's card, with its tabs.
         yield return Tab("infocard", "info-panel");
         foreach (string mode in new[] { "Runes", "Info" }) yield return Tab("infocard-" + Name(mode), "infocard-tab:" + mode);
+        // The Evolve mode (the essences the card's evolve takes against those held, its price and button), then back to Info.
+        yield return Tab("infocard-evolve", "infocard-tab:Evolve");
+        yield return Tap("infocard-tab:Info");
+        yield return Settled();
         // The Fuse mode over the collection, a food card picked, and the fuse's confirmation.
         yield return Tab("infocard-fuse", "infocard-tab:Fuse");
         if (ScreenTargets.Locate("fuse-cell:0") is not null)

@@ -13,7 +13,7 @@ internal static partial class LessonSight
     // - "pointer" and "mark": the tip of the message's own pointer, and of the pointing mark, stands at a thing the row names (or
     //   at what the lesson lifted round one), not on the ground beside it: a pointer that stops at the rim of a hole wider than
     //   what it lights points at nothing a player could take it for;
-    // - "bubble": its texts are drawn no smaller than a window's may be (LayoutCheck.MinCapHeightNow), so a message standing smaller
+    // - "bubble": its texts are drawn no smaller than a window's may be (LayoutCheck.MinCapHeight), so a message standing smaller
     //   where the room is short is still read; the speaker, bubble and tail lie on none of the battle's HUD (its top bar, its
     //   buttons: the top bar's, the spell hand's cards, the next wave's; its counters), which stays in sight round a battle lesson
     //   as it does in play; and they stand at their own size where the screen holds them whole clear of everything the row names, of what the
@@ -189,7 +189,7 @@ internal static partial class LessonSight
     private static void JudgeReadable(TutorialUi lesson, string key)
     {
         if (lesson.Message?._elementsRoot is not { } root) return;
-        float least = LayoutCheck.MinCapHeightNow;
+        const float least = LayoutCheck.MinCapHeight;
         foreach (UILabel label in root.GetComponentsInChildren<UILabel>())
         {
             if (!label.IsActiveAndEnabled || label.ProcessedText.Trim().Length == 0) continue;

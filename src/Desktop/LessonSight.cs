@@ -137,11 +137,12 @@ internal static partial class LessonSight
     }
 
     /// <summary>
-    /// The least height (screen pixels) of the capitals of words a lesson sends the player to read, at every window size: a pixel
-    /// over the layout check's floor for the game's fine print (<see cref="LayoutCheck.MinCapHeight"/>), since these are words the
-    /// player is to read now, not a line to look up; a smaller window draws its layout smaller, but a player reads no smaller.
+    /// The least height (screen pixels) of the capitals of words a lesson sends the player to read, at every window size: the
+    /// layout check's floor for every text a window shows (<see cref="LayoutCheck.MinCapHeight"/>), and here a card's name on its
+    /// face too, since these are words the player is to read now; a smaller window draws its layout smaller, but a player reads
+    /// no smaller.
     /// </summary>
-    public const float ReadableCapHeight = LayoutCheck.MinCapHeight + 1f;
+    public const float ReadableCapHeight = LayoutCheck.MinCapHeight;
 
     // The thing's smallest words drawn under the size a player reads, or null: the words a lesson points a player to are read, a
     // card's name on its face too.

@@ -153,7 +153,7 @@ namespace Desktop;
 /// mark while shown; <c>tasks-achievement-picture:GROUP</c> the picture of the row of group GROUP.</item>
 /// <item>the infocard's Craft mode: <c>infocard-craft-price</c> its price while a craft is priced, <c>infocard-craft-result</c>
 /// the art of the result the collection's info panel shows, <c>infocard-craft-button</c> its craft button (active or not);
-/// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse tab and a rune's Spraying and Craft tabs.</item>
+/// <c>infocard-sell</c> the infocard's sell button; <c>infocard-tab:MODE</c> also names the Fuse and Evolve tabs and a rune's Spraying and Craft tabs.</item>
 /// <item><c>tutorial-prompt</c> where a tap answers the lesson's prompt waiting now (the control the step waits for, its
 /// message, its tint's hole), once the prompt is ready for a tap (no hole moving) and was not taken yet (<c>dev lesson-step</c>
 /// takes it); <c>tutorial-next</c> the same place, taken or not;</item>
@@ -1087,6 +1087,7 @@ internal static partial class ScreenTargets
             "Runes" => infocard.RunesTab,
             "Info" => infocard.InfoTab,
             "Fuse" => infocard.FuseTab,
+            "Evolve" => infocard.EvolveTab,
             "Spraying" => infocard.SprayingTab,
             "Craft" => infocard.RuneCraftTab,
             _ => null,

@@ -9,21 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class BlockedQuitWindowTests() : WindowTestFolder("korv-blocked-quit-")
 {
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int mkfifo(string path, uint mode);
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int close(int handle);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint write(int handle, byte[] bytes, nint count);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int ReadOnly = 0, WriteOnly = 1, NoWait = 0x800, TryAgain = 11, Sigterm = 15;
 
     [Fact]
@@ -31,9 +16,9 @@ public sealed partial class BlockedQuitWindowTests() : WindowTestFolder("korv-bl
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display, mkfifo, the signal
         string console = Path.Combine(Dir, "console");
-        Assert.True(mkfifo(console, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(console, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         // The test holds the pipe's reading end, and never reads it.
-        int reader = open(console, ReadOnly | NoWait), writer = -1;
+        int reader = Libc.open(console, ReadOnly | NoWait), writer = -1;
         Assert.True(reader >= 0, $"open: {Marshal.GetLastPInvokeError()}");
         try
         {
@@ -43,13 +28,13 @@ public sealed partial class BlockedQuitWindowTests() : WindowTestFolder("korv-bl
                 ["sh", "-c", "exec \"$@\" >\"$0\"", console], GameProcess.OnDisplay(display));
             await game.WaitForLineAsync("Quit signals registered");
             // The pipe is filled to the brim: the game's next write to it waits until something reads.
-            writer = open(console, WriteOnly | NoWait);
+            writer = Libc.open(console, WriteOnly | NoWait);
             Assert.True(writer >= 0, $"open: {Marshal.GetLastPInvokeError()}");
             byte[] chunk = new byte[4096];
-            while (write(writer, chunk, chunk.Length) > 0) { }
+            while (Libc.write(writer, chunk, chunk.Length) > 0) { }
             Assert.Equal(TryAgain, Marshal.GetLastPInvokeError());
 
-            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(game.Id, Sigterm));
 
             Assert.Equal(128 + Sigterm, await game.WaitForExitAsync());
             Assert.Contains(game.Errors, l => l.Contains("SIGTERM received: quitting", StringComparison.Ordinal));
@@ -58,8 +43,8 @@ public sealed partial class BlockedQuitWindowTests() : WindowTestFolder("korv-bl
         }
         finally
         {
-            close(reader);
-            if (writer >= 0) close(writer);
+            Libc.close(reader);
+            if (writer >= 0) Libc.close(writer);
         }
     }
 }

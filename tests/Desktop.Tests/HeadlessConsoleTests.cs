@@ -6,9 +6,6 @@ namespace Desktop.Tests;
 
 public partial class HeadlessConsoleTests
 {
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigterm = 15;
 
     private static Task<(int Code, string Out, string Err)> RunAsync(params string[] args) => RunOnDisplayAsync(null, args);
@@ -129,7 +126,7 @@ public partial class HeadlessConsoleTests
             // Start-up over (the logo covers the map until then): a new player's first lesson stands on the map.
             await game.WaitForLineAsync("Custom context: startup done");
 
-            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(game.Id, Sigterm));
             Assert.Equal(0, await game.WaitForExitAsync());
             var image = WindowRunner.LoadShot(shot);
             Assert.Equal((1280, 720), (image.Width, image.Height));

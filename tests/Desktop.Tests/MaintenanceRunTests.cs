@@ -9,9 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maintenance-")
 {
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigterm = 15;
 
     private const string Told = "The game server is under maintenance until ";
@@ -103,7 +100,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         double seconds = wall.Elapsed.TotalSeconds;
         Assert.True(cpu < 0.5 * seconds, $"{cpu:0.00} s of CPU in {seconds:0.00} s behind the maintenance");
 
-        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, Libc.kill(game.Id, Sigterm));
         Assert.Equal(0, await game.WaitForExitAsync());
         // The game's clock went no faster than the wall clock.
         var (gameTime, runTime, summary) = game.HeadlessTimes();
@@ -130,7 +127,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
         Assert.DoesNotContain(game.Lines, l => l.Contains(Told, StringComparison.Ordinal) || l.Contains(Ended, StringComparison.Ordinal));
 
         // Closed by the player (here the quit signal), it ends as a game left while it waited does.
-        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, Libc.kill(game.Id, Sigterm));
         Assert.Equal(0, await game.WaitForExitAsync());
         Assert.DoesNotContain(game.Lines, l => l.Contains(Ended, StringComparison.Ordinal));
     }

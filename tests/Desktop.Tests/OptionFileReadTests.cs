@@ -11,18 +11,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class OptionFileReadTests : IDisposable
 {
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int mkfifo(string path, uint mode);
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int close(int handle);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint write(int handle, byte[] bytes, nint count);
-
     private const int ReadWrite = 2;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-read-").FullName;
@@ -33,7 +21,7 @@ public sealed partial class OptionFileReadTests : IDisposable
     private string Pipe()
     {
         string pipe = Path.Combine(_dir, "pipe");
-        Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         return pipe;
     }
 
@@ -41,11 +29,11 @@ public sealed partial class OptionFileReadTests : IDisposable
     // sent the text.
     private int Writer(string pipe, string text)
     {
-        int handle = open(pipe, ReadWrite);
+        int handle = Libc.open(pipe, ReadWrite);
         Assert.True(handle >= 0, $"open: {Marshal.GetLastPInvokeError()}");
         _handles.Add(handle);
         byte[] bytes = Encoding.UTF8.GetBytes(text);
-        if (bytes.Length > 0) Assert.Equal(bytes.Length, (int)write(handle, bytes, bytes.Length));
+        if (bytes.Length > 0) Assert.Equal(bytes.Length, (int)Libc.write(handle, bytes, bytes.Length));
         return handle;
     }
 
@@ -101,7 +89,7 @@ public sealed partial class OptionFileReadTests : IDisposable
                     {
                         while (!_stop.IsCancellationRequested)
                         {
-                            write(handle, line, line.Length);
+                            Libc.write(handle, line, line.Length);
                             await Task.Delay(100);
                         }
                     });
@@ -154,7 +142,7 @@ public sealed partial class OptionFileReadTests : IDisposable
         // The writer stops before its handle is closed.
         _stop.Cancel();
         _writing.Wait(TimeSpan.FromMinutes(2));
-        foreach (int handle in _handles) close(handle);
+        foreach (int handle in _handles) Libc.close(handle);
         Directory.Delete(_dir, recursive: true);
     }
 }

@@ -7,9 +7,6 @@ namespace Desktop.Tests;
 [Collection(InProcess.Name)]
 public partial class OptionsTests(ITestOutputHelper output)
 {
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int mkfifo(string path, uint mode);
-
     [Fact]
     public void HeadlessRunsOneFrameUnlessToldOtherwise()
     {
@@ -277,7 +274,7 @@ public partial class OptionsTests(ITestOutputHelper output)
         {
             string Fifo(string path)
             {
-                Assert.True(mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+                Assert.True(Libc.mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
                 return path;
             }
             const string pipe = "is a pipe, whose write would hold the run until something read it";

@@ -10,21 +10,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class OutputFileTests : IDisposable
 {
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int mkfifo(string path, uint mode);
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int close(int handle);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint read(int handle, byte[] bytes, nint count);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial nint write(int handle, byte[] bytes, nint count);
-
     private const int ReadOnly = 0, WriteOnly = 1, NoWait = 0x800, TryAgain = 11;
     private const string Pipe = "it is a pipe, whose write would hold the run until something read it";
 
@@ -33,21 +18,21 @@ public sealed partial class OutputFileTests : IDisposable
 
     public void Dispose()
     {
-        foreach (int handle in _handles) close(handle);
+        foreach (int handle in _handles) Libc.close(handle);
         Directory.Delete(_dir, recursive: true);
     }
 
     private string Fifo(string name)
     {
         string path = Path.Combine(_dir, name);
-        Assert.True(mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         return path;
     }
 
     // A handle the test holds on the path, opened without waiting.
     private int Hold(string path, int flags)
     {
-        int handle = open(path, flags | NoWait);
+        int handle = Libc.open(path, flags | NoWait);
         Assert.True(handle >= 0, $"open: {Marshal.GetLastPInvokeError()}");
         _handles.Add(handle);
         return handle;
@@ -107,7 +92,7 @@ public sealed partial class OutputFileTests : IDisposable
         {
             // Nothing came through: its end (the write's open has closed again) or nothing yet.
             byte[] got = new byte[64];
-            nint count = read(handle, got, got.Length);
+            nint count = Libc.read(handle, got, got.Length);
             Assert.True(count == 0 || (count == -1 && Marshal.GetLastPInvokeError() == TryAgain), $"the reader got {count} bytes");
         }
     }
@@ -123,7 +108,7 @@ public sealed partial class OutputFileTests : IDisposable
         string pipe = Fifo("002-map.png");
         Hold(pipe, ReadOnly);
         int writer = Hold(pipe, WriteOnly);
-        Assert.Equal(Picture.Length, (int)write(writer, Picture, Picture.Length));
+        Assert.Equal(Picture.Length, (int)Libc.write(writer, Picture, Picture.Length));
 
         async Task<(byte[]? Bytes, string? Why)> Read(string path) =>
             await Task.Run(() => (OutputFile.TryRead(path, out string? why), why)).WaitAsync(GameProcess.Guard);

@@ -17,9 +17,6 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
 {
     private const int Runs = 24;
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sighup = 1, Sigint = 2, Sigkill = 9, Sigterm = 15;
 
     // Set on a run's ./play and so inherited by all it starts: what is left of the run is what still has it.
@@ -185,7 +182,7 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
             int game = int.Parse(Regex.Match(output.ToString(), @"^game (\d+)$", RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             if (collected) Assert.Equal(run.Id, game);
 
-            if (signal != 0) Assert.Equal(0, kill(toGroup ? -game : game, signal));
+            if (signal != 0) Assert.Equal(0, Libc.kill(toGroup ? -game : game, signal));
             if (collected)
             {
                 output.Append(await run.StandardOutput.ReadToEndAsync(guard.Token));
@@ -206,7 +203,7 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
         }
         finally
         {
-            if (!run.HasExited) kill(collected ? -run.Id : run.Id, Sigkill);
+            if (!run.HasExited) Libc.kill(collected ? -run.Id : run.Id, Sigkill);
             End(mark);
         }
     }
@@ -240,9 +237,9 @@ public sealed partial class PlayDisplayTests() : WindowTestFolder("korv-play-dis
     // Ends what a failed run left: its display's server asked first, so that it takes its lock and socket along.
     private static void End(string mark)
     {
-        foreach (string process in Left(mark)) kill(int.Parse(process.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), Sigterm);
+        foreach (string process in Left(mark)) Libc.kill(int.Parse(process.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), Sigterm);
         for (int i = 0; i < 50 && Left(mark).Count > 0; i++) Thread.Sleep(100);
-        foreach (string process in Left(mark)) kill(int.Parse(process.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), Sigkill);
+        foreach (string process in Left(mark)) Libc.kill(int.Parse(process.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), Sigkill);
     }
 
     [Fact]

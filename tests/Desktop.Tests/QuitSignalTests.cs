@@ -8,9 +8,6 @@ namespace Desktop.Tests;
 [Collection(InProcess.Name)]
 public partial class QuitSignalTests
 {
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigint = 2, Sigterm = 15;
 
     /// <summary>
@@ -69,8 +66,8 @@ public partial class QuitSignalTests
             await game.WaitForLineAsync("Quit signals registered");
             Assert.True(game.Ignores(Sigint), "the shell did not start the game with SIGINT ignored");
 
-            Assert.Equal(0, kill(game.Id, Sigint));
-            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(game.Id, Sigint));
+            Assert.Equal(0, Libc.kill(game.Id, Sigterm));
 
             Assert.Equal(0, await game.WaitForExitAsync());
             AssertQuitBy("SIGTERM", game.Lines, game.Output);
@@ -96,8 +93,8 @@ public partial class QuitSignalTests
             await game.WaitForLineAsync("Quit signals registered");
             bool ignored = game.Ignores(signal);
 
-            Assert.Equal(0, kill(game.Id, signal));
-            if (ignored) Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(game.Id, signal));
+            if (ignored) Assert.Equal(0, Libc.kill(game.Id, Sigterm));
 
             Assert.Equal(0, await game.WaitForExitAsync());
             if (!ignored) return (game.Lines, game.Output);
@@ -153,7 +150,7 @@ public partial class QuitSignalTests
             Assert.False(first.Process.HasExited);
             Assert.DoesNotContain(first.Lines, l => l.Contains("game_running_on_other_device", StringComparison.Ordinal)
                 || l.Contains("started on another device", StringComparison.Ordinal));
-            Assert.Equal(0, kill(first.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(first.Id, Sigterm));
             Assert.Equal(0, await first.WaitForExitAsync());
         }
         finally
@@ -262,7 +259,7 @@ public partial class QuitSignalTests
             await Task.Delay(TimeSpan.FromSeconds(3));
             Assert.False(game.Process.HasExited);
 
-            Assert.Equal(0, kill(game.Id, Sigterm));
+            Assert.Equal(0, Libc.kill(game.Id, Sigterm));
             Assert.Equal(Program.StartupFailedExit, await game.WaitForExitAsync());
             string line = Assert.Single(game.Errors, l => l.Contains("could not start", StringComparison.Ordinal));
             Assert.StartsWith("The game could not start: The game server cannot be reached. ", line, StringComparison.Ordinal);
@@ -295,7 +292,7 @@ public partial class QuitSignalTests
             using var game = new GameProcess(data, ["--headless", "--frames", bySigterm ? "2000000000" : "30", "--input-script", script]);
             await game.WaitForLineAsync("point bundles-retry");
 
-            if (bySigterm) Assert.Equal(0, kill(game.Id, Sigterm));
+            if (bySigterm) Assert.Equal(0, Libc.kill(game.Id, Sigterm));
             Assert.Equal(7, await game.WaitForExitAsync());
             // With a line that says why.
             Assert.Contains(game.Errors, l => l.StartsWith("Start-up was failing: ", StringComparison.Ordinal) && l.Contains("the bundle check waited for its retry", StringComparison.Ordinal));

@@ -10,9 +10,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-refusal-")
 {
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigterm = 15;
 
     private string Data => Path.Combine(Dir, "data");
@@ -65,7 +62,7 @@ public sealed partial class RefusalWindowRunTests() : WindowTestFolder("korv-ref
         Assert.Single(game.Errors, l => l.Contains("is in use by another running game", StringComparison.Ordinal));
 
         // Closed (here by the quit signal, as a script closes it), the run ends as the refusal does.
-        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, Libc.kill(game.Id, Sigterm));
         Assert.Equal(Program.DataFolderUnavailableExit, await game.WaitForExitAsync());
         Assert.Contains(game.Lines, l => l.Contains("SIGTERM received: quitting", StringComparison.Ordinal));
     }

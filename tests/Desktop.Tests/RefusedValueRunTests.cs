@@ -11,12 +11,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refused-")
 {
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int mkfifo(string path, uint mode);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigterm = 15;
 
     private const string Help = "; run ./play --help for the options";
@@ -78,10 +72,10 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         socket.Bind(new UnixDomainSocketEndPoint(socketFile));
         // A pipe nobody writes to (nor reads): a read of it would wait for ever, and so would a write.
         string pipe = Path.Combine(folder, "pipe");
-        Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         // A gallery's folder where its findings' file is a pipe.
         string gallery = Directory.CreateDirectory(Path.Combine(folder, "gallery")).FullName;
-        Assert.True(mkfifo(Path.Combine(gallery, "layout.txt"), 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(Path.Combine(gallery, "layout.txt"), 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
         string Write(string name, string text)
         {
             string path = Path.Combine(folder, name);
@@ -327,9 +321,9 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         using var game = new GameProcess(Data, ["--scene", "demo", "--no-msaa", "--verbose", .. args], setUp: GameProcess.OnDisplay(display));
         // Past the trial: the run listens for its quit.
         await game.WaitForLineAsync("Quit signals registered");
-        Assert.True(mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        Assert.True(Libc.mkfifo(path, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
 
-        Assert.Equal(0, kill(game.Id, Sigterm));
+        Assert.Equal(0, Libc.kill(game.Id, Sigterm));
 
         int code = await game.WaitForExitAsync();
         Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
@@ -351,7 +345,7 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         using var game = new GameProcess(Data, ["--gallery", gallery, "--gallery-only", "dialogs", "--no-msaa", "--verbose"], setUp: GameProcess.OnDisplay(display));
         // Past the trial, and long before the game's start-up has shown the map.
         await game.WaitForLineAsync("Quit signals registered");
-        foreach (string pipe in new[] { screen, layout, sheet }) Assert.True(mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
+        foreach (string pipe in new[] { screen, layout, sheet }) Assert.True(Libc.mkfifo(pipe, 0b110_100_100) == 0, $"mkfifo: {Marshal.GetLastPInvokeError()}");
 
         int code = await game.WaitForExitAsync();
         Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");

@@ -9,9 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed partial class SlowStartQuitTests() : WindowTestFolder("korv-slowquit-")
 {
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
-
     private const int Sigterm = 15;
 
     private string Data => Path.Combine(Dir, "data");
@@ -37,7 +34,7 @@ public sealed partial class SlowStartQuitTests() : WindowTestFolder("korv-slowqu
         await game.WaitForLineAsync("start-up: connection");
 
         if (quit == "close") WindowClose.Send(display!.Name, "Korv");
-        else Assert.Equal(0, kill(game.Id, Sigterm));
+        else Assert.Equal(0, Libc.kill(game.Id, Sigterm));
 
         Assert.Equal(0, await game.WaitForExitAsync());
         Assert.Contains(game.Lines, l => l.Contains("app quit", StringComparison.Ordinal));

@@ -20,9 +20,7 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
     public async Task A_start_minimized_as_its_window_shows_reaches_the_map_while_minimized()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
-        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var manager = WindowManager.Start(display.Name);
-        using var game = Play(display, $"""
+        using var desk = await Open($"""
             {Bound}
             1 wait window-minimized
             +0 mark window-minimized
@@ -30,26 +28,21 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             +0 mark window-minimized
             +10 quit
             """);
-        using var x = new Connection(display.Name);
         // Minimized as soon as it shows, and left so: nothing restores it.
-        x.Iconify(await x.WaitForWindowAsync(game));
+        desk.X.Iconify(desk.Window);
 
-        int code = await game.WaitForExitAsync();
-        Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        var game = await desk.EndedAsync();
         // Minimized before the start was over, and still at the map.
         Assert.Equal(2, game.Output.Count(l => l.StartsWith("point window-minimized ", StringComparison.Ordinal)));
         Assert.True(Counts(game.Output).SteppedMinimized > 0, "no frame stepped minimized");
-        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
     }
 
     [Fact]
     public async Task A_battle_minimized_stands_still_and_shows_its_pause_when_the_window_comes_back()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
-        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var manager = WindowManager.Start(display.Name);
         // The battle's state as it runs, twice while minimized (far apart), and once the window is back.
-        using var game = Play(display, $"""
+        using var desk = await Open($"""
             {Bound}
             1 wait battle
             +60 dev battle-state
@@ -61,15 +54,12 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             +0 mark battle-paused
             +30 quit
             """, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227");
-        using var x = new Connection(display.Name);
-        nuint window = await x.WaitForWindowAsync(game);
-        await game.WaitForLineAsync("battle-state ");
-        x.Iconify(window);
-        await game.WaitForLineAsync("battle-state ", 3);
-        x.Restore(window);
+        await desk.Game.WaitForLineAsync("battle-state ");
+        desk.X.Iconify(desk.Window);
+        await desk.Game.WaitForLineAsync("battle-state ", 3);
+        desk.X.Restore(desk.Window);
 
-        int code = await game.WaitForExitAsync();
-        Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        var game = await desk.EndedAsync();
         var states = game.Output.Where(l => l.StartsWith("battle-state ", StringComparison.Ordinal)).Select(BattleState).ToList();
         Assert.Equal(4, states.Count);
         Assert.True(states[0].Steps > 0 && states[0].State.StartsWith("state Active ", StringComparison.Ordinal),
@@ -79,22 +69,18 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         Assert.True(states[1].State == states[2].State && states[2].State == states[3].State,
             "the battle moved across the minimize:\n" + string.Join("\n", states.Select(s => s.Line)));
         Assert.Contains(game.Output, l => l.StartsWith("point battle-paused ", StringComparison.Ordinal));
-        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
     }
 
     [Fact]
     public async Task A_still_screen_another_window_covered_is_drawn_again_once_uncovered()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
-        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var manager = WindowManager.Start(display.Name);
         // A still screen drawn once (its shot), then never again but for what the window system asks: the run draws its
         // shots alone.
         string shot = Path.Combine(Dir, "still.png");
-        using var game = Play(display, $"10 shot {shot}", "--scene", "ui-sample", "--draw-shots-only");
-        using var x = new Connection(display.Name);
-        nuint window = await x.WaitForWindowAsync(game);
+        using var desk = await Open($"10 shot {shot}", "--scene", "ui-sample", "--draw-shots-only");
         await WaitUntil(() => File.Exists(shot), "the still screen's shot");
+        var (x, window) = (desk.X, desk.Window);
         var (width, height) = x.Size(window);
         Assert.Equal(0, Covered(x.Pixels(window, width, height)));
 
@@ -109,42 +95,37 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             latencies.Add(clock.Elapsed.TotalSeconds);
         }
 
-        WindowClose.Send(display.Name, "Korv");
-        Assert.Equal(0, await game.WaitForExitAsync());
+        WindowClose.Send(desk.Display.Name, "Korv");
+        var game = await desk.EndedAsync();
         Assert.True(Counts(game.Output).DrawnAsked >= 3,
             $"uncovered three times, drawn again in {string.Join(", ", latencies.Select(l => l.ToString("0.000", CultureInfo.InvariantCulture)))} s: {Counts(game.Output).Line}");
-        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
     }
 
     [Fact]
     public async Task A_click_whose_press_and_release_come_together_is_heard_on_a_still_screen()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
-        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-        using var manager = WindowManager.Start(display.Name);
-        // The map stands still (nobody moves it) once its Menu button is found; from there the window's own mouse plays, and
-        // the options open only if the click is heard.
-        using var game = Play(display, $"""
+        // The options window stands still over the map once its Credits button is found; from there the window's own mouse
+        // plays, and the credits open only if the click is heard.
+        using var desk = await Open($"""
             {Bound}
             1 wait map
-            +60 mark map-options
+            +30 tap map-options
+            +1 wait options-credits
+            +30 mark options-credits
             +0 window-input
-            +0 wait options-music
-            +0 mark options-music
+            +0 wait credits
+            +0 mark credits
             +10 quit
             """);
-        using var x = new Connection(display.Name);
-        nuint window = await x.WaitForWindowAsync(game);
-        await game.WaitForLineAsync("point map-options ");
-        var (_, height) = x.Size(window);
-        var (bx, by) = WindowRunner.Marked(string.Join("\n", game.Output), "map-options", height);
+        await desk.Game.WaitForLineAsync("point options-credits ");
+        var (_, height) = desk.X.Size(desk.Window);
+        var (bx, by) = WindowRunner.Marked(string.Join("\n", desk.Game.Output), "options-credits", height);
         // Press and release in one go, no time between them: both reach the window between two of its frames.
-        x.Click(window, bx, by);
+        desk.X.Click(desk.Window, bx, by);
 
-        int code = await game.WaitForExitAsync();
-        Assert.True(code == 0, $"exit {code}: the click was not heard:\n{string.Join("\n", game.Lines.TakeLast(30))}");
-        Assert.Contains(game.Output, l => l.StartsWith("point options-music ", StringComparison.Ordinal));
-        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+        var game = await desk.EndedAsync();
+        Assert.Contains(game.Output, l => l.StartsWith("point credits ", StringComparison.Ordinal));
     }
 
     // The cover's colour, which no screen of the game draws.
@@ -162,14 +143,47 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         }
     }
 
-    // Starts the game in a 1280x720 window on the display, playing the script, under --verbose (its end line counts the frames).
-    private GameProcess Play(WindowRunner.VirtualDisplay display, string script, params string[] args)
+    // A display of the test's own with a window manager, the game in a 1280x720 window on it playing the script under
+    // --verbose (its end line counts the frames), and the test's connection to the display, once the game's window shows.
+    private async Task<Desk> Open(string script, params string[] args)
     {
         string path = Path.Combine(Dir, "script.txt");
         File.WriteAllText(path, script + "\n");
-        return new GameProcess(Path.Combine(Dir, "data"),
-            ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit, .. args],
-            setUp: GameProcess.OnDisplay(display));
+        var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        var parts = new List<IDisposable> { display };
+        try
+        {
+            parts.Add(WindowManager.Start(display.Name));
+            var game = new GameProcess(Path.Combine(Dir, "data"),
+                ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit, .. args],
+                setUp: GameProcess.OnDisplay(display));
+            parts.Add(game);
+            var x = new Connection(display.Name);
+            parts.Add(x);
+            return new Desk(display, game, x, await x.WaitForWindowAsync(game), parts);
+        }
+        catch
+        {
+            foreach (var part in Enumerable.Reverse(parts)) part.Dispose();
+            throw;
+        }
+    }
+
+    private sealed record Desk(WindowRunner.VirtualDisplay Display, GameProcess Game, Connection X, nuint Window, List<IDisposable> Parts) : IDisposable
+    {
+        // The game once it has ended of itself, exit 0 and no error line.
+        public async Task<GameProcess> EndedAsync()
+        {
+            int code = await Game.WaitForExitAsync();
+            Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", Game.Lines.TakeLast(30))}");
+            WindowRunner.AssertNoErrorLine(string.Join("\n", Game.Lines));
+            return Game;
+        }
+
+        public void Dispose()
+        {
+            foreach (var part in Enumerable.Reverse(Parts)) part.Dispose();
+        }
     }
 
     // "battle-state steps S state ... digest D": the steps simulated (paused ones too), and the battle's state after them.

@@ -107,13 +107,14 @@ internal static class WindowHost
         }
     }
 
-    // Draws the world as it stands and saves it as a PNG, read back before the present.
-    private static bool DrawAndSave(RaylibRenderer drawer, string path)
+    // Draws the world as it stands and saves it as a PNG, read back before the present; a minimized window's picture is not
+    // presented (the window system may hold the swap of a window nobody sees).
+    private static bool DrawAndSave(RaylibRenderer drawer, string path, bool present)
     {
         Raylib.BeginDrawing();
         drawer.Draw(World.Current);
         bool saved = Screenshot.SaveWindow(path);
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
         return saved;
     }
 
@@ -368,7 +369,7 @@ internal static class WindowHost
             // A run that ends otherwise than on its last counted frame (the window closed, a quit signal, the game's own
             // quit, a maintenance it waited out; one with no frame count ends so alone) takes its picture of the frame it
             // ends on: the world as the last step left it, drawn again, since the frame shown is gone with its present.
-            if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot);
+            if (!endedOnLastFrame && options.ScreenshotPath is { } endShot) shotFailed |= !DrawAndSave(drawer, endShot, present: !minimized);
             if (options.Verbose)
                 Console.WriteLine(FormattableString.Invariant(
                     $"window: {stepped} frames stepped, {presented} presented; {waited} waited on the server or the clock in {waitedSeconds:0.00} s, {waitedPresented} of them presented; {heldForLook} undrawn for what they showed; {redrawnAsked} drawn at the window system's ask; {steppedMinimized} stepped minimized; {runClock.Elapsed.TotalSeconds:0.00} s"));

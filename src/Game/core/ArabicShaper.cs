@@ -312,6 +312,33 @@ public static class ArabicShaper
     }
 
     /// <summary>
+    /// The reading order of a text in display order (a text another label shows, one stored in display form), line by
+    /// line: the order that <see cref="ToVisualOrder"/> (<paramref name="leftToRight"/>: <see cref="ToLeftToRightOrder"/>)
+    /// turns into exactly the lines given, so a label can wrap it as it is read. False, with the text as it is, when some
+    /// line has no such order that the bidirectional algorithm finds back (a line of mixed runs whose neutrals it resolves
+    /// otherwise once reversed).
+    /// </summary>
+    public static bool TryReadingOrder(string shown, bool leftToRight, out string reading)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        reading = shown;
+        if (!ContainsRightToLeft(shown))
+            return true;
+        string[] lines = shown.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // Reversing a line's runs level by level is its own inverse where the levels read from the reversed line are
+            // the same: the line found is kept only when it is put back into display order as given.
+            string line = lines[i], back = Reorder(line, leftToRight);
+            if (Reorder(back, leftToRight) != line)
+                return false;
+            lines[i] = back;
+        }
+        reading = string.Join('\n', lines);
+        return true;
+    }
+
+    /// <summary>
     /// A text as it is drawn: shaped and in display order (<see cref="Shape"/>), unless it already
     /// is in display form. Text without right-to-left letters comes back as it is.
     /// </summary>

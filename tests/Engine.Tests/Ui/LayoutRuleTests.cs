@@ -155,6 +155,44 @@ public class LabelTests
         Assert.True(l.Width <= widest, $"{l.Width} wider than {widest}");
     }
 
+    // A name cut to fit ends at the end of a word, with the ellipsis after it: the words that fit stay whole and the
+    // first that does not goes with the rest. Only a first word too long to fit with the ellipsis is cut inside.
+    // A label kept to a width cuts its line; a shrinking box of two lines cuts its last line, text dropped after it.
+    [Theory]
+    [InlineData("Golden hero essence", "Golden hero es", "Golden hero", false)]
+    [InlineData("Golden hero essence", "Golden her", "Golden", false)]
+    [InlineData("Supercalifragilistic tower", "Supercali", "Supercali", false)]
+    [InlineData("Sharpshooter tower of the old north", "tower of the old", "Sharpshooter", true)]
+    public void A_name_is_cut_at_the_end_of_a_word_with_its_ellipsis(string name, string room, string kept, bool twoLines)
+    {
+        using var ui = new UiScene();
+        UILabel l;
+        if (twoLines)
+        {
+            // Two lines, at the floor, a little narrower than "tower of the old…": that is the second line, with no room
+            // for the ellipsis after it, and "north" is dropped; it is cut at a word's end.
+            l = Label(ui, "", (int)TextWidth(room + "\u2026", 24) - 1, 2 * 28, LabelOverflow.ShrinkContent);
+            l.MaxLineCount = 2;
+            l.Text = name;
+            Assert.Equal(24, l.FinalFontSize);
+            string[] lines = l.ProcessedText.Split('\n');
+            Assert.Equal(2, lines.Length);
+            Assert.Equal(kept, lines[0]);
+            Assert.EndsWith("\u2026", lines[1], StringComparison.Ordinal);
+            string rest = lines[1][..^1];
+            Assert.StartsWith(kept + " " + rest, name, StringComparison.Ordinal);
+            Assert.Equal(' ', name[kept.Length + 1 + rest.Length]);
+        }
+        else
+        {
+            l = Label(ui, "", 10, 10, LabelOverflow.ResizeFreely);
+            l.CutAtWidth((int)MathF.Ceiling(TextWidth(room + "\u2026")));
+            l.Text = name;
+            Assert.Equal(kept + "\u2026", l.ProcessedText);
+        }
+        Assert.True(l.IsCut);
+    }
+
     // A cut never keeps half a surrogate pair.
     [Fact]
     public void A_cut_keeps_no_half_of_a_surrogate_pair()

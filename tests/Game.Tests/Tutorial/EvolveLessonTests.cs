@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Korv;
 using Korv.UserInterface;
 
@@ -108,6 +109,34 @@ public sealed class EvolveLessonTests : IDisposable
         Assert.True(infocard.EvolveShown);
         Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, ConstantData.GetPriceForEvolve(1))), infocard.EvolvePriceText);
         Assert.DoesNotContain(_kit.Fx.Lines(OstrelLog.LogLevel.Error), l => l.Contains("nfocard", StringComparison.Ordinal));
+    }
+
+    // In the smallest window the Evolve mode's essence counts read ("need / held", however large the held count) at capitals
+    // a player reads, clear of the fuse notice and the price under them; nothing of the mode is too small or on another text.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(false, 150_000)]
+    public void The_evolve_modes_essence_counts_read_in_the_smallest_window(bool fused, int moreHeld)
+    {
+        Screen.SetSize(800, 600);
+        StartUnlocked(EvolveScenario.MinLevel - 1);
+        RegularCardInstance card = EvolvableCard(CardInstanceKind.Tower, fused);
+        foreach (EvolveRecipe entry in SettingsStorage.GetEvolveRecipeForCard(card)!)
+            _kit.Profile.Resources!.UpdateResource(ResourceTypes.Essence, moreHeld, CurrencyAction.Cheat, entry.Type, entry.Quality);
+        NewInfocard infocard = OpenInfocard(card);
+        ScreenLessonKit.Click(infocard.EvolveTab!.SceneObject);
+        _kit.Fx.Step(2);
+
+        Assert.True(infocard.EvolveShown);
+        Assert.NotEmpty(infocard.EvolveEssenceViews);
+        foreach (EssenceItemView cell in infocard.EvolveEssenceViews)
+        {
+            UILabel amount = cell.SceneObject.Transform.Find("Amount")!.SceneObject.GetComponent<UILabel>()!;
+            float cap = LayoutCheck.CapHeightOnScreen(amount);
+            Assert.True(cap >= LayoutCheck.MinCapHeight, $"\"{amount.ProcessedText}\" stands {cap:0.0} px high");
+        }
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/NewInfocard/", StringComparison.Ordinal)).Select(i => i.ToString()));
     }
 
     [Fact]

@@ -230,6 +230,123 @@ public class ArabicLabelTextTests
         Assert.Equal(ArabicShaper.Shape(sentence), label.Text);
     }
 
+    // A right-to-left line read as it is read: right to left, a bracket drawn mirrored read as the one it stands for.
+    private static string Read(string line) => new([.. line.Reverse().Select(static c => c switch { '(' => ')', ')' => '(', _ => c })]);
+
+    private const string Cannon = "مدفع الاقتحام (لامعة)", OtherName = "خلاصة البطل الذهبي";
+
+    public enum NameSetUp
+    {
+        // The text, then the font size, the width and the line count (the league details' names).
+        TextFirst,
+        // The box first, then the text.
+        BoxFirst,
+        // Set up with another text, which is then changed.
+        TextChanged,
+        // The text in a box wide enough for one line, which is then narrowed.
+        Narrowed,
+        // The line count given after the rest.
+        LinesLast,
+        // The text as another label shows it (display order), as a screen copies a card's name from its face.
+        CopiedFromLabel,
+    }
+
+    // However and whenever a label's text, width and line count are set, a name that wraps reads top to bottom from its
+    // first word: each line holds the next words in reading order.
+    [Theory]
+    [InlineData(NameSetUp.TextFirst)]
+    [InlineData(NameSetUp.BoxFirst)]
+    [InlineData(NameSetUp.TextChanged)]
+    [InlineData(NameSetUp.Narrowed)]
+    [InlineData(NameSetUp.LinesLast)]
+    [InlineData(NameSetUp.CopiedFromLabel)]
+    public void A_wrapped_arabic_name_reads_its_lines_in_order_however_its_label_is_set_up(NameSetUp setUp)
+    {
+        using var ui = Arabic();
+        var label = ui.Label("name");
+        void Box(int width, int lines)
+        {
+            label.FontSize = 30;
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.MaxLineCount = lines;
+            label.SetDimensions(width, 84);
+        }
+        string given = Cannon;
+        if (setUp == NameSetUp.CopiedFromLabel)
+        {
+            var face = ui.Label("face");
+            face.Overflow = LabelOverflow.ResizeFreely;
+            face.Text = Cannon;
+            given = face.Text;
+            Assert.True(ArabicShaper.IsShaped(given));
+        }
+        switch (setUp)
+        {
+            case NameSetUp.BoxFirst:
+                Box(200, 2);
+                label.Text = given;
+                break;
+            case NameSetUp.TextChanged:
+                label.Text = OtherName;
+                Box(200, 2);
+                label.Text = given;
+                break;
+            case NameSetUp.Narrowed:
+                label.Text = given;
+                Box(900, 2);
+                Assert.DoesNotContain('\n', label.ProcessedText);
+                label.Width = 200;
+                break;
+            case NameSetUp.LinesLast:
+                label.Text = given;
+                Box(200, 1);
+                label.MaxLineCount = 2;
+                break;
+            default:
+                label.Text = given;
+                Box(200, 2);
+                break;
+        }
+
+        string[] lines = label.ProcessedText.Split('\n');
+        Assert.True(lines.Length == 2, $"the name is not on two lines: {label.ProcessedText}");
+        Assert.False(label.IsCut, label.ProcessedText);
+        Assert.Equal(ArabicShaper.ShapeLetters(Cannon), string.Join(" ", lines.Select(Read)));
+        Assert.Equal(ArabicShaper.ShapeLetters("مدفع"), Read(lines[0]).Split(' ')[0]);
+        Assert.Equal(30, label.FinalFontSize);
+    }
+
+    // An Arabic name with no room for its last word is cut where a word ends as it is read, the ellipsis after it (on
+    // its left as drawn): a label kept to a width, and a box of one line whose text is dropped after what fits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_arabic_name_is_cut_at_the_end_of_a_word_with_its_ellipsis(bool box)
+    {
+        using var ui = Arabic();
+        var label = ui.Label("name");
+        label.FontSize = 30;
+        // Room for "خلاصة البطل الذ" and no more: the ellipsis goes after "البطل", not after "الذ".
+        int room = (int)TextLayout.Measure(new TextSettings(label.Font, 30), ArabicShaper.Shape("خلاصة البطل الذ") + "\u2026").X;
+        if (box)
+        {
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.MinFontSize = 30;
+            label.MaxLineCount = 1;
+            label.SetDimensions(room, 40);
+        }
+        else
+        {
+            label.CutAtWidth(room);
+        }
+        label.Text = OtherName;
+
+        Assert.True(label.IsCut);
+        string shown = label.ProcessedText.Replace("\u200F", "", StringComparison.Ordinal);
+        Assert.StartsWith("\u2026", shown, StringComparison.Ordinal);
+        Assert.Equal(ArabicShaper.ShapeLetters("خلاصة البطل") + "\u2026", Read(shown));
+    }
+
     [Fact]
     public void A_resized_collider_follows_the_new_text()
     {

@@ -299,6 +299,32 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Contains("/PlainWindow/", issues[0].Other, StringComparison.Ordinal);
     }
 
+    // A window's text reads in a window of any size from 800x600 when its capitals stand 7 pixels high there, and the
+    // smallest window is read no smaller than a larger one: the least size is 20 units at 800x600 (1067 units over 600
+    // pixels), 16 at 1024x768 (1067 over 768), 12 at 1366x768 (800 over 768), a unit less falls under it.
+    [Theory]
+    [InlineData(800, 600, 20, 1067)]
+    [InlineData(800, 600, 19, 1067)]
+    [InlineData(1024, 768, 16, 1067)]
+    [InlineData(1024, 768, 15, 1067)]
+    [InlineData(1366, 768, 12, 800)]
+    [InlineData(1366, 768, 11, 800)]
+    public void A_windows_text_is_read_at_seven_pixel_capitals_in_any_window_from_800x600(int width, int height, int size, int unitsHigh)
+    {
+        Screen.SetSize(width, height);
+        SceneObject window = OpenWindow();
+        UILabel note = UiTemplates.AddLabel(window, "Note", "Taken by a rival", size, Color.White, 1, 0, -100);
+        _kit.Fx.Step(2);
+
+        float expected = 1493f / 2384f * size * height / unitsHigh;
+        Assert.Equal(expected, LayoutCheck.CapHeightOnScreen(note), 1);
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
+        Assert.True(small.Count == (expected < 7f ? 1 : 0), $"capitals {expected} px high: " + string.Join("\n", small));
+        if (small.Count > 0) Assert.EndsWith("/PlainWindow/Note", small[0].Widget, StringComparison.Ordinal);
+        // The size every screen uses for its smallest texts reads in the smallest window.
+        Assert.True(1493f / 2384f * UiTemplates.ReadableFontSize * 600 / 1067 >= LayoutCheck.MinCapHeight);
+    }
+
     // A window's text at its own size reads; the window drawn at four tenths of it does not, by its capitals' height on the
     // screen: DejaVu Sans's capital stands 1493 of its 2384 units (ascent to descent) of the font size, 18 units at 1280x720's
     // 0.9 pixels a unit, 10.1 pixels, 4.06 at four tenths. A card's face is not looked at, however small its thumbnail.

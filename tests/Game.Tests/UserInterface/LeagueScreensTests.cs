@@ -401,6 +401,57 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Null(Windows.ActiveContext);
     }
 
+    // A right-to-left line as it is read: right to left letter by letter (a letter with its marks), a bracket drawn mirrored
+    // read as the one it stands for.
+    private static string Read(string line)
+    {
+        var letters = new List<string>();
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(line);
+        while (e.MoveNext()) letters.Add(e.GetTextElement() switch { "(" => ")", ")" => "(", var l => l });
+        letters.Reverse();
+        return string.Concat(letters);
+    }
+
+    // In Arabic, in the smallest window and a wide one, each reward's name under its card in the league details reads as it
+    // is written: its lines top to bottom hold its words in reading order, none cut inside a word, at capitals a player reads.
+    [Theory]
+    [InlineData(800, 600, true)]
+    [InlineData(1366, 768, false)]
+    public void In_arabic_the_details_reward_names_read_their_lines_in_order(int width, int height, bool someWrap)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
+        Screen.SetSize(width, height);
+        TextManager.SetLanguage("Arabic");
+        Assert.True(TextManager.Load());
+        try
+        {
+            Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
+            _fx.Step(2);
+            LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
+            var faults = new List<string>();
+            int wrapped = 0;
+            foreach (SmallCardView cell in popup.Cells)
+            {
+                UILabel name = cell.SceneObject.Transform.Find(LeagueDetailsPopup.NameLabelName)!.SceneObject.GetComponent<UILabel>()!;
+                string source = ((UILabel)cell.SceneObject.Transform.Find("Title")!.SceneObject.GetComponent<UILabel>()!).mOriginArabicText ?? "";
+                string[] lines = name.ProcessedText.Split('\n');
+                if (lines.Length > 1) wrapped++;
+                float cap = LayoutCheck.CapHeightOnScreen(name);
+                if (!ArabicShaper.ContainsRightToLeft(source)) continue;
+                if (name.IsCut || string.Join(" ", lines.Select(Read)) != ArabicShaper.ShapeLetters(TextMarkup.Strip(source)) || cap < LayoutCheck.MinCapHeight)
+                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText.ReplaceLineEndings(" / ")}\", capitals {cap:0.0} px");
+            }
+            // The smallest window draws the names largest against their columns: some take two lines there.
+            if (someWrap) Assert.True(wrapped > 0, "no name wraps onto a second line");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     private static MiningLeaderboardEntry Entry(uint id, int level, string? name = null) => new() { ClientId = id, MineLevel = level, Name = name ?? "Player" + id };
 
     [Fact]

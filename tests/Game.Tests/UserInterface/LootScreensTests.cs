@@ -490,6 +490,65 @@ public sealed class LootScreensTests : IDisposable
         return chest;
     }
 
+    // A right-to-left line as it is read: right to left, a bracket drawn mirrored read as the one it stands for.
+    private static string Read(string line) => new([.. line.Reverse().Select(static c => c switch { '(' => ')', ')' => '(', _ => c })]);
+
+    // In the smallest window, in either language, a card the chest gives (its picture naming it only as small as the card)
+    // has its name under it on the cloth once it lies face up: whole, at capitals a player reads, its lines in reading order.
+    // Face down it names nothing; a resource's face says its amount itself.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void A_chests_face_up_cards_are_named_under_them_readable_in_the_smallest_window(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
+        Screen.SetSize(800, 600);
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            string[] ids = ["l_shoot_tower", "l_poison_tower", "l_frost_tower", "lightning_magic", "tooth_tower"];
+            List<BonusLootCard> loot = [.. ids.Select((id, i) => new BonusLootCard { Card = (RegularCardInstance)Card(id), MinigameValue = i })];
+            TakeCardWindow chest = Windows.TakeCardWindow!;
+            chest.Show(new TakeCardWindowContext(loot, LootType.BOOSTER, null, true, null, null));
+            _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
+            _fx.Step(2);
+            var faults = new List<string>();
+            foreach (SmallCardView card in chest.LootCards)
+            {
+                UILabel name = Assert.IsType<UILabel>(chest.NameOf(card));
+                Assert.Equal(!card.CaptionShown, name.SceneObject.ActiveInHierarchy);
+                if (card.CaptionShown) continue;
+                string source = TextManager.ParseAndFormat(card.CardInstance!.CardType!.TitleKey);
+                string[] lines = name.ProcessedText.Split('\n');
+                string read = string.Join(" ", language == "Arabic" ? lines.Select(Read) : lines);
+                float cap = LayoutCheck.CapHeightOnScreen(name);
+                if (name.IsCut || lines.Length > TakeCardWindow.NameLines || cap < LayoutCheck.MinCapHeight
+                    || read != (language == "Arabic" ? ArabicShaper.ShapeLetters(source) : source))
+                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText}\" ({name.FinalFontSize}, capitals {cap:0.0} px)");
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            Assert.Contains(chest.LootCards, c => c.CardInstance?.CardType?.Id == "l_shoot_tower" && chest.NameOf(c)!.SceneObject.ActiveInHierarchy);
+            Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/TakeCardWindow/", StringComparison.Ordinal)).Select(i => i.ToString()));
+
+            // Shuffled face down, the cards name nothing; a picked one names what it turned out to be.
+            chest.OnBlockerClick();
+            _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
+            _fx.Step();
+            Assert.All(chest.LootCards, c => Assert.False(chest.NameOf(c)!.SceneObject.ActiveInHierarchy));
+            SmallCardView picked = chest.LootCards[0];
+            chest.CardItemClick(picked, true);
+            _fx.Step();
+            Assert.Equal(!picked.CaptionShown, chest.NameOf(picked)!.SceneObject.ActiveInHierarchy);
+            if (!picked.CaptionShown) Assert.Equal(picked.CardName, chest.NameOf(picked)!.Text);
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     [Fact]
     public void A_shuffled_chest_of_five_gives_its_first_pick_free_and_the_next_for_one_two_three_and_four_keys()
     {

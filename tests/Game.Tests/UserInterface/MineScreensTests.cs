@@ -120,7 +120,7 @@ public sealed class MineScreensTests : IDisposable
 
     [Theory]
     [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndCaptured, "Mining")]
-    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndLost, "Taken by a rival")]
+    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndLost, "Taken")]
     [InlineData(PvpMineInfoItem.PvpMineState.LockedAndEnoughLevel, "Locked")]
     [InlineData(PvpMineInfoItem.PvpMineState.LockedAndNotEnoughLevel, "Locked")]
     [InlineData(PvpMineInfoItem.PvpMineState.None, "")]

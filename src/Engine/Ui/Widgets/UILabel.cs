@@ -382,8 +382,9 @@ public class UILabel : UIWidget
     private string EllipsisText => _ellipsis is { Length: > 0 } own ? own : Font.HasGlyph('\u2026') ? "\u2026" : "...";
 
     // The longest start of each line too wide for the width with the ellipsis after it (and of the last line, when
-    // text was dropped after it); the other lines stay as they are. A line is cut in reading order, never inside a
-    // surrogate pair, and its kept start is ended by the text's own cut end when it has one.
+    // text was dropped after it); the other lines stay as they are. A line is cut in reading order at the end of a
+    // word: inside one only where not even its first word fits, never inside a surrogate pair. The kept start is ended
+    // by the text's own cut end when it has one.
     private string Ellipsize(int size, string text, float width, bool cutLast = false)
     {
         var settings = Settings(size, 0, 0);
@@ -393,18 +394,35 @@ public class UILabel : UIWidget
         {
             bool force = cutLast && i == lines.Length - 1;
             if (!force && TextLayout.Measure(settings, lines[i]).X <= width) continue;
-            string line = lines[i];
-            string cut = ellipsis;
-            for (int keep = line.Length; keep > 0; keep--)
-            {
-                if (keep < line.Length && char.IsLowSurrogate(line[keep]) && char.IsHighSurrogate(line[keep - 1])) continue;
-                string candidate = EndCut(line[..keep], ellipsis);
-                if (TextLayout.Measure(settings, candidate).X <= width) { cut = candidate; break; }
-            }
-            lines[i] = cut;
+            lines[i] = CutLine(settings, lines[i], ellipsis, width, whole: force);
         }
         return string.Join('\n', lines);
     }
+
+    // The longest start of the line that fits the width with the ellipsis after it: one that ends a word (the whole
+    // line too where it may stay whole, the text after it dropped), else the longest start of its first word.
+    private string CutLine(in TextSettings settings, string line, string ellipsis, float width, bool whole)
+    {
+        for (int keep = whole ? line.Length : line.Length - 1; keep > 0; keep--)
+        {
+            if (keep < line.Length && !(IsBlank(line[keep]) && !IsBlank(line[keep - 1]))) continue;
+            string candidate = EndCut(line[..keep], ellipsis);
+            if (TextLayout.Measure(settings, candidate).X <= width) return candidate;
+        }
+        int firstEnd = 0;
+        while (firstEnd < line.Length && IsBlank(line[firstEnd])) firstEnd++;
+        while (firstEnd < line.Length && !IsBlank(line[firstEnd])) firstEnd++;
+        for (int keep = firstEnd - 1; keep > 0; keep--)
+        {
+            if (char.IsLowSurrogate(line[keep]) && char.IsHighSurrogate(line[keep - 1])) continue;
+            string candidate = EndCut(line[..keep], ellipsis);
+            if (TextLayout.Measure(settings, candidate).X <= width) return candidate;
+        }
+        return ellipsis;
+    }
+
+    // A blank a line may end at (a no-break space holds its words together).
+    private static bool IsBlank(char c) => c is ' ' or '\t';
 
     private string EndCut(string kept, string ellipsis) =>
         _readingOrder is not null && _cutEnd is { } end ? end(kept, ellipsis) : kept.TrimEnd() + ellipsis;

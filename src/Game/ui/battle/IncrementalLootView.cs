@@ -292,8 +292,12 @@ public sealed class IncrementalLootView : CommonView
 /// <summary>One row of a reward table: the challenges it needs, its basic box and its boost box.</summary>
 public sealed class IncrementalLootRowView : CommonView
 {
-    /// <summary>The reward's name under its picture: read where a point's pop-up stands at full size in the smallest window (800x600).</summary>
-    public const int RowTitleSize = 20;
+    /// <summary>
+    /// The reward's name under its picture: read in the smallest window (800x600, <see cref="LayoutCheck.MinCapHeight"/>) where a
+    /// point's pop-up stands at its size, and where a tall one (a mine's) is drawn down to 95 % of it to stay clear of the HUD;
+    /// the longest names of a row's two boxes still keep apart.
+    /// </summary>
+    public const int RowTitleSize = UiTemplates.ReadableFontSize + 1;
     public const int BoostIconSize = 44;
 
     /// <summary>The picture of the boost sign: the boost hours' icon.</summary>

@@ -39,10 +39,13 @@ public sealed class CollectionDeck : Behaviour
     public const float ThreeLinesY = 330;
 
     /// <summary>The slot cells are card cells drawn small enough to leave the slot's name plate room under them.</summary>
-    public const float CellScale = 0.56f;
+    public const float CellScale = 0.53f;
 
-    /// <summary>The name plate under a slot's card: its height, its name's size (two lines at most) and its margin in the slot.</summary>
-    public const int NamePlateHeight = 38, NameSize = 17, NamePlateMargin = 4;
+    /// <summary>
+    /// The name plate under a slot's card: its height, its name's size (two lines at most; the least a window's text is read
+    /// at in the smallest window, <see cref="LayoutCheck.MinCapHeight"/>) and its margin in the slot.
+    /// </summary>
+    public const int NamePlateHeight = 44, NameSize = UiTemplates.ReadableFontSize, NamePlateMargin = 4;
 
     /// <summary>The name of a place's plate under its card, which names the card.</summary>
     public const string NamePlateName = "NamePlate";
@@ -171,6 +174,7 @@ public sealed class CollectionDeck : Behaviour
             0, -SlotHeight / 2f + NamePlateMargin + NamePlateHeight / 2f);
         UILabel caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", "", NameSize, ShellTemplates.TextColor, 40);
         caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.MinFontSize = NameSize;
         caption.MaxLineCount = 2;
         caption.SetDimensions(SlotWidth - 2 * NamePlateMargin - 8, NamePlateHeight - 2);
         _captions.Add(caption);

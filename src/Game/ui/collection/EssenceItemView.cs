@@ -59,10 +59,28 @@ public sealed class EssenceItemView : Behaviour
         view._icon.SetDimensions(90, 90);
         view._icon.Depth = 3;
         view._icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 15, 0);
-        view._amount = UiTemplates.AddLabel(obj, "Amount", "", 28, White, 4, 0, -50);
+        view._amount = UiTemplates.AddLabel(obj, "Amount", "", AmountSize, White, 4, 0, -50);
         if (withName) view._name = UiTemplates.AddLabel(obj, "Name", "", 24, ShellTemplates.TextColor, 4, 0, -Size / 2 - 22);
         obj.SetLayerRecursively(parent.Layer);
         return view;
+    }
+
+    /// <summary>The amount's size at the cell's own scale.</summary>
+    public const int AmountSize = 28;
+
+    /// <summary>
+    /// Makes the amount read where the cell is drawn at <paramref name="scale"/> of its size (a recipe's row of cells): as large
+    /// as a window's text is read at in the smallest window (<see cref="UiTemplates.ReadableFontSizeAt"/>), no smaller than its
+    /// own size, as wide as the cell and the gap beside it, on a dark shadow that lifts its colour off the cell.
+    /// </summary>
+    public void ReadAtScale(float scale)
+    {
+        if (_amount is not { } amount) return;
+        amount.FontSize = Math.Max(AmountSize, UiTemplates.ReadableFontSizeAt(scale));
+        amount.MaxWidth = Size + 16;
+        amount.Effect = LabelEffect.Shadow;
+        amount.EffectColor = UiPalette.TitleShadow;
+        amount.Transform.LocalPosition = new System.Numerics.Vector3(0, -Size / 2f + amount.FontSize / 2f + 4, 0);
     }
 
     /// <summary>The texture of an essence type: "essences_" and the type's name, in lower case.</summary>

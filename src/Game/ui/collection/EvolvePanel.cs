@@ -176,6 +176,8 @@ public sealed class EvolvePanel
             EssenceItemView view = EssenceItemView.Create(grid, "Essence" + i.ToString(CultureInfo.InvariantCulture), false);
             view.Transform.LocalPosition = new System.Numerics.Vector3((i - (_cells.Count - 1) * 0.5f) * (EssenceItemView.Size + 20), 0, 0);
             view.Init(cell.Type, cell.Quality, cell.Need, cell.Count);
+            // The row is drawn smaller than the cells' own size: the counts are sized to read at the row's scale.
+            view.ReadAtScale(grid.Transform.LocalScale.X);
             view.SetOnClick(ShowEssenceTooltip);
             views.Add(view);
         }

@@ -19,6 +19,12 @@ public sealed partial class NewInfocard
     /// <summary>The tutorial ids of the rows evolving raises: uses, rune sockets and the fuse level.</summary>
     public const string MaxCountStatId = "MaxCountStat", MaxRunesStatId = "MaxRunesStat", MaxFuseLevelStatId = "MaxFuseLevelStat";
 
+    /// <summary>
+    /// The recipe's row of essences: its first cell's middle, right of the face's rune sockets, the row's height, clear over
+    /// the fuse notice and the price, and the scale its cells are drawn at (their counts sized to read at it).
+    /// </summary>
+    public const float EssencesX = -120, EssencesY = -215, EssencesScale = 0.7f;
+
     /// <summary>The face's fuse level bar.</summary>
     public SceneObject? CardLevelProgressGO => _centerView?._levelProgressBar?.SceneObject ?? _centerView?._levelRoot;
 
@@ -68,9 +74,11 @@ public sealed partial class NewInfocard
         _evolveWidgets = SceneObject.AddChild("EvolvePanel");
         _evolveWidgets.Layer = SceneObject.Layer;
         _evolveEssences = _evolveWidgets.AddChild("Essences");
-        _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(-120, -250, 0);
-        _evolveEssences.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-        _evolveFuseLabel = UiTemplates.AddLabel(_evolveWidgets, "NeedFuse", "", 26, EssenceItemView.Red, 8, 120, -290);
+        _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(EssencesX, EssencesY, 0);
+        _evolveEssences.Transform.LocalScale = new System.Numerics.Vector3(EssencesScale, EssencesScale, 1f);
+        // The fuse level evolving needs, over the price, ending as it does before the evolve button.
+        _evolveFuseLabel = UiTemplates.AddLabel(_evolveWidgets, "NeedFuse", "", 26, EssenceItemView.Red, 8, 184, -290);
+        _evolveFuseLabel.Pivot = UIPivot.Right;
         // The price ends before the evolve button (its left rim at 200).
         _evolvePriceLabel = UiTemplates.AddLabel(_evolveWidgets, "Price", "", 30, Color.White, 8, 184, -330);
         _evolvePriceLabel.Pivot = UIPivot.Right;
@@ -131,6 +139,9 @@ public sealed partial class NewInfocard
             return;
         }
         EvolveEssenceViews = panel.FillEssenceViews(_evolveEssences);
+        // The row runs right from its first cell, however many the recipe has.
+        float half = (EvolveEssenceViews.Count - 1) / 2f * (EssenceItemView.Size + 20) * EssencesScale;
+        _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(EssencesX + half, EssencesY, 0);
         _evolveEssences.SetLayerRecursively(SceneObject.Layer);
         _evolvePriceLabel.Text = TextManager.ParseAndFormat(CollectionWindow.CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, EvolvePanel.GetEvolvePrice(panel.Card)));
         _evolveFuseLabel.Text = panel.RequiredFuseText;

@@ -15,7 +15,7 @@ namespace Korv.UserInterface;
 public sealed class CastleEnemyPanel : Behaviour
 {
     public const float ListY = -48, ListHeight = 500;
-    public const int RowSpacing = 88;
+    public const int RowSpacing = CastleEnemyItem.Height + 8;
 
     private readonly List<CastleEnemyItem> _items = [];
     private SceneObject? _view;
@@ -134,9 +134,27 @@ public sealed class CastleEnemyPanel : Behaviour
 /// <summary>One castle level of the enemies tab: its number and boss mark, the enemies as named pictures, its reward and its state.</summary>
 public sealed class CastleEnemyItem : Behaviour
 {
-    public const int Width = 1160, Height = 80, MaxPreviews = 6;
-    public const int TileWidth = 104, TileHeight = 72, TileStep = 110, PictureSize = 40;
-    public const float FirstTileX = -352, RewardX = 330, StateX = 500;
+    public const int Width = 1160, Height = 96, MaxPreviews = 6;
+    public const int TileWidth = 114, TileHeight = 88, TileStep = 118, PictureSize = 40;
+    public const float FirstTileX = -352, RewardX = 345, StateX = 500;
+
+    /// <summary>
+    /// An enemy's name under its picture: at the least size a window's text is read at in the smallest window
+    /// (<see cref="LayoutCheck.MinCapHeight"/>), on two lines where it needs them; its middle and the picture's on the tile.
+    /// </summary>
+    public const int NameSize = UiTemplates.ReadableFontSize, NameLines = 2;
+    public const float NameY = -TileHeight / 2f + 4 + NameLines * NameSize / 2f + 2, PictureY = 20;
+
+    /// <summary>The name under an enemy's picture on a tile: two lines at most at <see cref="NameSize"/>, cut at a word's end past them.</summary>
+    internal static UILabel TileName(SceneObject tile, int width, float y, int depth)
+    {
+        UILabel name = UiTemplates.AddLabel(tile, "Name", "", NameSize, ShellTemplates.TextColor, depth, 0, y);
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.MinFontSize = NameSize;
+        name.MaxLineCount = NameLines;
+        name.SetDimensions(width, NameLines * NameSize + 4);
+        return name;
+    }
 
     public enum LevelState { Done, Current, Ahead }
 
@@ -207,10 +225,8 @@ public sealed class CastleEnemyItem : Behaviour
             SceneObject root = obj.AddChild("Enemy" + i.ToString(CultureInfo.InvariantCulture));
             root.Transform.LocalPosition = new Vector3(FirstTileX + i * TileStep, 0, 0);
             UISprite back = UiTemplates.AddSprite(root, "Back", TileColor, TileWidth, TileHeight, 4);
-            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, PictureSize, PictureSize, 5, 0, 10);
-            UILabel name = UiTemplates.AddLabel(root, "Name", "", 16, ShellTemplates.TextColor, 5, 0, -23);
-            name.Overflow = LabelOverflow.ShrinkContent;
-            name.SetDimensions(TileWidth - 8, 22);
+            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, PictureSize, PictureSize, 5, 0, PictureY);
+            UILabel name = TileName(root, TileWidth - 8, NameY, 5);
             SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 6, TileWidth / 2f - 12, TileHeight / 2f - 12).SceneObject;
             item._tiles.Add(new Tile(root, back, picture, name, mark));
         }

@@ -212,7 +212,8 @@ public sealed class CastleInfoPanel : Behaviour
     // level with the hero card's.
     private const float HeroX = -400, HeroY = -70, CardX = 230, CardLeft = CardX - 380, StaminaY = 135, EssenceY = -30, BattleY = -235;
     private const int HeroHeight = 560, CardWidth = 760, StaminaHeight = 150, EssenceHeight = 150, BattleHeight = 230;
-    private const float EnemyStep = 112, FirstEnemyX = CardLeft + 70, BattleRewardX = CardX + 300;
+    private const float EnemyStep = 114, FirstEnemyX = CardLeft + 70, BattleRewardX = CardX + 310;
+    private const int EnemyTileWidth = 108;
 
     /// <summary>The side the castle's picture is drawn at on the hero card.</summary>
     public const int CastlePictureSize = 250;
@@ -323,13 +324,11 @@ public sealed class CastleInfoPanel : Behaviour
         for (int i = 0; i < MaxBattleEnemies; i++)
         {
             SceneObject root = view.AddChild("Enemy" + i.ToString(CultureInfo.InvariantCulture));
-            root.Transform.LocalPosition = new Vector3(FirstEnemyX + i * EnemyStep, BattleY + 20, 0);
-            UISprite back = UiTemplates.AddSprite(root, "Back", CastleEnemyItem.TileColor, 104, 76, 2);
-            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, 48, 48, 3, 0, 9);
-            UILabel name = UiTemplates.AddLabel(root, "Name", "", 16, ShellTemplates.TextColor, 3, 0, -26);
-            name.Overflow = LabelOverflow.ShrinkContent;
-            name.SetDimensions(96, 22);
-            SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 4, 40, 26).SceneObject;
+            root.Transform.LocalPosition = new Vector3(FirstEnemyX + i * EnemyStep, BattleY + 14, 0);
+            UISprite back = UiTemplates.AddSprite(root, "Back", CastleEnemyItem.TileColor, EnemyTileWidth, CastleEnemyItem.TileHeight, 2);
+            UISprite picture = UiTemplates.AddSprite(root, "Picture", Color.White, 44, 44, 3, 0, CastleEnemyItem.PictureY);
+            UILabel name = CastleEnemyItem.TileName(root, EnemyTileWidth - 8, CastleEnemyItem.NameY, 3);
+            SceneObject mark = UiTemplates.AddArtSprite(root, "BossMark", WorldMapLayout.BadgeSprite("boss"), 26, 26, 4, EnemyTileWidth / 2f - 12, CastleEnemyItem.TileHeight / 2f - 12).SceneObject;
             root.SetActive(false);
             panel._enemyTiles.Add(new CastleEnemyItem.Tile(root, back, picture, name, mark));
         }

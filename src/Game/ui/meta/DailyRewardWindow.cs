@@ -25,6 +25,12 @@ public sealed class DailyRewardItem : CommonView
     public static readonly Color ClaimedMarkColor = new(0.36f, 0.8f, 0.44f, 1f);
     public static readonly Color DayBadgeColor = new(0.2f, 0.26f, 0.5f, 1f);
 
+    /// <summary>
+    /// The size of the words on a day (its ribbon, its "taken"): a day is drawn at <see cref="DailyRewardWindow.DayScale"/>
+    /// of its size, and its words stand no smaller than a window's are read at in the smallest window (20 units).
+    /// </summary>
+    public const int DayTextSize = 33;
+
     /// <summary>The frame and ribbon of the day that comes next in view mode.</summary>
     public static readonly Color NextColor = new(0.35f, 0.85f, 1f, 1f);
 
@@ -73,11 +79,12 @@ public sealed class DailyRewardItem : CommonView
         item._next = obj.AddChild("Next");
         UiTemplates.AddSprite(item._next, "Frame", NextColor, Width + 24, Height + 24, 3);
         // The ribbon sits on the card's top edge, clear of the day's number and the card's own texts.
-        var ribbon = UiTemplates.AddSprite(item._next, "Ribbon", NextColor, 100, 40, 23, 36, Height / 2 - 2);
-        var nextLabel = UiTemplates.AddLabel(ribbon.SceneObject, "Label", "", 28, UiPalette.DarkText, 24);
+        var ribbon = UiTemplates.AddSprite(item._next, "Ribbon", NextColor, 116, 46, 23, 30, Height / 2 - 2);
+        var nextLabel = UiTemplates.AddLabel(ribbon.SceneObject, "Label", "", DayTextSize, UiPalette.DarkText, 24);
         nextLabel.SceneObject.AddComponent<UILocalize>().key = DailyRewardWindow.Keys.Next;
         nextLabel.Overflow = LabelOverflow.ShrinkContent;
-        nextLabel.SetDimensions(90, 34);
+        nextLabel.MinFontSize = DayTextSize;
+        nextLabel.SetDimensions(108, 42);
         item._claimGlow = UiTemplates.AddSprite(obj, "ClaimGlow", SelectionColor.WithAlpha(0.5f), Width + 40, Height + 40, 2);
         item._rewardView = SmallCardView.Build(obj.AddChild("Reward"), 10);
         var random = UiTemplates.AddSprite(obj, "Random", SmallCardView.BackColor, Width, Height, 10);
@@ -92,10 +99,12 @@ public sealed class DailyRewardItem : CommonView
         item._claimed = obj.AddChild("Claimed");
         UiTemplates.AddSprite(item._claimed, "Cover", ClaimedCoverColor, Width, Height, 20);
         UiTemplates.AddArtSprite(item._claimed, "Mark", ClaimedMark, 100, 100, 21, 0, 10).Color = ClaimedMarkColor;
-        var claimedLabel = UiTemplates.AddLabel(item._claimed, "Label", "", 26, ShellTemplates.TextColor, 22, 0, -70);
+        var claimedLabel = UiTemplates.AddLabel(item._claimed, "Label", "", DayTextSize, ShellTemplates.TextColor, 22, 0, -70);
         claimedLabel.SceneObject.AddComponent<UILocalize>().key = DailyRewardWindow.Keys.Claimed;
         claimedLabel.Overflow = LabelOverflow.ShrinkContent;
-        claimedLabel.SetDimensions(Width - 12, 30);
+        claimedLabel.MinFontSize = DayTextSize;
+        claimedLabel.MaxLineCount = 2;
+        claimedLabel.SetDimensions(Width - 12, 2 * DayTextSize + 4);
         var badge = UiTemplates.AddSprite(obj, "DayBadge", DayBadgeColor, 56, 56, 23, -Width / 2 + 12, Height / 2 - 12);
         item._dayLabel = UiTemplates.AddLabel(badge.SceneObject, "Day", (day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 34, ShellTemplates.TextColor, 24);
         // The whole day takes the tap, over whatever it shows.

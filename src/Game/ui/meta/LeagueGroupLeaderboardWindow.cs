@@ -397,10 +397,10 @@ public sealed class LeagueChangeElement : Behaviour
     {
         var view = o.AddComponent<LeagueChangeElement>();
         view._currentLeagueSprite = UiTemplates.AddArtSprite(o, "Current", LeagueArt.BadgeSprite(League.Stone3), 64, 64, 5, -110, 0);
-        view._currentSubleague = LeagueArt.Label(o, "CurrentSub", 18, -110, -36, 50);
+        view._currentSubleague = LeagueArt.Label(o, "CurrentSub", UiTemplates.ReadableFontSize, -110, -38, 50);
         view._changeDicectionArrow = UiTemplates.AddArtSprite(o, "Arrow", LeagueArt.ArrowSprite, 56, 56, 5, 0, 0);
         view._nextLeagueSprite = UiTemplates.AddArtSprite(o, "Next", LeagueArt.BadgeSprite(League.Stone2), 64, 64, 5, 110, 0);
-        view._nextSubleague = LeagueArt.Label(o, "NextSub", 18, 110, -36, 50);
+        view._nextSubleague = LeagueArt.Label(o, "NextSub", UiTemplates.ReadableFontSize, 110, -38, 50);
         UITools.AddWidgetCollider(view._changeDicectionArrow.SceneObject);
         var tap = view._changeDicectionArrow.SceneObject.AddComponent<TapHandler>();
         tap.OnPressDown = view.OnPressChangeTable;

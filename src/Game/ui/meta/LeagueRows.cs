@@ -310,8 +310,16 @@ public sealed class PvpRewardItemView : CommonView
         row._countLabel.Depth = 8;
         // The name over the description, their boxes (their size and 12) touching at most.
         int textWidth = places ? PlaceTextWidth : 420;
-        row._name = LeagueArt.Label(row._activeGo, "Name", 26, textX, 17, textWidth, null, UIPivot.Left);
-        row._description = LeagueArt.Label(row._activeGo, "Description", 22, textX, -18, textWidth, ShopWindowLayout.NoteColor, UIPivot.Left);
+        row._name = LeagueArt.Label(row._activeGo, "Name", 26, textX, large ? 24 : 17, textWidth, null, UIPivot.Left);
+        row._description = LeagueArt.Label(row._activeGo, "Description", 22, textX, large ? -20 : -18, textWidth, ShopWindowLayout.NoteColor, UIPivot.Left);
+        if (large)
+        {
+            // The large row's description (what to do to reach a bracket) takes two lines where it needs them, never
+            // shrinking under the size a window's text is read at in the smallest window.
+            row._description.MinFontSize = UiTemplates.ReadableFontSize;
+            row._description.MaxLineCount = 2;
+            row._description.SetDimensions(textWidth, 2 * 22 + 4);
+        }
         row._starsContainer = row._activeGo.AddChild("Stars");
         float starsX = places ? tileX - 30 : -Width / 2f + 14;
         for (int i = 0; i < 5; i++)

@@ -459,7 +459,6 @@ public sealed class MineInfoItem : Behaviour
     public UISprite? _mineSprite, _subleagueBadge, _leagueBackgroundSprite, _leagueStateSprite, _levelIcon, _timeIcon;
     public UISprite? _pictureBack, _pictureRim, _pictureGlow;
     public UILabel? _stateText;
-    public UILabel? _subleagueText;
     public UIButton? _gotoMineBtn;
     public SceneObject? _timeRibbon, _descriptionBlock, _requiredLevelBlock, _revealBlock;
     private MineInfoItemState _itemState;
@@ -507,8 +506,7 @@ public sealed class MineInfoItem : Behaviour
         item._descriptionBlock = o.AddChild("Description");
         item._leagueBackgroundSprite = UiTemplates.AddSprite(item._descriptionBlock, "LeagueBack", Color.White, Width - 60, 44, 4, 0, LeagueY);
         item._subleagueBadge = UiTemplates.AddArtSprite(item._descriptionBlock, "League", LeagueArt.BadgeSprite(League.Stone3), 38, 38, 5, -Width / 2f + 58, LeagueY);
-        // The sub-league's number stands on the badge's lower right corner, clear of the medal's face.
-        item._subleagueText = LeagueArt.Label(item._descriptionBlock, "Subleague", 14, -Width / 2f + 80, LeagueY - 14, 30);
+        // The badge stands for the league's tier; its name beside it says the sub-league's number.
         item._leagueName = LeagueArt.Label(item._descriptionBlock, "LeagueName", 24, -Width / 2f + 98, LeagueY, Width - 140, null, UIPivot.Left);
         item._leagueStateSprite = UiTemplates.AddSprite(item._descriptionBlock, "RewardState", Color.White, 120, 44, 4, 30, StateY);
         item._mineLvl = LeagueArt.Label(item._descriptionBlock, "MineLevel", 26, 30, StateY, 110, ShellTemplates.TextColor);
@@ -606,7 +604,6 @@ public sealed class MineInfoItem : Behaviour
         ShowGround(league);
         _leagueBackgroundSprite!.Color = LeagueArt.TierColor(league);
         UiTemplates.SetArt(_subleagueBadge!, LeagueArt.BadgeSprite(league));
-        _subleagueText!.Text = LeagueArt.SubleagueText(league);
         _leagueName!.Text = TextManager.LocalizeLeagueTitle(league);
     }
 

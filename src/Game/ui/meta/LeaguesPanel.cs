@@ -127,8 +127,11 @@ public sealed class LeagueInfoItem : Behaviour
     public const int Width = 1000, Height = 84;
     public const string InfoButtonName = "ButtonInfo";
 
-    /// <summary>How many of its rewards a league's row shows as tiles at least; as many more as the room its mines leave holds, up to the most. A chip counts the rest ("+N").</summary>
-    public const int RewardsShown = 2, MostRewardsShown = 4;
+    /// <summary>
+    /// How many of its rewards a league's row shows as tiles at least (a row of three mines has room for one, its name
+    /// readable beside its picture); as many more as the room its mines leave holds, up to the most. A chip counts the rest ("+N").
+    /// </summary>
+    public const int RewardsShown = 1, MostRewardsShown = 4;
 
     /// <summary>The rewards' band: its right edge left of the info button, the gap between its tiles and the rest chip's width.</summary>
     public const float RewardsRight = Width / 2f - 92;
@@ -137,8 +140,8 @@ public sealed class LeagueInfoItem : Behaviour
     /// <summary>The mines' first icon and their step, between the league's name and its rewards.</summary>
     public const float MinesX = -114, MineStep = 58;
 
-    /// <summary>The league name's width from its left edge.</summary>
-    public const int NameWidth = 250;
+    /// <summary>The league name's width from its left edge: room for the longest ("Legend III") at its size.</summary>
+    public const int NameWidth = 210;
 
     [TextKeySource]
     public static class Keys
@@ -231,11 +234,15 @@ public sealed class LeagueInfoItem : Behaviour
             SceneObject.DestroyImmediate(child);
         }
         var all = LeagueDetailsPopup.PreviewOf(_league);
-        // The band's room runs left from its right edge to past the mines (or the name's box where the league has none).
+        // The band's room runs left from its right edge to past the mines (or the league's name where the league has none).
         int mines = _minesTable?.Transform.ChildCount ?? 0;
-        float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : -Width / 2f + 104 + NameWidth + RewardGap;
+        float nameRight = -Width / 2f + 104 + (_leagueName is { } name ? MathF.Min(NameWidth, MathF.Ceiling(name.PrintedSize.X)) : NameWidth);
+        float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : nameRight + 2 * RewardGap;
         float room = RewardsRight - left - MoreChipWidth - RewardGap;
         int fit = Math.Clamp((int)((room + RewardGap) / (LeagueRewardTile.Width + RewardGap)), RewardsShown, MostRewardsShown);
+        // The tiles share the band's room: as wide as it lets them be (up to twice their least width), never narrower.
+        int tiles = Math.Max(1, Math.Min(fit, all.Count));
+        int width = Math.Clamp((int)((room - (tiles - 1) * RewardGap) / tiles), LeagueRewardTile.Width, 2 * LeagueRewardTile.Width);
         var cards = all.Take(fit).ToList();
         int rest = all.Count - cards.Count;
         float right = 0;
@@ -250,8 +257,8 @@ public sealed class LeagueInfoItem : Behaviour
         for (int i = 0; i < cards.Count; i++)
         {
             SceneObject cell = _rewardsTable.AddChild("Reward" + i.ToString(CultureInfo.InvariantCulture));
-            cell.Transform.LocalPosition = new Vector3(right - (cards.Count - 1 - i) * (LeagueRewardTile.Width + RewardGap) - LeagueRewardTile.Width / 2f, 0, 0);
-            LeagueRewardTile.Build(cell, 6).Show(cards[i].Card);
+            cell.Transform.LocalPosition = new Vector3(right - (cards.Count - 1 - i) * (width + RewardGap) - width / 2f, 0, 0);
+            LeagueRewardTile.Build(cell, 6, width).Show(cards[i].Card);
         }
         _rewardsTable.SetLayerRecursively(SceneObject.Layer);
     }
@@ -357,7 +364,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
     public const int NameSize = 20, LeastNameSize = 13, NameLines = 3;
 
     /// <summary>How high (screen pixels) a reward name's capitals stand.</summary>
-    public const float NameCapPixels = 7f;
+    public const float NameCapPixels = LayoutCheck.MinCapHeight;
 
     /// <summary>The size the rewards' names print at in the window as it is (see <see cref="NameSize"/>), for a font whose capitals are that share of its size.</summary>
     public static int NameSizeNow(float capShare)
@@ -575,11 +582,19 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 /// </summary>
 public sealed class LeagueRewardTile : Behaviour
 {
-    public const int Width = 150, Height = 70, PictureSide = 58;
+    /// <summary>The least width of a tile (a row's band makes its tiles wider where it has the room), its height and its picture's side.</summary>
+    public const int Width = 168, Height = 70, PictureSide = 58;
 
-    /// <summary>The picture's middle across, and the name's box beside it.</summary>
-    public const float PictureX = -Width / 2f + PictureSide / 2f + 5;
-    public const float NameLeft = PictureX + PictureSide / 2f + 5, NameRight = Width / 2f - 5;
+    /// <summary>
+    /// The name's size, the least a window's text is read at in the smallest window (<see cref="LayoutCheck.MinCapHeight"/>), and
+    /// the lines it wraps onto beside the picture; a longer name is cut at a word's end rather than shrunk.
+    /// </summary>
+    public const int NameSize = UiTemplates.ReadableFontSize, NameLines = 3;
+
+    /// <summary>The picture's middle across (from the tile's middle), and the name's box beside it, on a tile <paramref name="width"/> wide.</summary>
+    public static float PictureX(int width) => -width / 2f + PictureSide / 2f + 5;
+    public static float NameLeft(int width) => PictureX(width) + PictureSide / 2f + 5;
+    public static float NameRight(int width) => width / 2f - 5;
 
     private UISprite? _rim, _icon, _shard;
     private BundledUITexture? _picture;
@@ -594,23 +609,26 @@ public sealed class LeagueRewardTile : Behaviour
 
     public UILabel? NameLabel => _name;
 
-    public static LeagueRewardTile Build(SceneObject o, int depth)
+    public static LeagueRewardTile Build(SceneObject o, int depth, int width = Width)
     {
         var tile = o.AddComponent<LeagueRewardTile>();
-        UiTemplates.AddSprite(o, "Back", PvpRewardItemView.IconTileColor, Width, Height, depth);
-        tile._rim = UiTemplates.AddSprite(o, "Rim", Color.White, PictureSide + 4, PictureSide + 4, depth + 1, PictureX, 0);
+        float pictureX = PictureX(width), nameLeft = NameLeft(width), nameRight = NameRight(width);
+        UiTemplates.AddSprite(o, "Back", PvpRewardItemView.IconTileColor, width, Height, depth);
+        tile._rim = UiTemplates.AddSprite(o, "Rim", Color.White, PictureSide + 4, PictureSide + 4, depth + 1, pictureX, 0);
         var pictureObj = o.AddChild("Picture");
-        pictureObj.Transform.LocalPosition = new Vector3(PictureX, 0, 0);
+        pictureObj.Transform.LocalPosition = new Vector3(pictureX, 0, 0);
         tile._picture = pictureObj.AddComponent<BundledUITexture>();
         tile._picture.Depth = depth + 2;
         tile._picture.SetDimensions(PictureSide, PictureSide);
         // The tile loads its picture itself: no other screen need have asked for it.
         tile._picture._autoTouched = true;
-        tile._icon = UiTemplates.AddSprite(o, "Icon", Color.White, PictureSide - 6, PictureSide - 6, depth + 2, PictureX, 0);
-        tile._shard = UiTemplates.AddArtSprite(o, "Shard", "icon_shards", 24, 24, depth + 3, PictureX + PictureSide / 2f - 10, -PictureSide / 2f + 10);
-        tile._name = UiTemplates.AddLabel(o, "Name", "", 15, ShellTemplates.TextColor, depth + 3, (NameLeft + NameRight) / 2f, 0);
+        tile._icon = UiTemplates.AddSprite(o, "Icon", Color.White, PictureSide - 6, PictureSide - 6, depth + 2, pictureX, 0);
+        tile._shard = UiTemplates.AddArtSprite(o, "Shard", "icon_shards", 24, 24, depth + 3, pictureX + PictureSide / 2f - 10, -PictureSide / 2f + 10);
+        tile._name = UiTemplates.AddLabel(o, "Name", "", NameSize, ShellTemplates.TextColor, depth + 3, (nameLeft + nameRight) / 2f, 0);
         tile._name.Overflow = LabelOverflow.ShrinkContent;
-        tile._name.SetDimensions((int)(NameRight - NameLeft), Height - 10);
+        tile._name.MinFontSize = NameSize;
+        tile._name.MaxLineCount = NameLines;
+        tile._name.SetDimensions((int)(nameRight - nameLeft), NameLines * NameSize);
         return tile;
     }
 

@@ -48,8 +48,11 @@ public abstract class MailboxMessage : Behaviour
     /// <summary>The heights of a row's upper and lower text lines.</summary>
     public const float UpperLineY = 30, LowerLineY = -32;
 
-    /// <summary>The unread mark: its tag's height and width, its depth over every picture of a row, and its place at the pictures' top right.</summary>
-    public const int NewMarkSize = 26, NewMarkWidth = 60, NewMarkDepth = 40;
+    /// <summary>
+    /// The unread mark: its tag's height and width, its depth over every picture of a row, and its place at the pictures' top
+    /// right; its word at the least size a window's text is read at in the smallest window.
+    /// </summary>
+    public const int NewMarkSize = 28, NewMarkWidth = 64, NewMarkDepth = 40, NewMarkTextSize = UiTemplates.ReadableFontSize;
     public static readonly Vector3 NewMarkPosition = new(PictureX + 44, 60, 0);
 
     public SceneObject? _selectionMarker;
@@ -144,7 +147,7 @@ public abstract class MailboxMessage : Behaviour
         mark.Transform.LocalPosition = NewMarkPosition;
         UiTemplates.AddSprite(mark, "Rim", Color.White, NewMarkWidth + 4, NewMarkSize + 4, NewMarkDepth);
         UiTemplates.AddSprite(mark, "Dot", NewColor, NewMarkWidth, NewMarkSize, NewMarkDepth + 1);
-        UILabel tag = ScreenWidgets.AddLocalizedLabel(mark, "Text", Keys.New, 18, Color.White, NewMarkDepth + 2, 0, 0);
+        UILabel tag = ScreenWidgets.AddLocalizedLabel(mark, "Text", Keys.New, NewMarkTextSize, Color.White, NewMarkDepth + 2, 0, 0);
         tag.Overflow = LabelOverflow.ShrinkContent;
         tag.SetDimensions(NewMarkWidth - 8, NewMarkSize - 2);
         view._newMark = mark;

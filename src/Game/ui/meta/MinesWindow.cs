@@ -436,9 +436,11 @@ public sealed class PvpMineInfoItem : Behaviour
     };
 
     /// <summary>The mine's mouth: its middle across the row, its size, its rim's width, and the chip of the state across its foot.</summary>
-    public const float SlotX = -205, ChipY = -70;
-
+    public const float SlotX = -205, ChipBottom = -86;
     public const int SlotWidth = 150, SlotHeight = 170, RimWidth = 7;
+
+    /// <summary>The size of the state chip's words.</summary>
+    public const int StateTextSize = UiTemplates.ReadableFontSize;
 
     /// <summary>The timber framing the mouth: the lintel's height, and the posts' width, height, middle's height and distance from the mouth's middle.</summary>
     public const int LintelHeight = 18, PostWidth = 12, PostHeight = 128;
@@ -490,10 +492,13 @@ public sealed class PvpMineInfoItem : Behaviour
         item.mineRevealText.Overflow = LabelOverflow.ShrinkContent;
         item.mineRevealText.SetDimensions(380, 64);
         item.mineRevealText.MaxLineCount = 2;
-        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), SlotWidth, 32, 8, SlotX, ChipY);
-        item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", 18, UiPalette.DarkText, 9);
+        // The mine's state across the slot's foot, at the least size a window's text is read at (on two lines where it is long).
+        item.stateChip = UiTemplates.AddSprite(o, "StateChip", SlotColor(SilverSlot), SlotWidth, StateTextSize + 12, 8, SlotX, ChipBottom + (StateTextSize + 12) / 2f);
+        item.stateLabel = UiTemplates.AddLabel(item.stateChip.SceneObject, "Label", "", StateTextSize, UiPalette.DarkText, 9);
         item.stateLabel.Overflow = LabelOverflow.ShrinkContent;
-        item.stateLabel.SetDimensions(122, 26);
+        item.stateLabel.MinFontSize = StateTextSize;
+        item.stateLabel.MaxLineCount = 2;
+        item.stateLabel.SetDimensions(SlotWidth - 10, 2 * StateTextSize + 4);
         item.stateChip.SceneObject.SetActive(false);
         item.infoPanelGo = o.AddChild("Info");
         // What the mine brings, on a strip of its own.
@@ -614,7 +619,16 @@ public sealed class PvpMineInfoItem : Behaviour
         }
         string? stateKey = StateKey(state);
         stateChip?.SceneObject.SetActive(stateKey is not null);
-        if (stateKey is not null) stateLabel?.Text = TextManager.GetText(stateKey);
+        if (stateKey is not null && stateLabel is not null && stateChip is not null)
+        {
+            stateLabel.SetDimensions(SlotWidth - 10, 2 * StateTextSize + 4);
+            stateLabel.Text = TextManager.GetText(stateKey);
+            // The chip holds the state's lines, its foot where the slot's is.
+            int lines = stateLabel.ProcessedText.Split('\n').Length, height = lines * StateTextSize + 12;
+            stateLabel.SetDimensions(SlotWidth - 10, lines * StateTextSize + 4);
+            stateChip.SetDimensions(SlotWidth, height);
+            stateChip.Transform.LocalPosition = new Vector3(SlotX, ChipBottom + height / 2f, 0);
+        }
         if (state == PvpMineState.LockedAndNotEnoughLevel && Core.PlayerProfile is not null)
         {
             string zone = _pointName.Split('/')[0];

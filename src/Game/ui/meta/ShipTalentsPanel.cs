@@ -16,8 +16,11 @@ public sealed class TalentWidget : Behaviour
     public static readonly Color RimColor = new(0.55f, 0.45f, 0.25f, 1f);
     public static readonly Color LevelStripColor = new(0.06f, 0.06f, 0.14f, 0.85f);
 
-    public UISprite? _icon, _background, _dimmer;
+    public UISprite? _icon, _background, _dimmer, _levelStrip;
     public SceneObject? _glow;
+
+    /// <summary>The size of a tile's level and time: the least a window's text is read at in the smallest window (<see cref="LayoutCheck.MinCapHeight"/>).</summary>
+    public const int TextSize = UiTemplates.ReadableFontSize;
     public UILabel? _level, _timeLabel;
     public SceneObject? _lock;
 
@@ -59,6 +62,7 @@ public sealed class TalentWidget : Behaviour
         {
             _level.Text = neverOpen ? TextManager.ParseAndFormat(TalentsWindow.Keys.SlotClosed) : ShipWindowController.Format("{0}/{1}", level, max);
             _level.Color = neverOpen ? TalentsWindow.UnlockTextColor : ShellTemplates.TextColor;
+            FitLevelStrip();
         }
         if (_background is not null) _background.Color = level >= max && !neverOpen ? CappedColor : BackColor;
         _lock?.SetActive(neverOpen);
@@ -72,6 +76,18 @@ public sealed class TalentWidget : Behaviour
         Craftable = ship.CanCraft(Type) && ship.CanAffordCraft(Type);
         _dimmer?.SceneObject.SetActive((level < max && !Craftable) || ConstantData.IsPermanentlyLocked(Type));
         if (inProgress) FillProgress(ship, state, profile.CurrentTime);
+    }
+
+    // The strip along the tile's foot holds the level's lines (two for a long word such as "Not open yet"), the level in its middle.
+    private void FitLevelStrip()
+    {
+        if (_level is null || _levelStrip is null) return;
+        int lines = _level.ProcessedText.Split('\n').Length;
+        int height = lines * TextSize + 8;
+        float y = -ShipTalentsPanel.WidgetSize / 2f + 2 + height / 2f;
+        _levelStrip.SetDimensions(ShipTalentsPanel.WidgetSize - 8, height);
+        _levelStrip.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        _level.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
     }
 
     /// <summary>The time left of a running craft, written only when its whole seconds change.</summary>
@@ -294,8 +310,11 @@ public sealed class ShipTalentsPanel : Behaviour
         _recipeRoot = o.AddChild("Recipe");
         _costCaption = TalentsWindow.Label(_recipeRoot, "Caption", 22, DescriptionX - 48, -20);
         _costCaption.Color = CaptionColor;
+        // On two lines where it does not fit on one beside the chips, never under the size read in the smallest window.
         _costCaption.Overflow = LabelOverflow.ShrinkContent;
-        _costCaption.SetDimensions(CostCaptionWidth, 30);
+        _costCaption.MinFontSize = TalentWidget.TextSize;
+        _costCaption.MaxLineCount = 2;
+        _costCaption.SetDimensions(CostCaptionWidth, 50);
         for (int i = 0; i < 3; i++)
         {
             float x = CostChipsX + i * CostChipStep;
@@ -350,14 +369,16 @@ public sealed class ShipTalentsPanel : Behaviour
         widget._background = UiTemplates.AddSprite(obj, "Back", TalentWidget.BackColor, WidgetSize, WidgetSize, 4);
         widget._icon = UiTemplates.AddArtSprite(obj, "Icon", TalentSprite(type), WidgetSize - 14, WidgetSize - 14, 5, 0, 8);
         widget._dimmer = UiTemplates.AddSprite(obj, "Dimmer", TalentWidget.DimColor, WidgetSize, WidgetSize, 6);
-        UiTemplates.AddSprite(obj, "LevelStrip", TalentWidget.LevelStripColor, WidgetSize - 8, 26, 7, 0, -WidgetSize / 2f + 15);
-        widget._level = UiTemplates.AddLabel(obj, "Level", "", 22, ShellTemplates.TextColor, 8, 0, -WidgetSize / 2f + 15);
+        widget._levelStrip = UiTemplates.AddSprite(obj, "LevelStrip", TalentWidget.LevelStripColor, WidgetSize - 8, 26, 7, 0, -WidgetSize / 2f + 15);
+        widget._level = UiTemplates.AddLabel(obj, "Level", "", TalentWidget.TextSize, ShellTemplates.TextColor, 8, 0, -WidgetSize / 2f + 15);
         widget._level.Overflow = LabelOverflow.ShrinkContent;
-        widget._level.SetDimensions(WidgetSize - 14, 26);
+        widget._level.MinFontSize = TalentWidget.TextSize;
+        widget._level.MaxLineCount = 2;
+        widget._level.SetDimensions(WidgetSize - 14, 2 * TalentWidget.TextSize + 4);
         // A talent no level opens: a lock over its dimmed picture.
         widget._lock = UiTemplates.AddArtSprite(obj, "Lock", IconTable.SpriteName("badge:locked"), 52, 52, 8, 0, 10).SceneObject;
         widget._lock.SetActive(false);
-        widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", 18, Green, 7, 0, WidgetSize / 2f - 12);
+        widget._timeLabel = UiTemplates.AddLabel(obj, "Time", "", TalentWidget.TextSize, Green, 7, 0, WidgetSize / 2f - 14);
         UITools.AddWidgetCollider(widget._background.SceneObject);
         ScreenWidgets.BindTap(widget._background.SceneObject, widget.OnClick);
         widget.SetOnClick(OnTalentSelect);

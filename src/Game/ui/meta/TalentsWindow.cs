@@ -180,6 +180,10 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
     public const int MAX_TALENT_LEVEL = 4;
     public const float CHECK_INTERVAL = 0.5f;
     public const int ItemSize = 140;
+
+    /// <summary>The size of a talent tile's name, and the height of its middle on the tile's foot.</summary>
+    public const int ItemNameSize = UiTemplates.ReadableFontSize;
+    public const float ItemNameY = -ItemSize / 2f + 4 + ItemNameSize + 4;
     public const int SlotSize = 120;
     public const int PreviewSize = 88;
 
@@ -524,9 +528,12 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         _buyPrice.Overflow = LabelOverflow.ShrinkContent;
         _buyPrice.SetDimensions(ChosenPriceWidth - 68, 34);
         UiTemplates.AddArtSprite(_buyItem, "TimeIcon", ShipTalentsPanel.StopwatchSprite, 30, 30, 5, priceX - ChosenPriceWidth / 2f + 30, plateTop - 96);
-        _craftTime = Label(_buyItem, "CraftTime", 21, priceX - ChosenPriceWidth / 2f + 52, plateTop - 96);
+        // The craft's time beside its stopwatch, on two lines where it is long, between the price and the button.
+        _craftTime = Label(_buyItem, "CraftTime", ItemNameSize, priceX - ChosenPriceWidth / 2f + 52, plateTop - 96);
         _craftTime.Overflow = LabelOverflow.ShrinkContent;
-        _craftTime.SetDimensions(ChosenPriceWidth - 56, 28);
+        _craftTime.MinFontSize = ItemNameSize;
+        _craftTime.MaxLineCount = 2;
+        _craftTime.SetDimensions(ChosenPriceWidth - 56, 2 * ItemNameSize + 4);
         BuyButton = ScreenWidgets.AddButton(_buyItem, "BuyButton", Keys.Buy, ShellTemplates.ButtonColor, ChosenPriceWidth, 62, 6, priceX, ChosenPlateY - ChosenPlateHeight / 2f + 46, OnBuy);
 
         // The craft in progress and the finished talent, each on a plate of its own in the left half: the talent
@@ -710,12 +717,15 @@ public sealed class TalentsWindow : Window<TalentsWindowContex>, ITitledWindow
         var item = obj.AddComponent<TalentItemView>();
         item._back = back;
         item._glow = UiTemplates.AddSprite(obj, "Glow", GlowColor, ItemSize + 8, ItemSize + 8, 3).SceneObject;
-        item._icon = Icon(obj, "Icon", "", ItemSize - 28, 0, 10);
+        item._icon = Icon(obj, "Icon", "", ItemSize - 52, 0, 24);
         // Along the tile's foot, on a dark strip, the talent's name: the four tiles tell their ranks apart by more than colour.
-        UiTemplates.AddSprite(obj, "NameStrip", TalentWidget.LevelStripColor, ItemSize - 8, 28, 7, 0, -ItemSize / 2f + 18);
-        item._name = UiTemplates.AddLabel(obj, "Name", "", 20, ShellTemplates.TextColor, 8, 0, -ItemSize / 2f + 18);
+        // It reads in the smallest window (LayoutCheck.MinCapHeight), on two lines where it does not fit on one.
+        UiTemplates.AddSprite(obj, "NameStrip", TalentWidget.LevelStripColor, ItemSize - 8, 2 * ItemNameSize + 8, 7, 0, ItemNameY);
+        item._name = UiTemplates.AddLabel(obj, "Name", "", ItemNameSize, ShellTemplates.TextColor, 8, 0, ItemNameY);
         item._name.Overflow = LabelOverflow.ShrinkContent;
-        item._name.SetDimensions(ItemSize - 14, 26);
+        item._name.MinFontSize = ItemNameSize;
+        item._name.MaxLineCount = 2;
+        item._name.SetDimensions(ItemSize - 14, 2 * ItemNameSize + 4);
         UITools.AddWidgetCollider(obj);
         obj.SetLayerRecursively(SceneObject.Layer);
         return item;

@@ -15,7 +15,7 @@ public sealed class WalletBar
     public static readonly Color PlateColor = new(0.08f, 0.09f, 0.19f, 1f);
     public static readonly Color SeamColor = new(1f, 0.86f, 0.5f, 0.22f);
     public static readonly Color CaptionColor = new(0.78f, 0.82f, 0.92f, 1f);
-    public const int Height = 80, CountSize = 28, CaptionSize = 19;
+    public const int Height = 80, CountSize = 28, CaptionSize = UiTemplates.ReadableFontSize;
 
     private readonly List<SceneObject> _anchors = [];
     private readonly List<UILabel> _counts = [];

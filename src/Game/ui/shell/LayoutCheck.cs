@@ -264,32 +264,20 @@ public static class LayoutCheck
     }
 
     /// <summary>
-    /// The smallest height (screen pixels) of a capital letter a window's or pop-up's text may be drawn at, in a window of
-    /// 1024x768 or larger. The game's smallest texts meant to be read in a window, drawn at their own size, are 14 and 15 units
-    /// high (a league's sub-level numeral, a reward's name in the leagues window, a slot's "only while" line in the shops): at
-    /// 1024x768, whose layout is the tallest (768 pixels for 1067 units), their capitals stand 6.3 and 6.8 pixels high. A
-    /// pop-up drawn at half its size or less at 1280x720 (a chest's 20-unit name in a point's pop-up) falls under it.
-    /// A smaller window (down to 800x600, the smallest the window is let be) draws that same layout smaller, and the least
-    /// readable size with it (<see cref="MinCapHeightNow"/>). Cards' faces are not looked at (see <see cref="OnCardFace"/>).
+    /// The smallest height (screen pixels) of a capital letter a window's or pop-up's text may be drawn at, in a window of any
+    /// size from 800x600 (the smallest the window is let be) up: a smaller window draws the layout smaller, but a player reads
+    /// no smaller there. At 800x600, 1422 units across 800 pixels, a text of DejaVu Sans (its capitals 1493 of its 2384 units
+    /// of the font size) stands so high at 20 units (<see cref="UiTemplates.ReadableFontSize"/>); a window of more pixels a unit
+    /// draws it larger. Cards' faces are not looked at (see <see cref="OnCardFace"/>).
     /// </summary>
-    public const float MinCapHeight = 6f;
-
-    /// <summary>The UI units a pixel of a 1024x768 window stands for: the design area's 1422 units across its 1024 pixels.</summary>
-    public const float ReferenceUnitsPerPixel = Ui.MinimumWidth / 1024f;
-
-    /// <summary>
-    /// The smallest capital height (pixels) a window's text may be drawn at in the window as it is: <see cref="MinCapHeight"/>,
-    /// less in a window whose layout stands at fewer pixels a unit than 1024x768's.
-    /// </summary>
-    public static float MinCapHeightNow =>
-        MinCapHeight * MathF.Min(1f, ReferenceUnitsPerPixel / (Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? ReferenceUnitsPerPixel));
+    public const float MinCapHeight = 7f;
 
     // A window's or pop-up's texts drawn under the smallest readable size, as the camera shows them: one finding per window or
     // pop-up, named by its smallest text.
     private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
-        float least = MinCapHeightNow;
+        const float least = MinCapHeight;
         foreach (var (widget, at) in texts)
         {
             if (widget is not UILabel label || PopUpOf(label.Transform) is not { } popUp || OnCardFace(label.Transform)) continue;

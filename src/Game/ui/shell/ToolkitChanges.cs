@@ -36,7 +36,8 @@ public static class ToolkitChanges
 /// <summary>
 /// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (with
 /// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again;
-/// text that already is in display form is never shaped a second time. The letters are joined in
+/// text that already is in display form is never shaped a second time, but put back into the reading order it shows
+/// (<see cref="ArabicShaper.TryReadingOrder"/>) so that it wraps as it is read too. The letters are joined in
 /// reading order and the label wraps them so, turning each line into display order on its own: a
 /// paragraph's lines follow each other as they are read. A line the label cuts is cut at its end as it is read and
 /// ended by <see cref="ArabicShaper.EndCut"/> (its last letter ending the word, the ellipsis where it ends).
@@ -75,19 +76,23 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
         else if (arabic && shapes)
         {
             label.mOriginArabicText = value;
-            // Text that is already in display form (the languages' own names are stored so) is
-            // shown as it is: shaping it again would reverse it a second time.
-            // Other text is shaped in reading order and wrapped so; each line is then put in display order.
+            // Text is shaped in reading order and wrapped so; each line is then put in display order. Text that is
+            // already in display form (the languages' own names are stored so, a screen copies another label's text) is
+            // never shaped again: it is wrapped in the reading order it comes from, and shown as it is where that order
+            // cannot be found back.
             string plain = TextMarkup.Strip(value);
-            if (ArabicShaper.IsShaped(plain)) label.AssignText(plain);
-            else label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft, CutEnd);
+            if (!ArabicShaper.IsShaped(plain)) label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft, CutEnd);
+            else if (ArabicShaper.TryReadingOrder(plain, leftToRight: false, out string reading)) label.AssignText(reading, RightToLeft, CutEnd);
+            else label.AssignText(plain);
         }
         else if (value != label.Text || label.LineToDisplay is not null)
         {
-            if (shapes && ArabicShaper.ContainsRightToLeft(value) && !ArabicShaper.IsShaped(value))
+            if (shapes && ArabicShaper.ContainsRightToLeft(value))
             {
                 label.mOriginArabicText = value;
-                label.AssignText(ArabicShaper.ShapeLetters(value), LeftToRight, CutEnd);
+                if (!ArabicShaper.IsShaped(value)) label.AssignText(ArabicShaper.ShapeLetters(value), LeftToRight, CutEnd);
+                else if (ArabicShaper.TryReadingOrder(value, leftToRight: true, out string reading)) label.AssignText(reading, LeftToRight, CutEnd);
+                else label.AssignText(value);
             }
             else if (value != label.Text)
             {

@@ -13,6 +13,15 @@ public static class UiTemplates
 {
     public const string Prefix = "UI/";
 
+    /// <summary>
+    /// The least font size (units) of a window's text drawn at its own scale: in the smallest window (800x600, 1422 units
+    /// across 800 pixels) its capitals stand <see cref="LayoutCheck.MinCapHeight"/> pixels high, in any larger one higher.
+    /// </summary>
+    public const int ReadableFontSize = 20;
+
+    /// <summary>The least font size (units) of a text drawn at <paramref name="scale"/> of its size, to stand as high as one of <see cref="ReadableFontSize"/> at its own.</summary>
+    public static int ReadableFontSizeAt(float scale) => (int)MathF.Ceiling(ReadableFontSize / MathF.Max(0.01f, scale) - 0.001f);
+
     public const string WorldMap = "WorldMap";
     public const string ModalWindows = "ModalWindows";
     public const string SessionUi = "SessionUi";

@@ -251,21 +251,22 @@ public sealed class ShopController : Behaviour
     /// <summary>Up to this many boxes are each shown as a showcase: the box enlarged, its description and cards it may hold.</summary>
     public const int ShowcaseCount = 3;
     public const float ShowcaseStep = 420, ShowcaseScale = 1.35f, ShowcaseY = 82;
-    public const int ShowcaseContents = 4;
-    public const float ContentScale = 0.42f, ContentStep = 92;
+    /// <summary>The cards a showcase shows of those its box may hold, in a row wide enough for their names at a size read in the smallest window.</summary>
+    public const int ShowcaseContents = 3;
+    public const float ContentScale = 0.42f, ContentStep = 120;
 
     /// <summary>Two boxes or one have the room of three: their panels grow wider and taller, their cards and names larger.</summary>
-    public const float RoomyShowcaseStep = 560, RoomyContentScale = 0.56f, RoomyContentStep = 124;
+    public const float RoomyShowcaseStep = 560, RoomyContentScale = 0.56f, RoomyContentStep = 150;
 
     /// <summary>
     /// Where a roomy showcase's parts stand (from the showcase's middle): its box's cell, made taller for a larger
     /// picture on a lit ground; the description under it; the tray whose header plate names the cards it holds in a row.
     /// </summary>
-    public const float RoomyCellExtraHeight = 40, RoomyCellY = 74, RoomyDescriptionY = -94, RoomyTrayTop = -124, RoomyTrayBottom = -362,
-        RoomyCardY = -232, RoomyBackTop = 224, RoomyBackBottom = -372;
+    public const float RoomyCellExtraHeight = 40, RoomyCellY = 74, RoomyDescriptionY = -94, RoomyTrayTop = -124, RoomyTrayBottom = -370,
+        RoomyCardY = -232, RoomyBackTop = 224, RoomyBackBottom = -378;
 
     /// <summary>The same for three boxes side by side.</summary>
-    public const float TrayTop = -98, TrayBottom = -292, CardY = -182, DescriptionY = -64, BackTop = 209, BackBottom = -300;
+    public const float TrayTop = -98, TrayBottom = -306, CardY = -182, DescriptionY = -64, BackTop = 209, BackBottom = -314;
 
     /// <summary>The tray's header plate: its height, and how far the tray keeps inside its showcase's panel.</summary>
     public const int TrayHeaderHeight = 30, TrayInset = 14;
@@ -274,10 +275,11 @@ public sealed class ShopController : Behaviour
     public static readonly Color TrayColor = UiPalette.SectionBody, TrayRim = UiPalette.GoldDark;
 
     /// <summary>
-    /// The size of a contained card's name under it, and the lines it may take (two for an essence's name in English,
-    /// three for the longest in Arabic): its top line stays in place.
+    /// The size of a contained card's name under it, the least a window's text is read at in the smallest window
+    /// (<see cref="LayoutCheck.MinCapHeight"/>), and the lines it may take (three for an essence's name with a large amount):
+    /// its top line stays in place.
     /// </summary>
-    public const int NameFontSize = 15, RoomyNameFontSize = 17, NameLines = 3;
+    public const int NameFontSize = UiTemplates.ReadableFontSize, NameLines = 3;
 
     private bool Roomy => _products.Count <= 2;
 
@@ -447,10 +449,9 @@ public sealed class ShopController : Behaviour
             showcase.Cards[i].SetCardType(cards[i], SmallCardView.Mode.Shop);
             // The name at the size of the card texts, never shrunk: a long one (an essence's) wraps onto more lines.
             UILabel name = showcase.Names[i];
-            int size = roomy ? RoomyNameFontSize : NameFontSize;
-            name.FontSize = size;
-            name.MinFontSize = size;
-            name.SetDimensions((int)step - 4, NameLines * size + 4);
+            name.FontSize = NameFontSize;
+            name.MinFontSize = NameFontSize;
+            name.SetDimensions((int)step - 4, NameLines * NameFontSize + 4);
             name.Transform.LocalPosition = new Vector3(x, nameTop, 0);
             name.Text = showcase.Cards[i].CardName;
         }

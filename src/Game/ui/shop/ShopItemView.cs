@@ -15,6 +15,10 @@ public sealed class ShopItemView : CommonView
     public const int CellWidth = 210;
     public const int CellHeight = 170;
 
+    /// <summary>The tags along a cell's top: their words' size, their height and middle, the value tag's and the bonus badge's widths.</summary>
+    public const int TagTextSize = UiTemplates.ReadableFontSize, TagHeight = 28, ValueTagWidth = 118, BonusTagWidth = 78;
+    public const float TagY = CellHeight / 2f - 18;
+
     public UISprite? _back;
     public UISprite? _icon;
     public UILabel? _title;
@@ -67,15 +71,19 @@ public sealed class ShopItemView : CommonView
         view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
         view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0).ShrinkInto(84, 28);
         view._price.SupportEncoding = true;
-        view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
-        ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 16, ShellTemplates.TextColor, depth + 4, 0, 0).ShrinkInto(64, 20);
-        view._multiSellLabel = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 15, ShopWindowLayout.NoteColor, depth + 3,
-            -CellWidth / 2 + 45, CellHeight / 2 - 16).ShrinkInto(84, 20).SceneObject;
+        // The tags along the cell's top (the bonus at the right, the value at the left) and the notes over its foot, at the
+        // least size a window's text is read at in the smallest window.
+        view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, BonusTagWidth, TagHeight, depth + 3, CellWidth / 2 - 4 - BonusTagWidth / 2, TagY).SceneObject;
+        ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, TagTextSize, ShellTemplates.TextColor, depth + 4, 0, 0)
+            .ShrinkInto(BonusTagWidth - 6, TagHeight - 4).MinFontSize = TagTextSize;
+        view._multiSellLabel = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, TagTextSize, ShopWindowLayout.NoteColor, depth + 3,
+            -CellWidth / 2 + 4 + ValueTagWidth / 2, TagY).ShrinkInto(ValueTagWidth, TagHeight - 4).SceneObject;
         view._videoMarker = UiTemplates.AddSprite(obj, "Video", ShopWindowLayout.VideoColor, 130, 32, depth + 1, 0, -62).SceneObject;
-        ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 18, ShellTemplates.TextColor, depth + 2, 0, 0).ShrinkInto(120, 26);
-        view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 16, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 16);
-        view._valueTag = UiTemplates.AddSprite(obj, "Value", ShopWindowLayout.ValueColor, 100, 24, depth + 3, -CellWidth / 2 + 56, CellHeight / 2 - 16);
-        view._valueText = UiTemplates.AddLabel(view._valueTag.SceneObject, "Label", "", 16, ShopWindowLayout.ValueTextColor, depth + 4).ShrinkInto(94, 20);
+        ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, TagTextSize, ShellTemplates.TextColor, depth + 2, 0, 0).ShrinkInto(124, 28);
+        view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", TagTextSize, ShopWindowLayout.NoteColor, depth + 3, 0, TagY);
+        view._valueTag = UiTemplates.AddSprite(obj, "Value", ShopWindowLayout.ValueColor, ValueTagWidth, TagHeight, depth + 3, -CellWidth / 2 + 4 + ValueTagWidth / 2, TagY);
+        view._valueText = UiTemplates.AddLabel(view._valueTag.SceneObject, "Label", "", TagTextSize, ShopWindowLayout.ValueTextColor, depth + 4).ShrinkInto(ValueTagWidth - 6, TagHeight - 4);
+        view._valueText.MinFontSize = TagTextSize;
         view._valueTag.SceneObject.SetActive(false);
         for (int i = 0; i < PileSize; i++)
         {

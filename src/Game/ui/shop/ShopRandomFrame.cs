@@ -88,7 +88,10 @@ public sealed class RandomShopSlotView : CommonView
     public const int BandHeight = 34;
 
     /// <summary>The boost badge's side: a disc at the ribbon's left end, on the card's top corner.</summary>
-    public const int BadgeSide = 36;
+    public const int BadgeSide = 30;
+
+    /// <summary>The size of the ribbon's words: read in the smallest window (<see cref="LayoutCheck.MinCapHeight"/>), on one line.</summary>
+    public const int BandTextSize = UiTemplates.ReadableFontSize;
 
     /// <summary>The badge's centre across (from the slot's middle), at the ribbon's left end.</summary>
     public const float BadgeX = -Width / 2f + BadgeSide / 2f + 3;
@@ -105,8 +108,8 @@ public sealed class RandomShopSlotView : CommonView
         disc.Color = new Color(1f, 0.62f, 0.35f, 0.9f);
         view._boostBadge = UiTemplates.AddSprite(view._premiumLocked, "Badge", Color.White, BadgeSide - 6, BadgeSide - 6, depth + 19, BadgeX, BandY);
         ShopWindowLayout.SetArt(view._boostBadge, BoostPicture);
-        float textLeft = BadgeX + BadgeSide / 2f + 2, textRight = Width / 2f - 8;
-        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 15, ShellTemplates.TextColor, depth + 18, (textLeft + textRight) / 2f, BandY);
+        float textLeft = BadgeX + BadgeSide / 2f + 2, textRight = Width / 2f - 5;
+        UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, BandTextSize, ShellTemplates.TextColor, depth + 18, (textLeft + textRight) / 2f, BandY);
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.SetDimensions((int)(textRight - textLeft), BandHeight - 4);
     }

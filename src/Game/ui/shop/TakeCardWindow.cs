@@ -103,6 +103,7 @@ public sealed partial class TakeCardWindow : BaseWindow
     private UILabel? _hint;
     private readonly Transform[] _points = new Transform[Places];
     private readonly List<SmallCardView> _lootCards = [];
+    private readonly Dictionary<SmallCardView, UILabel> _names = new(ReferenceEqualityComparer.Instance);
     private bool _inputLocked;
     private bool _enableCollect;
     private bool _collectAnimationStarted;
@@ -115,6 +116,24 @@ public sealed partial class TakeCardWindow : BaseWindow
     public TakeCardWindowContext? Context { get; private set; }
 
     public IReadOnlyList<SmallCardView> LootCards => _lootCards;
+
+    /// <summary>
+    /// The name under a card on the table, shown while the card lies face up with its picture naming it (a card's art, whose
+    /// own name is drawn as small as the card); a resource's face says its amount itself. Null for a card alone in its batch.
+    /// </summary>
+    public UILabel? NameOf(SmallCardView card) => _names.GetValueOrDefault(card);
+
+    // Each name shows while its card lies face up on the table, naming what it shows now (a chest's pick draws its card as it turns).
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        foreach (var (card, name) in _names)
+        {
+            bool shown = card.SceneObject.ActiveInHierarchy && card.Opened && card.CardInstance is not null && !card.CaptionShown;
+            if (shown) name.Text = card.CardName;
+            if (name.SceneObject.ActiveSelf != shown) name.SceneObject.SetActive(shown);
+        }
+    }
 
     public int LootNumber => _lootNumber;
 
@@ -188,7 +207,19 @@ public sealed partial class TakeCardWindow : BaseWindow
     public const int ChestSize = 180;
 
     // The height of the cards' row and of the line under it that says what to do.
-    private const float PlacesY = 0f, HintY = -205f;
+    private const float PlacesY = 0f, HintY = -214f;
+
+    /// <summary>
+    /// A face-up card's name on the cloth under it, in a batch of several: at the least size a window's text is read at in the
+    /// smallest window (<see cref="UiTemplates.ReadableFontSize"/>), on two lines as wide as the card's place, cut at a word's
+    /// end past them; its top a little under the card.
+    /// </summary>
+    public const int NameLines = 2, NameWidth = (int)PlaceSpacing - 12;
+    public const float NameTop = PlacesY - SmallCardView.Height / 2f - 10;
+
+    /// <summary>The cloth under the cards and their names: its top over the cards, its bottom under the names, its height and middle.</summary>
+    public const float MatTop = PlacesY + 156, MatBottom = NameTop - NameLines * (UiTemplates.ReadableFontSize + 2) - 12, MatY = (MatTop + MatBottom) / 2f;
+    public const int MatHeight = (int)(MatTop - MatBottom);
 
     /// <summary>The hint line's box: as wide as the cloth, one line high.</summary>
     public const int HintWidth = 1240, HintHeight = 44;
@@ -278,6 +309,8 @@ public sealed partial class TakeCardWindow : BaseWindow
             obj.Transform.LocalScale = batch.Length == 1 ? new Vector3(1.5f, 1.5f, 1.5f) : Vector3.One;
             view.Opened = _lootNumber == 0;
             _lootCards.Add(view);
+            // A card alone in its batch is drawn half as large again, its own name large enough on its face.
+            if (count > 1) _names[view] = AddName(_points[i].SceneObject);
         }
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
@@ -351,8 +384,24 @@ public sealed partial class TakeCardWindow : BaseWindow
         callback?.Invoke();
     }
 
+    private UILabel AddName(SceneObject place)
+    {
+        UILabel name = UiTemplates.AddLabel(place, "Name", "", UiTemplates.ReadableFontSize, ShellTemplates.TextColor, 30, 0, NameTop - PlacesY);
+        name.Pivot = UIPivot.Top;
+        name.Overflow = LabelOverflow.ShrinkContent;
+        name.MinFontSize = UiTemplates.ReadableFontSize;
+        name.MaxLineCount = NameLines;
+        name.SetDimensions(NameWidth, NameLines * (UiTemplates.ReadableFontSize + 2));
+        name.Effect = LabelEffect.Shadow;
+        name.EffectColor = UiPalette.TitleShadow;
+        name.SceneObject.SetActive(false);
+        return name;
+    }
+
     private void RemoveCards()
     {
+        foreach (UILabel name in _names.Values) SceneObject.Destroy(name.SceneObject);
+        _names.Clear();
         foreach (SmallCardView card in _lootCards) SceneObject.Destroy(card.SceneObject);
         _lootCards.Clear();
         foreach (SmallCardView card in _cardsToRemove) SceneObject.Destroy(card.SceneObject);
@@ -375,8 +424,8 @@ public sealed partial class TakeCardWindow : BaseWindow
         _scene.AddComponent<ChestTableFit>().Sprite = _wood;
         // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
         // The cloth the cards are dealt on: green felt with a stitched gold line, a gold rim around it.
-        UiTemplates.AddSprite(_scene, "MatRim", MatRimColor, 1212, 324, 1, 0, PlacesY);
-        UiTemplates.AddArtSprite(_scene, "Mat", ChestTableArt.Mat(), 1200, 312, 2, 0, PlacesY);
+        UiTemplates.AddSprite(_scene, "MatRim", MatRimColor, 1212, MatHeight + 12, 1, 0, MatY);
+        UiTemplates.AddArtSprite(_scene, "Mat", ChestTableArt.Mat(), 1200, MatHeight, 2, 0, MatY);
         // A burst of light behind it, so the box reads as the prize the cards come from.
         ShellTemplates.AddRays(_scene, "ChestRays", ChestSize * 2, 3, 0, 250);
         _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 4, 0, 250);

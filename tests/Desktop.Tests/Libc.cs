@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Tests;
+
+/// <summary>The C library's calls the window tests make: signals to a game, pipes made and held open as another program would.</summary>
+internal static partial class Libc
+{
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int kill(int pid, int signal);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int mkfifo(string path, uint mode);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int close(int handle);
+
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial nint read(int handle, byte[] bytes, nint count);
+
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial nint write(int handle, byte[] bytes, nint count);
+}
