@@ -294,10 +294,10 @@ public sealed class IncrementalLootRowView : CommonView
 {
     /// <summary>
     /// The reward's name under its picture: read in the smallest window (800x600, <see cref="LayoutCheck.MinCapHeight"/>) where a
-    /// point's pop-up stands at its size, and where a tall one (a mine's) is drawn down to 95 % of it to stay clear of the HUD;
-    /// the longest names of a row's two boxes still keep apart.
+    /// point's pop-up stands at its size, and where a tall one (a mine's) is drawn smaller to stay clear of the HUD, as small as the
+    /// shortest window (1024x600) draws it; the longest names of a row's two boxes still keep apart.
     /// </summary>
-    public const int RowTitleSize = UiTemplates.ReadableFontSize + 1;
+    public const int RowTitleSize = UiTemplates.ReadableFontSize + 2;
     public const int BoostIconSize = 44;
 
     /// <summary>The picture of the boost sign: the boost hours' icon.</summary>
