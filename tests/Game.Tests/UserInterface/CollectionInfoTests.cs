@@ -56,6 +56,23 @@ public sealed class CollectionInfoTests : IDisposable
         Assert.True(valueLeft > titleRight, $"the value '{value.Text}' starts at {valueLeft}, inside its caption '{title.Text}' ending at {titleRight}");
     }
 
+    // The big card's marks, as the cells' (CardMarksTests): a picture of the icon table or a word, never a bare patch of colour.
+    [Fact]
+    public void The_info_cards_marks_are_pictures_or_words()
+    {
+        _fx.Own(AshTower);
+        CollectionInfoView view = Browse().ActiveView!;
+        void Step() => _fx.Root.Step();
+        CardMarksTests.AssertPictureOrWord(view._gem?.SceneObject, "evolution gem", Step);
+        CardMarksTests.AssertPictureOrWord(view._upgradeMarker, "upgrade ready", Step);
+        CardMarksTests.AssertPictureOrWord(view._sharedMark, "shared", Step);
+        // The switches' ticks, with the switches shown.
+        view._settingsButtons!.SceneObject.SetActive(true);
+        view._settingsButtons.sharedBtn!.SetActive(true);
+        CardMarksTests.AssertPictureOrWord(view._settingsButtons?.lockIcon, "kept out of fuses", Step);
+        CardMarksTests.AssertPictureOrWord(view._settingsButtons?.shredIcon, "shared switch", Step);
+    }
+
     [Fact]
     public void The_swipe_pages_one_screen_width_with_a_short_preswipe_and_puts_the_side_views_there()
     {

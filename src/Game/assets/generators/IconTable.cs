@@ -36,8 +36,12 @@ public static class IconTable
     /// <summary>The battle's and the map's markers.</summary>
     public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost", "endless", "replay", "raid", "friend", "zoneclosed"];
 
-    /// <summary>The badges on cards and map points.</summary>
-    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];
+    /// <summary>
+    /// The badges on cards and map points; the collection's card cells show "upgrade" (an upgrade is ready), "picked" (chosen:
+    /// selected, in the deck, picked for a fuse), "sell" (picked for a sale), "shared" (lent to friends) and "friend" (a friend's
+    /// card), and a rune of the runes panel "merge" (it can be merged).
+    /// </summary>
+    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos", "upgrade", "picked", "sell", "shared", "friend", "merge"];
 
     public const int RarityCount = 7;
 

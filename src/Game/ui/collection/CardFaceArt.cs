@@ -6,20 +6,23 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The small pictures of the collection's card face: a rune socket (a dark round recess in a gold ring, in its own
-/// colours), the round cut stone a filled socket holds (grey facets the rune's rarity tints), and the plate the
-/// stars stand on across the frame's lower edge (a dark band in a gold line).
+/// colours), the round cut stone a filled socket holds (grey facets the rune's rarity tints), the plate the
+/// stars stand on across the frame's lower edge (a dark band in a gold line), and the rounded chip a card's
+/// marks stand on (a white pill its mark's colour tints, in a dark edge that parts it from the picture under it).
 /// </summary>
 public static class CardFaceArt
 {
-    public const string SocketName = "card_face_socket", StoneName = "card_face_stone", StarPlateName = "card_face_star_plate";
+    public const string SocketName = "card_face_socket", StoneName = "card_face_stone", StarPlateName = "card_face_star_plate",
+        MarkChipName = "card_face_mark_chip";
 
-    private static UISpriteData? s_socket, s_stone, s_starPlate;
+    private static UISpriteData? s_socket, s_stone, s_starPlate, s_markChip;
 
-    static CardFaceArt() => World.RegisterStaticReset(() => s_socket = s_stone = s_starPlate = null);
+    static CardFaceArt() => World.RegisterStaticReset(() => s_socket = s_stone = s_starPlate = s_markChip = null);
 
     public static UISpriteData Socket => s_socket ??= MakeSocket();
     public static UISpriteData Stone => s_stone ??= MakeStone();
     public static UISpriteData StarPlate => s_starPlate ??= MakeStarPlate();
+    public static UISpriteData MarkChip => s_markChip ??= MakeMarkChip();
 
     /// <summary>A sprite showing one of these pictures at the size and place given, in its own colours.</summary>
     public static UISprite Add(SceneObject parent, string name, UISpriteData art, int width, int height, int depth, float x, float y)
@@ -74,5 +77,15 @@ public static class CardFaceArt
         c.RoundRect(3, H / 2f, W - 3, H - 3, R - 3, new Color(0.16f, 0.16f, 0.28f, 0.96f));
         c.RoundRect(3, 3, W - 3, H - 3, R - 3, new Color(0.08f, 0.08f, 0.16f, 0.5f));
         return new UISpriteData(StarPlateName, c.Finish()) { Border = new Vector4(R + 2, R + 2, R + 2, R + 2) };
+    }
+
+    private static UISpriteData MakeMarkChip()
+    {
+        const int W = 64, H = 32, R = 14;
+        var c = new ArtCanvas(W, H, MarkChipName);
+        c.RoundRect(0, 0, W, H, R, new Color(0.05f, 0.05f, 0.08f, 0.9f));
+        // Lighter to its top, as the light falls from above.
+        c.RoundRectGradient(2, 2, W - 2, H - 2, R - 2, Color.White, new Color(0.8f, 0.8f, 0.82f, 1f));
+        return new UISpriteData(MarkChipName, c.Finish()) { Border = new Vector4(R + 2, R + 2, R + 2, R + 2) };
     }
 }

@@ -211,7 +211,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         _selectionMaxSellLabel?.SceneObject.SetActive(false);
         UpdateNewLabel();
         UpdateUpgLabel();
-        _crewInDeckLabel?.SetActive(card.Kind == CardInstanceKind.Crew && card.IsInDeck);
+        _crewInDeckLabel?.SetActive(SaysCrewInDeck && card.Kind == CardInstanceKind.Crew && card.IsInDeck);
         ShowCrewRoleIcons(card);
         SetEvol(rarity + 1, type.BaseFoilLevel);
         // Feeders and other cards that build no entity are drawn without stats rather than
@@ -428,6 +428,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
             _newLeagueMark?.SetActive(value);
         }
     }
+
+    /// <summary>Whether a crew card in the deck says so on its "In deck" chip; a cell that stands in the deck itself (a ship's cabin) does not.</summary>
+    public bool SaysCrewInDeck { get; set; } = true;
 
     public bool InfoShown
     {
@@ -798,6 +801,121 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     /// <summary>The centre of star <paramref name="index"/> of a centred row of <paramref name="count"/>.</summary>
     public static float StarX(int index, int count) => (index - (count - 1) / 2f) * (count <= FewStars ? StarSizeFor(count) : StarStep);
 
+    [TextKeySource]
+    public static class Keys
+    {
+        /// <summary>The chip of a card the player has not looked at yet.</summary>
+        public const string New = "collection_card_new";
+
+        /// <summary>The chip of a card in the deck.</summary>
+        public const string InDeck = "collection_card_in_deck";
+    }
+
+    /// <summary>
+    /// The marks' places over the art, in rows clear of the level chip and the use count's chip above the art and of the
+    /// progress bar and the stars under it: an upper row of badges (upgrade at the left, the tick of a chosen card in the
+    /// middle, shared or a friend's at the right), a middle row (the job's coin at the left, the rune occupation between)
+    /// and a lower band for a word's chip ("In deck").
+    /// </summary>
+    public const float MarkUpperY = 42, MarkMiddleY = -1, MarkLowerY = -41, MarkSideX = 54;
+
+    /// <summary>The badges' sides: the upper row's, and the middle row's smaller ones.</summary>
+    public const int MarkBadgeSize = 44, MarkSmallSize = 40;
+
+    public const int MarkDepth = 8;
+
+    /// <summary>
+    /// A word's chip: its height, and the word's size there, large enough to read (capitals of 7 pixels) on a card of the
+    /// collection's row in the smallest window.
+    /// </summary>
+    public const int WordChipHeight = 40, WordChipFontSize = 34;
+
+    /// <summary>The lower band's chips span nearly the art's width.</summary>
+    public const int LowerChipWidth = 150;
+
+    /// <summary>
+    /// The "New" chip stands over the art's upper right corner, where the use count's chip stands in the deck (which shows
+    /// no new marks), right of the info sign between the two chips.
+    /// </summary>
+    public const int NewChipWidth = 84;
+    public static readonly Vector2 NewChipCentre = new(CellWidth / 2f - 43, LevelChipCentre.Y);
+
+    public static readonly Color NewChipColor = UiPalette.Gold;
+    public static readonly Color InDeckChipColor = new(0.15f, 0.36f, 0.74f, 1f);
+
+    /// <summary>The dark chip the picture marks (rune occupation, uses a fuse adds) stand on.</summary>
+    public static readonly Color PictureChipColor = new(0.09f, 0.1f, 0.14f, 0.88f);
+
+    /// <summary>The info sign (while the grid's info switch is on) between the level chip and the use count's chip.</summary>
+    public const int InfoMarkSize = 34;
+    public static readonly Vector2 InfoMarkCentre = new(-13, LevelChipCentre.Y);
+
+    /// <summary>A crew card's role icon at the art's left, its group signs at its right edge, one over the other.</summary>
+    public static readonly Vector2 CrewRoleCentre = new(-62, 31);
+    public const int CrewGroupSize = 36;
+    public const float CrewGroupX = 70, CrewGroupY = 34, CrewSecondGroupY = -2;
+
+    /// <summary>The league's sign on the chip of a card new in the league.</summary>
+    public static readonly string LeagueIconSprite = IconTable.SpriteName("hud:leagues");
+
+    /// <summary>The sprite of an icon table badge ("badge:upgrade" is "badge_upgrade_icon").</summary>
+    public static string BadgeSprite(string badge) => "badge_" + badge + "_icon";
+
+    // A word on a rounded chip of the mark's colour, with a picture before it when one is named; a longer word shrinks into the chip.
+    private static SceneObject WordChip(SceneObject cell, string name, string key, Color face, Color ink, float x, float y, int width, string? picture = null)
+    {
+        SceneObject root = cell.AddChild(name);
+        root.Transform.LocalPosition = new Vector3(x, y, 0);
+        UISprite chip = CardFaceArt.Add(root, "Chip", CardFaceArt.MarkChip, width, WordChipHeight, MarkDepth, 0, 0);
+        chip.Color = face;
+        int pictureSide = WordChipHeight - 6;
+        float wordX = 0;
+        int wordWidth = width - 8;
+        if (picture is not null)
+        {
+            UiTemplates.AddArtSprite(root, "Picture", picture, pictureSide, pictureSide, MarkDepth + 1, -width / 2f + 6 + pictureSide / 2f, 0);
+            wordX = (pictureSide + 2) / 2f;
+            wordWidth -= pictureSide + 2;
+        }
+        UILabel word = ScreenWidgets.AddLocalizedLabel(root, "Word", key, WordChipFontSize, ink, MarkDepth + 1, wordX, 0);
+        word.Overflow = LabelOverflow.ShrinkContent;
+        word.MaxLineCount = 1;
+        word.SetDimensions(wordWidth, WordChipHeight - 4);
+        return root;
+    }
+
+    // Pictures side by side on a dark chip that fits them.
+    private static SceneObject PictureChip(SceneObject cell, string name, float x, float y, params string[] pictures)
+    {
+        SceneObject root = cell.AddChild(name);
+        root.Transform.LocalPosition = new Vector3(x, y, 0);
+        int side = pictures.Length > 1 ? 30 : 34, step = side + 1, height = MarkSmallSize;
+        int width = pictures.Length * step + 6;
+        UISprite chip = CardFaceArt.Add(root, "Chip", CardFaceArt.MarkChip, width, height, MarkDepth, 0, 0);
+        chip.Color = PictureChipColor;
+        for (int i = 0; i < pictures.Length; i++)
+            UiTemplates.AddArtSprite(root, "Picture" + i.ToString(CultureInfo.InvariantCulture), pictures[i], side, side, MarkDepth + 1, (i - (pictures.Length - 1) / 2f) * step, 0);
+        return root;
+    }
+
+    // The uses a fuse adds: a green plus before the kind's use mark, on a dark chip in the upper row's middle, as the info
+    // panel counts the uses a fuse adds.
+    private static SceneObject PlusChip(SceneObject cell, string name, string useMark)
+    {
+        SceneObject root = cell.AddChild(name);
+        root.Transform.LocalPosition = new Vector3(0, MarkUpperY, 0);
+        const int side = 34, width = 76;
+        UISprite chip = CardFaceArt.Add(root, "Chip", CardFaceArt.MarkChip, width, MarkSmallSize, MarkDepth, 0, 0);
+        chip.Color = PictureChipColor;
+        UILabel plus = UiTemplates.AddLabel(root, "Plus", "+", WordChipFontSize, FuseAddsColor, MarkDepth + 1, -width / 2f + 20, 2);
+        plus.Effect = LabelEffect.Shadow;
+        UiTemplates.AddArtSprite(root, "Picture", useMark, side, side, MarkDepth + 1, width / 2f - 6 - side / 2f, 0);
+        return root;
+    }
+
+    /// <summary>The green of the uses a fuse adds.</summary>
+    public static readonly Color FuseAddsColor = new(0.4f, 1f, 0.4f, 1f);
+
     private static void Build(SceneObject o)
     {
         var cell = o.AddComponent<CollectionCardView>();
@@ -860,43 +978,48 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._shardsCount.SetDimensions(ShardChipWidth - 8, LevelChipHeight - 2);
         cell._shardMask = UiTemplates.AddSprite(o, "ShardFrame", new Color(0.6f, 0.6f, 0.7f, 1f), CellWidth - 8, CellHeight - 8, 1).SceneObject;
         cell._shardMaskNotFull = UiTemplates.AddSprite(o, "ShardNotFull", new Color(0f, 0f, 0f, 0.45f), ArtSize, ArtSize, 4, 0, ArtY).SceneObject;
-        SceneObject Mark(string name, Color color, float x, float y, int w = 26, int h = 26) =>
-            UiTemplates.AddSprite(o, name, color, w, h, 8, x, y).SceneObject;
-        float top = CellHeight / 2f - 14, left = -CellWidth / 2f + 14, rightX = CellWidth / 2f - 14;
-        cell._newMark = Mark("NewMark", new Color(0.95f, 0.8f, 0.1f, 1f), rightX, top - 30);
-        cell._upgMark = Mark("UpgMark", new Color(0.2f, 0.85f, 0.2f, 1f), left, top - 30);
-        cell._newLeagueMark = Mark("LeagueNewMark", new Color(0.9f, 0.5f, 0.1f, 1f), rightX, top - 60);
-        cell._sharedMark = Mark("SharedMark", new Color(0.25f, 0.45f, 0.9f, 1f), left, top - 60);
-        cell._friendMark = Mark("FriendMark", new Color(0.4f, 0.7f, 1f, 1f), rightX, -top + 40);
-        // The job and info marks are generated signs: a disc with the sign's letter.
-        cell._jobMark = UiTemplates.AddArtSprite(o, "JobMark", JobMarkSprite, 64, 64, 8, left + 20, -top + 56).SceneObject;
+        // The marks: each a badge of the icon table or a word on a chip, standing over the art clear of the level and use
+        // chips above it and of the progress bar and stars under it (see MarkUpperY).
+        SceneObject Badge(string name, string badge, int size, float x, float y) =>
+            UiTemplates.AddArtSprite(o, name, BadgeSprite(badge), size, size, MarkDepth, x, y).SceneObject;
+        cell._newMark = WordChip(o, "NewMark", Keys.New, NewChipColor, UiPalette.DarkText, NewChipCentre.X, NewChipCentre.Y, NewChipWidth);
+        cell._upgMark = Badge("UpgMark", "upgrade", MarkBadgeSize, -MarkSideX, MarkUpperY);
+        cell._newLeagueMark = WordChip(o, "LeagueNewMark", Keys.New, NewChipColor, UiPalette.DarkText, 0, MarkLowerY, LowerChipWidth, LeagueIconSprite);
+        cell._sharedMark = Badge("SharedMark", "shared", MarkBadgeSize, MarkSideX, MarkUpperY);
+        cell._friendMark = Badge("FriendMark", "friend", MarkBadgeSize, MarkSideX, MarkUpperY);
+        cell._jobMark = UiTemplates.AddArtSprite(o, "JobMark", JobMarkSprite, MarkSmallSize, MarkSmallSize, MarkDepth, -MarkSideX, MarkMiddleY).SceneObject;
         cell._friendsCd = o.AddChild("FriendCooldown");
         cell._friendsCdLabel = UiTemplates.AddLabel(cell._friendsCd, "Time", "", 22, Color.White, 9, 0, 0);
-        cell._infoGo = UiTemplates.AddArtSprite(o, "Info", CollectionTab.InfoIconSprite, 40, 40, 8, rightX - 6, -top + 76).SceneObject;
-        cell._airOccMark = Mark("AirOccupied", new Color(0.6f, 0.85f, 1f, 1f), 0, top - 10, 40, 12);
-        cell._underOccMark = Mark("UndergroundOccupied", new Color(0.55f, 0.4f, 0.25f, 1f), 0, top - 10, 40, 12);
-        cell._airAndUnderOccMark = Mark("BothOccupied", new Color(0.7f, 0.6f, 0.9f, 1f), 0, top - 10, 40, 12);
-        cell._crewInDeckLabel = Mark("CrewInDeck", new Color(0.2f, 0.6f, 0.3f, 1f), 0, -top + 70, 80, 16);
-        cell._crewRoleIcon = UiTemplates.AddArtSprite(o, "CrewRole", CastleGroupIcon, 44, 44, 8, left + 14, top - 70);
-        cell._crewGroupIcon = UiTemplates.AddArtSprite(o, "CrewGroup", ShipGroupIcon, 40, 40, 8, rightX - 6, top - 70);
-        cell._crewSecondGroupIcon = UiTemplates.AddArtSprite(o, "CrewSecondGroup", ShipGroupIcon, 40, 40, 8, rightX - 6, top - 112);
+        cell._infoGo = UiTemplates.AddArtSprite(o, "Info", CollectionTab.InfoIconSprite, InfoMarkSize, InfoMarkSize, MarkDepth, InfoMarkCentre.X, InfoMarkCentre.Y).SceneObject;
+        // A rune that makes the card block the flyers' way shows the air's bat, one that blocks the burrowers' the mole, both both.
+        cell._airOccMark = PictureChip(o, "AirOccupied", 0, MarkMiddleY, "little_air");
+        cell._underOccMark = PictureChip(o, "UndergroundOccupied", 0, MarkMiddleY, "little_underground");
+        cell._airAndUnderOccMark = PictureChip(o, "BothOccupied", 0, MarkMiddleY, "little_air", "little_underground");
+        cell._crewInDeckLabel = WordChip(o, "CrewInDeck", Keys.InDeck, InDeckChipColor, UiPalette.LightText, 0, MarkLowerY, LowerChipWidth);
+        cell._crewRoleIcon = UiTemplates.AddArtSprite(o, "CrewRole", CastleGroupIcon, 44, 44, MarkDepth, CrewRoleCentre.X, CrewRoleCentre.Y);
+        cell._crewGroupIcon = UiTemplates.AddArtSprite(o, "CrewGroup", ShipGroupIcon, CrewGroupSize, CrewGroupSize, MarkDepth, CrewGroupX, CrewGroupY);
+        cell._crewSecondGroupIcon = UiTemplates.AddArtSprite(o, "CrewSecondGroup", ShipGroupIcon, CrewGroupSize, CrewGroupSize, MarkDepth, CrewGroupX, CrewSecondGroupY);
         // The selection: a silver frame round the cell over a light wash of the card, so the card stays readable.
         cell._sectionMark = UiTemplates.AddArtSprite(o, "Selection", SelectionFrameSprite, CellWidth + 10, CellHeight + 10, 10);
         UiTemplates.AddSprite(cell._sectionMark.SceneObject, "Wash", new Color(1f, 1f, 1f, 0.22f), CellWidth - 8, CellHeight - 8, 10);
-        cell._selectionMarkFuse = UiTemplates.AddSprite(o, "FuseSelection", new Color(0.2f, 0.8f, 0.2f, 1f), 30, 30, 11, rightX, top);
-        cell._selectionMarkChant = Mark("EnchantSelection", new Color(0.95f, 0.8f, 0.1f, 1f), left, top);
-        cell._selectionMarkSell = Mark("SellSelection", new Color(0.9f, 0.3f, 0.2f, 1f), rightX, top);
+        // The ticks of a chosen card: both selection marks draw the one tick at one place, so a mode that shows both shows one.
+        cell._selectionMarkFuse = UiTemplates.AddArtSprite(o, "FuseSelection", BadgeSprite("picked"), MarkBadgeSize, MarkBadgeSize, 11, 0, MarkUpperY);
+        cell._selectionMarkChant = Badge("EnchantSelection", "picked", MarkBadgeSize, 0, MarkUpperY);
+        cell._selectionMarkSell = Badge("SellSelection", "sell", MarkBadgeSize, 0, MarkUpperY);
         cell._selectionSellCount = UiTemplates.AddLabel(o, "SelectionCount", "", 28, Color.White, 12, 0, 0);
         // Large enough to read on a card of the collection's row in the smallest window.
         cell._selectionMaxSellLabel = UiTemplates.AddLabel(o, "MaxSelection", "", 34, Color.White, 12, 0, -34);
-        cell._inDeck = Mark("InDeck", new Color(0.2f, 0.5f, 0.9f, 1f), 0, -top, 90, 18);
-        cell._fuseMark = Mark("FuseMark", new Color(0.2f, 0.8f, 0.2f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
-        cell._busyMark = Mark("BusyMark", new Color(0f, 0f, 0f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
-        cell._inFuseMark = Mark("InFuseMark", new Color(0.2f, 0.8f, 0.2f, 0.3f), 0, 0, CellWidth - 20, CellHeight - 20);
-        cell._redSelection = Mark("RedSelection", new Color(0.9f, 0.2f, 0.2f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
-        cell._fuseIncreaseCountMarkTower = Mark("FuseCountTower", new Color(0.2f, 0.8f, 0.2f, 1f), 0, top - 40);
-        cell._fuseIncreaseCountMarkMagic = Mark("FuseCountMagic", new Color(0.2f, 0.6f, 0.9f, 1f), 0, top - 40);
-        cell._fuseIncreaseCountMarkCrew = Mark("FuseCountCrew", new Color(0.9f, 0.6f, 0.2f, 1f), 0, top - 40);
+        cell._inDeck = WordChip(o, "InDeck", Keys.InDeck, InDeckChipColor, UiPalette.LightText, 0, MarkLowerY, LowerChipWidth);
+        // The washes tint the whole card: picked for a fuse (green), busy (dark), over the fuse's limit (red).
+        SceneObject Wash(string name, Color color) => UiTemplates.AddSprite(o, name, color, CellWidth - 20, CellHeight - 20, 8, 0, 0).SceneObject;
+        cell._fuseMark = Wash("FuseMark", new Color(0.2f, 0.8f, 0.2f, 0.5f));
+        cell._busyMark = Wash("BusyMark", new Color(0f, 0f, 0f, 0.5f));
+        cell._inFuseMark = Wash("InFuseMark", new Color(0.2f, 0.8f, 0.2f, 0.3f));
+        cell._redSelection = Wash("RedSelection", new Color(0.9f, 0.2f, 0.2f, 0.5f));
+        // A card whose fuse adds a use to the target: a plus and its kind's use mark, as the info panel counts the uses added.
+        cell._fuseIncreaseCountMarkTower = PlusChip(o, "FuseCountTower", "little_tower");
+        cell._fuseIncreaseCountMarkMagic = PlusChip(o, "FuseCountMagic", "little_magic");
+        cell._fuseIncreaseCountMarkCrew = PlusChip(o, "FuseCountCrew", "little_crew");
         foreach (SceneObject? hidden in new[] { cell._newMark, cell._upgMark, cell._newLeagueMark, cell._sharedMark, cell._friendMark, cell._jobMark, cell._friendsCd,
             cell._infoGo, cell._airOccMark, cell._underOccMark, cell._airAndUnderOccMark, cell._crewInDeckLabel, cell._sectionMark.SceneObject,
             cell._crewRoleIcon.SceneObject, cell._crewGroupIcon.SceneObject, cell._crewSecondGroupIcon.SceneObject,

@@ -322,6 +322,18 @@ public sealed partial class CollectionInfoView
     public const int SwitchWidth = 330, SwitchCaptionSize = 26;
 
     // A button with a check box at its left: the box's mark shows while the switch is on. It keeps the column's right edge.
+    /// <summary>The icon of a switch's tick.</summary>
+    public const string SwitchTickIcon = "hud:confirm";
+
+    /// <summary>The sides of the evolution's gem on the art's corner and of the upgrade badge on the upgrade button.</summary>
+    public const int GemSize = 34, UpgradeMarkerSize = 30;
+
+    /// <summary>
+    /// Where the evolution's gem stands: on the art's upper edge, its right side just left of the base rarity's mark, which the
+    /// card's picture draws on a disc 0.31 of its width in from its right edge and 0.2 of it across.
+    /// </summary>
+    public static readonly Vector2 GemCentre = new(ArtCentre.X + ArtSize / 2f - ArtSize * 0.33f - GemSize / 2f, ArtCentre.Y + ArtSize / 2f - ArtSize * 0.2f);
+
     private (SceneObject Button, SceneObject Mark) SettingsSwitch(SceneObject parent, string name, string key, float x, float y, Action onClick)
     {
         UIButton body = ScreenWidgets.AddButton(parent, name, key, ButtonColor, SwitchWidth, ButtonHeight, 5, x + (ButtonWidth - SwitchWidth) / 2f, y, onClick);
@@ -336,7 +348,10 @@ public sealed partial class CollectionInfoView
         }
         float boxX = -SwitchWidth / 2f + 28;
         UiTemplates.AddSprite(button, "Box", BarBackColor, 30, 30, 6, boxX, 0);
-        SceneObject mark = UiTemplates.AddSprite(button, "Mark", TextColor, 18, 18, 7, boxX, 0).SceneObject;
+        // The box's tick while the switch is on.
+        UISprite tick = UiTemplates.AddArtSprite(button, "Mark", IconTable.SpriteName(SwitchTickIcon), 26, 26, 7, boxX, 0);
+        ScreenWidgets.ShowIcon(tick, SwitchTickIcon);
+        SceneObject mark = tick.SceneObject;
         return (button, mark);
     }
 
@@ -358,7 +373,9 @@ public sealed partial class CollectionInfoView
         ScreenWidgets.BindTap(_icon.SceneObject, OnDoubleClick);
         _foilVfxRoot = _collectionCard.AddChild("FoilVfx");
         _foilVfxRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
-        _gem = UiTemplates.AddSprite(_collectionCard, "Gem", Color.White, 26, 26, 4, ArtCentre.X + ArtSize / 2f - 14, ArtCentre.Y + ArtSize / 2f - 14);
+        // The evolution's gem: a cut stone in the evolution's colour, as on the infocard, left of the base rarity's mark the card's
+        // picture has in its upper right corner.
+        _gem = UiTemplates.AddArtSprite(_collectionCard, "Gem", IconTable.SpriteName("hud:gem"), GemSize, GemSize, 4, GemCentre.X, GemCentre.Y);
         // The rarity mark, its gem standing on the art's upper edge at its left end and its name's ribbon
         // along the frame's upper edge: clear of the art and of the gem in the art's other corner.
         _rarityLetter = UiTemplates.AddLabel(_collectionCard, "RarityLetter", "", 30, TextColor, 9, RarityLetterCentre.X, RarityLetterCentre.Y);
@@ -484,7 +501,9 @@ public sealed partial class CollectionInfoView
         _upgradeBtn = Button(o, "OpenInfoCard", Keys.Upgrade, ButtonsX, 350, OnMoreClick);
         ScreenWidgets.BindPress(_upgradeBtn, () => ShowTooltip(_upgradeBtn!));
         ScreenWidgets.BindRelease(_upgradeBtn, HideTootip);
-        _upgradeMarker = UiTemplates.AddSprite(_upgradeBtn, "UpgradeMarker", new Color(0.4f, 1f, 0.4f, 1f), 18, 18, 7, ButtonWidth / 2f - 12, ButtonHeight / 2f - 12).SceneObject;
+        // An upgrade is ready: the cells' upgrade badge on the button's upper right corner.
+        _upgradeMarker = UiTemplates.AddArtSprite(_upgradeBtn, "UpgradeMarker", CollectionCardView.BadgeSprite("upgrade"), UpgradeMarkerSize, UpgradeMarkerSize, 7,
+            ButtonWidth / 2f - UpgradeMarkerSize / 2f + 4, ButtonHeight / 2f - UpgradeMarkerSize / 2f + 4).SceneObject;
         _craftBtn = Button(o, "Craft", Keys.Craft, ButtonsX, 275, OpenCraftTabFromView);
         _assembleBtn = Button(o, "Assemble", Keys.Assemble, ButtonsX, 200, OnAssemble);
         // The Lumen the assembly costs stands beside the button, left of it (it goes with the button, but is not written on

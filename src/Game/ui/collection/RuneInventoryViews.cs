@@ -28,6 +28,9 @@ public sealed class RuneItemViewSelectable : Behaviour
 
     public string CountText => _count is { } c && c.SceneObject.ActiveSelf ? c.Text : "";
 
+    /// <summary>The side of a cell's new and merge badges.</summary>
+    public const int MarkSize = 30;
+
     /// <summary>A cell with its back, marks and count under the parent.</summary>
     public static RuneItemViewSelectable Create(SceneObject parent, string name)
     {
@@ -38,8 +41,10 @@ public sealed class RuneItemViewSelectable : Behaviour
         cell._runeRoot = obj;
         cell._lock = UiTemplates.AddSprite(obj, "Lock", RunesPanel.LockColor, Size, Size, 12).SceneObject;
         UiTemplates.AddArtSprite(cell._lock, "LockIcon", IconTable.SpriteName("badge:locked"), 30, 30, 13, Size / 2f - 18, Size / 2f - 18);
-        cell._newMark = UiTemplates.AddSprite(obj, "New", new Color(0.4f, 1f, 0.4f, 1f), 14, 14, 14, -Size / 2f + 10, Size / 2f - 10).SceneObject;
-        cell._mergeMark = UiTemplates.AddSprite(obj, "Merge", new Color(1f, 0.8f, 0.2f, 1f), 14, 14, 14, Size / 2f - 10, Size / 2f - 10).SceneObject;
+        // A new rune shows the new badge's sparkles at its upper left, one that can be merged the merge badge's anvil at its lower
+        // left (the lock's sign takes the upper right, the count the lower right).
+        cell._newMark = UiTemplates.AddArtSprite(obj, "New", CollectionCardView.BadgeSprite("new"), MarkSize, MarkSize, 14, -Size / 2f + MarkSize / 2f, Size / 2f - MarkSize / 2f).SceneObject;
+        cell._mergeMark = UiTemplates.AddArtSprite(obj, "Merge", CollectionCardView.BadgeSprite("merge"), MarkSize, MarkSize, 14, -Size / 2f + MarkSize / 2f, -Size / 2f + MarkSize / 2f).SceneObject;
         cell._count = UiTemplates.AddLabel(obj, "Count", "", 24, ShellTemplates.TextColor, 14, Size / 2f - 16, -Size / 2f + 14);
         cell._glow.SetActive(false);
         cell._lock.SetActive(false);

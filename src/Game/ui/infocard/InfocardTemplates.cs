@@ -268,8 +268,8 @@ public static class InfocardTemplates
         }
         view._rarityStars = stars;
 
-        // Rune sockets under the stars, drawn smaller so the row keeps clear of the button row under it;
-        // each socket shows its place while it holds no rune.
+        // Rune sockets under the stars, drawn smaller so the row keeps clear of the button row under it: each the
+        // collection card's round gold-ringed socket, which shows its place while it holds no rune.
         view._runeFrame = o.AddChild("RuneFrame");
         view._runeFrame.Transform.LocalPosition = new Vector3(ArtCentre.X, RunesOrigin.Y, 0);
         view._runeFrame.Transform.LocalScale = new Vector3(RuneRowScale, RuneRowScale, 1);
@@ -280,7 +280,7 @@ public static class InfocardTemplates
         view._runeFrameSprite = frame;
         float firstSocket = -(InfocardView.RuneSockets - 1) * RuneCellSpacing / 2f;
         for (int i = 0; i < InfocardView.RuneSockets; i++)
-            UiTemplates.AddSprite(view._runeFrame, "Socket" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), RuneFrameColor, RuneCellSize - 8, RuneCellSize - 8, 4, firstSocket + i * RuneCellSpacing, 0);
+            CardFaceArt.Add(view._runeFrame, "Socket" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CardFaceArt.Socket, RuneCellSize - 8, RuneCellSize - 8, 4, firstSocket + i * RuneCellSpacing, 0);
         view._runesGrid = o.AddChild("RunesGrid");
         view._runesGrid.Transform.LocalPosition = new Vector3(ArtCentre.X + firstSocket * RuneRowScale, RunesOrigin.Y, 0);
         view._runesGrid.Transform.LocalScale = new Vector3(RuneRowScale, RuneRowScale, 1);

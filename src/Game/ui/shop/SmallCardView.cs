@@ -214,7 +214,8 @@ public sealed class SmallCardView : Behaviour
         view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 10);
         // The key price: the count and the key it is paid in.
         view._lockTransform = UiTemplates.AddArtSprite(locks, "2Lock", IconTable.SpriteName("currency:keys"), 48, 48, depth + 10).SceneObject;
-        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 10).SceneObject;
+        // Or a video watched instead: the video button's picture.
+        view._lockVideo = UiTemplates.AddArtSprite(locks, "3LockVideo", IconTable.SpriteName("hud:video"), 48, 48, depth + 10).SceneObject;
         UITools.AddWidgetCollider(view._lockVideo);
         ScreenWidgets.BindTap(view._lockVideo, view.OnCardClickVideo);
         view._lockGrid.SortBy = UIGrid.Sorting.Alphabetic;
