@@ -91,6 +91,39 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
     }
 
+    // A card's mark drawn as a bare patch of colour reads as a missing picture: a cell with its marks as built (the New chip,
+    // the upgrade badge, the tick) has no finding; a patch of flat colour on it, one of the old marks, is found; given a badge's
+    // picture, or a word on it, it is not.
+    [Fact]
+    public void A_cards_mark_drawn_as_a_bare_patch_of_colour_is_found()
+    {
+        ConstantData.Initialize();
+        SceneObject parent = Hud.SceneObject;
+        CollectionCardView cell = CollectionCardView.Create(parent, "Cell");
+        cell.SetCard(new TestCard(SettingsStorage.GetCardType("tooth_tower")!, rarity: 2, fuseLevel: 3));
+        cell.ShowEvol();
+        cell.SetMode(CollectionCardView.ViewMode.Selected);
+        cell.UpdateNewLabelForce();
+        cell._upgMark!.SetActive(true);
+        cell.SceneObject.SetLayerRecursively(parent.Layer);
+        _kit.Fx.Step(2);
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.BareColourMark);
+
+        UISprite patch = UiTemplates.AddSprite(cell.SceneObject, "OldMark", new Color(0.2f, 0.85f, 0.2f, 1f), 26, 26, 8, -76, 0);
+        patch.SceneObject.Layer = parent.Layer;
+        _kit.Fx.Step(2);
+        Assert.Contains(LayoutCheck.Run(), i => i.Kind == LayoutCheck.BareColourMark && i.Widget.EndsWith("/Cell/OldMark", StringComparison.Ordinal));
+
+        UILabel word = UiTemplates.AddLabel(patch.SceneObject, "Word", "1", 20, Color.White, 9);
+        word.SceneObject.Layer = parent.Layer;
+        _kit.Fx.Step(2);
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.BareColourMark);
+        word.SceneObject.SetActive(false);
+        UiTemplates.SetArt(patch, CollectionCardView.BadgeSprite("upgrade"));
+        _kit.Fx.Step(2);
+        Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.BareColourMark);
+    }
+
     // A picture name with no picture is drawn as the placeholder: a name no sprite source knows (set on the sprite as it
     // is) and one no generator draws (asked of the generators) are found, each with its name; given pictures, neither is.
     [Fact]

@@ -822,7 +822,10 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     /// <summary>The badges' sides: the upper row's, and the middle row's smaller ones.</summary>
     public const int MarkBadgeSize = 44, MarkSmallSize = 40;
 
-    public const int MarkDepth = 8;
+    public const int WashDepth = 8;
+
+    /// <summary>The marks' depth: over the washes (8) and the selection's frame and wash (10), so a chosen card's marks read clear.</summary>
+    public const int MarkDepth = 11;
 
     /// <summary>
     /// A word's chip: its height, and the word's size there, large enough to read (capitals of 7 pixels) on a card of the
@@ -1003,7 +1006,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._sectionMark = UiTemplates.AddArtSprite(o, "Selection", SelectionFrameSprite, CellWidth + 10, CellHeight + 10, 10);
         UiTemplates.AddSprite(cell._sectionMark.SceneObject, "Wash", new Color(1f, 1f, 1f, 0.22f), CellWidth - 8, CellHeight - 8, 10);
         // The ticks of a chosen card: both selection marks draw the one tick at one place, so a mode that shows both shows one.
-        cell._selectionMarkFuse = UiTemplates.AddArtSprite(o, "FuseSelection", BadgeSprite("picked"), MarkBadgeSize, MarkBadgeSize, 11, 0, MarkUpperY);
+        cell._selectionMarkFuse = UiTemplates.AddArtSprite(o, "FuseSelection", BadgeSprite("picked"), MarkBadgeSize, MarkBadgeSize, MarkDepth, 0, MarkUpperY);
         cell._selectionMarkChant = Badge("EnchantSelection", "picked", MarkBadgeSize, 0, MarkUpperY);
         cell._selectionMarkSell = Badge("SellSelection", "sell", MarkBadgeSize, 0, MarkUpperY);
         cell._selectionSellCount = UiTemplates.AddLabel(o, "SelectionCount", "", 28, Color.White, 12, 0, 0);
@@ -1011,7 +1014,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._selectionMaxSellLabel = UiTemplates.AddLabel(o, "MaxSelection", "", 34, Color.White, 12, 0, -34);
         cell._inDeck = WordChip(o, "InDeck", Keys.InDeck, InDeckChipColor, UiPalette.LightText, 0, MarkLowerY, LowerChipWidth);
         // The washes tint the whole card: picked for a fuse (green), busy (dark), over the fuse's limit (red).
-        SceneObject Wash(string name, Color color) => UiTemplates.AddSprite(o, name, color, CellWidth - 20, CellHeight - 20, 8, 0, 0).SceneObject;
+        SceneObject Wash(string name, Color color) => UiTemplates.AddSprite(o, name, color, CellWidth - 20, CellHeight - 20, WashDepth, 0, 0).SceneObject;
         cell._fuseMark = Wash("FuseMark", new Color(0.2f, 0.8f, 0.2f, 0.5f));
         cell._busyMark = Wash("BusyMark", new Color(0f, 0f, 0f, 0.5f));
         cell._inFuseMark = Wash("InFuseMark", new Color(0.2f, 0.8f, 0.2f, 0.3f));

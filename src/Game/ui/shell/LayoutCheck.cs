@@ -31,7 +31,8 @@ namespace Korv.UserInterface;
 /// A HUD (the map's, the battle's) drawn over an open window or dialog is a finding; so is the shared notice drawn over a window
 /// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
 /// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
-/// too small to read (<see cref="MinCapHeight"/>).
+/// too small to read (<see cref="MinCapHeight"/>), and a card's mark drawn as a bare patch of colour with no word or picture on it
+/// (<see cref="MarkShareOfCard"/>).
 /// </summary>
 public static class LayoutCheck
 {
@@ -48,7 +49,7 @@ public static class LayoutCheck
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
         HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits",
-        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring";
+        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -131,6 +132,7 @@ public static class LayoutCheck
         RisingOverLessonWords(texts, order, issues);
         HudOverWindows(shown, order, issues);
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
+        BareColourMarks(shown, order, issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -309,17 +311,67 @@ public static class LayoutCheck
 
     // A card's face (its name and level on a card's picture in a grid of cards): drawn at the size the card is shown, as a
     // picture is; the card's words are read in full in its infocard.
-    private static bool OnCardFace(Transform t)
+    private static bool OnCardFace(Transform t) => CardOf(t) is not null;
+
+    // The card a widget is drawn on: the innermost card view (a grid's cell, a thumbnail, a reward's card) it stands under, or null.
+    private static Transform? CardOf(Transform t)
     {
         for (Transform? p = t; p is not null; p = p.Parent)
         {
             SceneObject o = p.SceneObject;
             if (o.GetComponent<SmallCardView>() is not null || o.GetComponent<CollectionCardView>() is not null
                 || o.GetComponent<CollectionCardViewForAnimation>() is not null || o.GetComponent<CommonCardView>() is not null)
-                return true;
+                return p;
         }
-        return false;
+        return null;
     }
+
+    /// <summary>
+    /// How large a patch of flat colour on a card's face may be and still be one of its marks: at most this share of the
+    /// card's width and of its height (a card's back, frame, washes and bars are larger), and at least <see cref="MinMarkSide"/>
+    /// pixels across (a line is no mark); and how opaque (a see-through wash over the card is a tint).
+    /// </summary>
+    public const float MarkShareOfCard = 0.55f, MinMarkSide = 3f, MarkOpacity = 0.8f;
+
+    // A card's mark drawn as a bare patch of flat colour: on a card's face every small opaque thing is a mark (the level's
+    // chip, a new card's chip, a badge), and a patch of the blank sprite with no word and no picture drawn on it (over its
+    // middle, or with its own middle on the patch: a chip's count beside its kind's mark) reads as a missing picture. The card is judged by its largest widget shown (its back or frame); a bar that fills (a progress
+    // bar) is no mark, and the card's frame or art drawn over a patch is no word or picture of it.
+    private static void BareColourMarks(List<(UIWidget Widget, Rect At)> shown, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
+    {
+        var cards = new Dictionary<Transform, List<(UIWidget Widget, Rect At)>>(ReferenceEqualityComparer.Instance);
+        foreach (var s in shown)
+        {
+            if (CardOf(s.Widget.Transform) is not { } card) continue;
+            if (!cards.TryGetValue(card, out var faces)) cards[card] = faces = [];
+            faces.Add(s);
+        }
+        foreach (List<(UIWidget Widget, Rect At)> faces in cards.Values)
+        {
+            Rect card = faces.MaxBy(f => f.At.Width * f.At.Height).At;
+            foreach (var (widget, at) in faces)
+            {
+                if (widget is not UISprite { SpriteName: UiTemplates.WhiteSprite } patch || patch.Type == SpriteType.Filled
+                    || patch.Color.A * patch.FinalAlpha < MarkOpacity || at.Width > card.Width * MarkShareOfCard || at.Height > card.Height * MarkShareOfCard
+                    || Math.Min(at.Width, at.Height) < MinMarkSide)
+                    continue;
+                // What is drawn on it is a mark's own word or picture, not the card's frame or art round it.
+                bool drawnOn = faces.Any(f => !ReferenceEquals(f.Widget, patch) && (f.At.Contains(at.Center) || at.Contains(f.At.Center)) && ShowsWordOrPicture(f.Widget)
+                    && f.At.Width <= card.Width * MarkShareOfCard && f.At.Height <= card.Height * MarkShareOfCard
+                    && order.TryGetValue(f.Widget, out var over) && order.TryGetValue(patch, out var under) && over.CompareTo(under) >= 0);
+                if (!drawnOn) issues.Add(new Issue(BareColourMark, Path(patch), "", at));
+            }
+        }
+    }
+
+    // A word (a text not blank) or a picture (a sprite of any picture but the blank one, a texture).
+    private static bool ShowsWordOrPicture(UIWidget widget) => widget switch
+    {
+        UILabel label => label.ProcessedText.Trim().Length > 0,
+        UISprite sprite => sprite.SpriteName is { Length: > 0 } name && name != UiTemplates.WhiteSprite,
+        UISpriteBase => true,
+        _ => false,
+    };
 
     // The window a widget is drawn in: the outermost window (of the stack or outside it) or dialog it stands under, or null.
     private static Transform? WindowOf(Transform t)
