@@ -29,14 +29,15 @@ internal sealed class WindowManager : IDisposable
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         var process = Process.Start(psi)!;
         _ = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
         var manager = new WindowManager(process);
         try
         {
             var clock = Stopwatch.StartNew();
             while (!Manages(displayName))
             {
-                if (process.HasExited) throw new InvalidOperationException($"openbox ended with {process.ExitCode} before it managed {displayName}");
+                if (process.HasExited) throw new InvalidOperationException($"openbox ended with {process.ExitCode} before it managed {displayName}: "
+                        + (errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result.Trim() : "(its errors not read)"));
                 if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException($"openbox did not manage {displayName}");
                 Thread.Sleep(20);
             }
