@@ -57,6 +57,8 @@ namespace Desktop;
 /// <item><c>achievement-rows</c> prints a line "achievement row GROUP picture KEY stage TEXT" per row of the tasks window's
 /// achievements tab, in the order shown (TEXT the row's "Stage N of M", empty for a single step's row);</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
+/// <item><c>commit</c> asks for the profile's commit to the server at once, as a player's purchase does (the next frame sends it,
+/// or the one after a commit under way); prints "commit asked";</item>
 /// <item><c>lumen N</c> sets the player's Lumen to N (saved), for the sale's purchases; prints "lumen N"; <c>balance</c> prints
 /// "balance lumen L premium P";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
@@ -201,6 +203,15 @@ internal static class DevCommands
                 break;
             case "offers":
                 PrintOffers();
+                break;
+            case "commit" when parts.Length == 1:
+                if (Core.Client is not { } client)
+                {
+                    EngineLog.Error("input script: commit needs the game's client");
+                    break;
+                }
+                client.RequestProfileCommit(0);
+                Console.WriteLine("commit asked");
                 break;
             case "premium" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int premium):
                 SetPremium(premium);

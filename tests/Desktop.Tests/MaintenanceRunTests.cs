@@ -59,8 +59,9 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
     }
 
     // A script whose wait stands behind a maintenance the server tells once the player is on the map (its commit and its
-    // log-ins answered so): the run's own wait for the maintenance bounds it, not the script's shorter bound, so the run
-    // says one bound and ends at it, with the maintenance's code and line rather than the script's.
+    // log-ins answered so, and a commit asked for then, rather than left to the map's own commit alarm, which a loaded
+    // machine may ring before the codes are set): the run's own wait for the maintenance bounds it, not the script's
+    // shorter bound, so the run says one bound and ends at it, with the maintenance's code and line rather than the script's.
     [Fact]
     public async Task A_scripts_wait_behind_the_maintenance_ends_the_run_at_the_maintenance_wait_with_its_code_and_line()
     {
@@ -71,6 +72,7 @@ public sealed partial class MaintenanceRunTests() : WindowTestFolder("korv-maint
             "+30 server code AuthService/Auth MaintanenceMode",
             "+0 server code ProfileService/UpdatePlayerProfile MaintanenceMode",
             "+0 dev premium 50",
+            "+0 dev commit",
             "+1 wait waiter",
             "+0 wait-bound 1",
             "+0 wait map",

@@ -13,7 +13,8 @@ public sealed class UnansweredRunTests() : WindowTestFolder("korv-unanswered-")
 
     public static TheoryData<string> Runs => new() { "a scripted window on ./play's own display", "a headless scripted run of frames" };
 
-    // On the map the server tells the game that another device took its session (every commit is answered so): the game
+    // On the map the server tells the game that another device took its session (every commit is answered so, and one is
+    // asked for then rather than left to the map's commit alarm, which a loaded machine may ring before the code is set): the game
     // asks whether to play on here. The script has played its last step, so nothing answers it; the run ends a second
     // after the question shows. A window run that counts no frames would otherwise keep it up for ever.
     [Theory]
@@ -27,6 +28,7 @@ public sealed class UnansweredRunTests() : WindowTestFolder("korv-unanswered-")
             "1 wait map",
             "+30 server code ProfileService/UpdatePlayerProfile InvalidSessionId",
             "+0 dev premium 50",
+            "+0 dev commit",
             "+1 wait dialog-yes",
             "+0 mark dialog-yes",
         ]);
