@@ -209,7 +209,9 @@ internal static class WindowRunner
             var xvfb = FindOnPath("Xvfb")
                 ?? throw new InvalidOperationException("No display and no Xvfb: install Xvfb (apt-get install xvfb) to run the window tests");
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -noreset: a server resets as its last client goes and drops every client that connected meanwhile, so a
+            // window manager or a game connecting as a test's own look at the display closes would lose its connection.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             room.Add(server.Id);
             var errors = server.StandardError.ReadToEndAsync();
