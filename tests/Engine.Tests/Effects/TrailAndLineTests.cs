@@ -44,21 +44,28 @@ public sealed class TrailAndLineTests : IDisposable
         Assert.Equal(0, trail.PositionCount);
     }
 
-    [Fact]
-    public void ATrailIsDrawnAsAStripNarrowingTowardsItsTail()
+    // A camera and a trail of these widths moved through three points 5 apart on x, a step at each.
+    private TrailRenderer TrailOverThreePoints(float startWidth, float endWidth)
     {
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         var trail = new SceneObject("bullet").AddComponent<TrailRenderer>();
         trail.SharedMaterial = new Material("Unlit");
-        trail.StartWidth = 2f;
-        trail.EndWidth = 0f;
+        trail.StartWidth = startWidth;
+        trail.EndWidth = endWidth;
         trail.MinVertexDistance = 0f;
         for (int i = 0; i < 3; i++)
         {
             trail.Transform.Position = new Vector3(i * 5, 0, 0);
             _world.Step(0.1f);
         }
+        return trail;
+    }
+
+    [Fact]
+    public void ATrailIsDrawnAsAStripNarrowingTowardsItsTail()
+    {
+        TrailOverThreePoints(2f, 0f);
         var item = Assert.Single(new RenderQueueBuilder().Build()[0].Items);
         var mesh = item.Mesh!;
         Assert.Equal(8, mesh.VertexCount); // room for four points; the pair beyond the head sits on it
@@ -73,18 +80,7 @@ public sealed class TrailAndLineTests : IDisposable
     [InlineData(2f, 3f)] // a new width at the tail
     public void NewWidthsOfAStillTrailAreDrawnAtOnce(float start, float end)
     {
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var trail = new SceneObject("bullet").AddComponent<TrailRenderer>();
-        trail.SharedMaterial = new Material("Unlit");
-        trail.StartWidth = 2f;
-        trail.EndWidth = 1f;
-        trail.MinVertexDistance = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            trail.Transform.Position = new Vector3(i * 5, 0, 0);
-            _world.Step(0.1f);
-        }
+        TrailRenderer trail = TrailOverThreePoints(2f, 1f);
         var builder = new RenderQueueBuilder();
         builder.Build();
         trail.StartWidth = start;

@@ -99,11 +99,7 @@ public sealed class ScreenLessonKit : IDisposable
     /// <summary>Waits for the message that points at the lifted element with its own pointer, no mark shown, and taps the element.</summary>
     public void TapPointedByMessage(string key, string elementId)
     {
-        StepUntilMessage(key);
-        Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
-        Fx.Step(2);
-        Assert.True(Overlay.IsLifted(Element(elementId)), elementId + " lifted");
-        Assert.False(Overlay.ClickItMark!.Visible, "a mark for " + elementId);
+        StepUntilLiftedUnmarked(key, elementId);
         Assert.True(Overlay.Message!.PointerShown, "the message's pointer at " + elementId);
         LessonLayout.AssertClear(Overlay, key);
         Click(elementId);
@@ -115,15 +111,21 @@ public sealed class ScreenLessonKit : IDisposable
     /// </summary>
     public void TapFramed(string key, string elementId)
     {
+        StepUntilLiftedUnmarked(key, elementId);
+        Assert.False(Overlay.Message!.PointerShown, "the message's pointer beside the glow round " + elementId);
+        AssertFramed(elementId);
+        LessonLayout.AssertClear(Overlay, key);
+        Click(elementId);
+    }
+
+    // Waits for the message and its element, lifted with no mark on it.
+    private void StepUntilLiftedUnmarked(string key, string elementId)
+    {
         StepUntilMessage(key);
         Fx.StepUntil(() => TutorialUi.FindTutorialElement(elementId) is not null, "the element " + elementId, 10);
         Fx.Step(2);
         Assert.True(Overlay.IsLifted(Element(elementId)), elementId + " lifted");
         Assert.False(Overlay.ClickItMark!.Visible, "a mark for " + elementId);
-        Assert.False(Overlay.Message!.PointerShown, "the message's pointer beside the glow round " + elementId);
-        AssertFramed(elementId);
-        LessonLayout.AssertClear(Overlay, key);
-        Click(elementId);
     }
 
     /// <summary>The glow frames the element: all of it inside the glow's clear inside, a few pixels' slack given.</summary>
