@@ -250,7 +250,7 @@ internal static partial class LessonSight
 
     // Whatever the table names, the lesson's pointing mark, its message's pointer and the rim of its glow lie on no text shown on the
     // screen (a tab's caption over the row the mark points into, a card's stats beside the button it points at, the heading over what
-    // the glow frames): "mark: on the words PATH "TEXT"", "pointer: …" and "glow: on the words PATH "TEXT"" for each that they do;
+    // the glow frames; not one an opaque backdrop hides): "mark: on the words PATH "TEXT"", "pointer: …" and "glow: on the words PATH "TEXT"" for each that they do;
     // nor does the mark lie on another control ("mark: on the control PATH"). The lesson's own texts are its
     // own (what it lifted is the screen's), and the scrolling world map's names the ground its points stand on.
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
@@ -260,9 +260,11 @@ internal static partial class LessonSight
             ? [.. shown.SceneObject.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
         List<Rect> pointer = lesson.Message is { PointerShown: true, _pointer: { } arrow }
             ? [.. arrow.GetComponentsInChildren<UISprite>().Select(s => TutorialUi.DrawnOnScreen(s.SceneObject)).OfType<Rect>()] : [];
+        // Words a window's opaque backdrop hides (the map's HUD under a full window) are none the player reads.
+        var seen = new HashSet<UIWidget>(LayoutCheck.SeenTexts().Select(s => s.Widget), ReferenceEqualityComparer.Instance);
         foreach (UILabel label in TutorialUi.ScreenTexts(lesson))
         {
-            if (TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
+            if (!seen.Contains(label) || TutorialUi.DrawnOnScreen(label.SceneObject) is not { } at) continue;
             Rect printed = LayoutCheck.Printed(label, at);
             string words = $"{label.Transform.GetPath()} \"{label.ProcessedText.Replace('\n', ' ')}\"";
             if (mark.Exists(m => Overlap(m, printed))) yield return "mark: on the words " + words;

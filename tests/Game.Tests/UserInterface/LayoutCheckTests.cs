@@ -267,6 +267,27 @@ public sealed class LayoutCheckTests : IDisposable
         return window;
     }
 
+    // The texts a player sees: a HUD text under a window's opaque plate is hidden; the window's own title, a HUD text beside the
+    // plate and one raised over the window are seen.
+    [Fact]
+    public void A_text_under_a_windows_opaque_plate_is_not_seen_and_the_others_are()
+    {
+        SceneObject under = Hud.SceneObject.AddChild("Under");
+        UiTemplates.AddPanel(under, 5);
+        UiTemplates.AddLabel(under, "Hidden", "1d 9h left", 24, Color.White, 3, 0, 100);
+        UiTemplates.AddLabel(under, "Beside", "2d left", 24, Color.White, 3, 560, 100);
+        SceneObject over = Hud.SceneObject.AddChild("Over");
+        UiTemplates.AddPanel(over, 40);
+        UiTemplates.AddLabel(over, "Raised", "Raised", 24, Color.White, 3, 0, -100);
+        OpenWindow();
+        _kit.Fx.Step(2);
+
+        var seen = LayoutCheck.SeenTexts().Select(s => s.Widget.Transform.GetPath()).ToList();
+        Assert.DoesNotContain(seen, p => p.EndsWith("/Under/Hidden", StringComparison.Ordinal));
+        foreach (string shown in new[] { "/Under/Beside", "/Over/Raised", "/PlainWindow/Title" })
+            Assert.True(seen.Exists(p => p.EndsWith(shown, StringComparison.Ordinal)), shown + " not seen among " + string.Join(", ", seen));
+    }
+
     /// <summary>How a part of the map HUD stands to a window opened over the middle of the screen.</summary>
     public enum HudCase
     {

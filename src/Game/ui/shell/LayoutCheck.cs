@@ -488,7 +488,13 @@ public static class LayoutCheck
     /// (<see cref="TakesTaps"/>) and draw, but those an opaque backdrop drawn after them holds wholly (the map's buttons under a
     /// window's panel), which the player does not see.
     /// </summary>
-    public static List<(UIWidget Widget, Rect At)> SeenControls()
+    public static List<(UIWidget Widget, Rect At)> SeenControls() => Seen(static w => TakesTaps(w.SceneObject));
+
+    /// <summary>The texts a player sees on the screen now, with where each is drawn: as <see cref="SeenControls"/>, every shown label.</summary>
+    public static List<(UIWidget Widget, Rect At)> SeenTexts() => Seen(static w => w is UILabel);
+
+    // The widgets of the kind asked for that draw now, but those an opaque backdrop drawn after them holds wholly.
+    private static List<(UIWidget Widget, Rect At)> Seen(Func<UIWidget, bool> wanted)
     {
         var controls = new List<(UIWidget Widget, Rect At, int Order)>();
         var backdrops = new List<(UIWidget Widget, Rect At, int Order)>();
@@ -503,7 +509,7 @@ public static class LayoutCheck
                 if (widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
                     && at.Width >= MinBackdrop && at.Height >= MinBackdrop)
                     backdrops.Add((widget, at, order));
-                if (TakesTaps(widget.SceneObject)) controls.Add((widget, at, order));
+                if (wanted(widget)) controls.Add((widget, at, order));
             }
         }
         return [.. controls.Where(c => !backdrops.Exists(b => b.Order > c.Order && !IsWithin(c.Widget.Transform, b.Widget.Transform) && Inside(c.At, b.At)))
