@@ -121,9 +121,10 @@ public sealed partial class DesktopOptions
         string full = Path.GetFullPath(AsWritten(path));
         if (AboveProblem(full) is { } blocked) return blocked;
         FileKinds.Kind kind;
+        bool sink;
         try
         {
-            kind = FileKinds.Of(full);
+            kind = FileKinds.Of(full, out sink);
         }
         catch (IOException e)
         {
@@ -134,7 +135,7 @@ public sealed partial class DesktopOptions
             case FileKinds.Kind.Folder or FileKinds.Kind.Pipe:
                 return Desktop.OutputFile.Refusal(kind, sink: false);
             case FileKinds.Kind.Device:
-                return Desktop.OutputFile.Refusal(kind, FileKinds.IsSink(full)) ?? (MayWrite(full) ? null : TakesNoWrite);
+                return Desktop.OutputFile.Refusal(kind, sink) ?? (MayWrite(full) ? null : TakesNoWrite);
             case FileKinds.Kind.Regular or FileKinds.Kind.Socket:
                 return OpensForWriting(full) && !GuardedInSharedFolder(full) ? null : TakesNoWrite;
         }

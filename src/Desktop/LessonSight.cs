@@ -250,9 +250,10 @@ internal static partial class LessonSight
 
     // Whatever the table names, the lesson's pointing mark, its message's pointer and the rim of its glow lie on no text shown on the
     // screen (a tab's caption over the row the mark points into, a card's stats beside the button it points at, the heading over what
-    // the glow frames; not one an opaque backdrop hides): "mark: on the words PATH "TEXT"", "pointer: …" and "glow: on the words PATH "TEXT"" for each that they do;
-    // nor does the mark lie on another control ("mark: on the control PATH"). The lesson's own texts are its
-    // own (what it lifted is the screen's), and the scrolling world map's names the ground its points stand on.
+    // the glow frames; not one an opaque backdrop hides): "mark: on the words PATH "TEXT"", "pointer: …" and
+    // "glow: on the words PATH "TEXT"" for each that they do; nor does the mark lie on another control ("mark: on the control
+    // PATH"). The lesson's own texts are its own (what it lifted is the screen's), and the scrolling world map's names the
+    // ground its points stand on.
     private static IEnumerable<string> WordsCovered(TutorialUi lesson)
     {
         UIDrawing.UpdatePanels();

@@ -9,7 +9,7 @@ namespace Desktop;
 /// gallery's screens, sheet and findings), each written whole from memory through a handle that never waits: what is at
 /// the path is looked at first, and a pipe, a device or a folder is not opened; then it is opened without waiting (a pipe
 /// put there since is not waited on), and only what that handle names is written: a regular file, cut to nothing first,
-/// or one of the system's sinks (<see cref="FileKinds.IsSink(string)"/>: <c>/dev/null</c>, <c>/dev/zero</c>,
+/// or one of the system's sinks (<see cref="FileKinds.Of(string, out bool)"/>: <c>/dev/null</c>, <c>/dev/zero</c>,
 /// <c>/dev/full</c>), which answer every write at once. Anything else is refused in the words the options' trial uses
 /// (<see cref="DesktopOptions.FileWriteProblem"/>), so no write holds the run. The folders of the path are made as the
 /// file is.
@@ -48,11 +48,10 @@ internal static class OutputFile
                 why = null;
                 return true;
             }
-            if ((why = Refusal(FileKinds.Of(path), FileKinds.IsSink(path))) is not null) return false;
+            if ((why = Refusal(FileKinds.Of(path, out bool sinkAtPath), sinkAtPath)) is not null) return false;
             using var handle = Open(path, DesktopOptions.Native.WriteOnly | DesktopOptions.Native.Create, out why);
             if (handle is null) return false;
-            bool sink = FileKinds.IsSink(handle);
-            if ((why = Refusal(FileKinds.Of(handle), sink)) is not null) return false;
+            if ((why = Refusal(FileKinds.Of(handle, out bool sink), sink)) is not null) return false;
             using var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
             if (!sink) stream.SetLength(0);
             stream.Write(bytes);
@@ -85,7 +84,7 @@ internal static class OutputFile
             }
             using var handle = Open(path, DesktopOptions.Native.ReadOnly, out why);
             if (handle is null) return null;
-            if ((kind = FileKinds.Of(handle)) != FileKinds.Kind.Regular)
+            if ((kind = FileKinds.Of(handle, out _)) != FileKinds.Kind.Regular)
             {
                 why = Refusal(kind, sink: false) ?? "it is no regular file";
                 return null;

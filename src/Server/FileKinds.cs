@@ -18,12 +18,24 @@ public static partial class FileKinds
     /// process may not enter, a name too long, links in a loop) is an <see cref="IOException"/>: "NAME cannot be looked
     /// at (WHY)". Where the system has no statx, a folder, a file or nothing is all it tells.
     /// </summary>
-    public static Kind Of(string path)
+    public static Kind Of(string path) => Of(path, out _);
+
+    /// <summary>
+    /// As <see cref="Of(string)"/>, and whether the path names one of the system's sinks, the devices that take every write at
+    /// once and keep nothing: <c>/dev/null</c> and <c>/dev/zero</c>, which take it, and <c>/dev/full</c>, which fails it as a
+    /// full disk would. A sink is told by the device's numbers (the memory devices' 1, with 3, 5 or 7), not its name.
+    /// </summary>
+    public static Kind Of(string path, out bool sink)
     {
+        sink = false;
         if (OperatingSystem.IsLinux())
         {
             Span<byte> status = stackalloc byte[256];
-            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0) return KindOf(status);
+            if (Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0)
+            {
+                sink = IsSink(status);
+                return KindOf(status);
+            }
             int error = Marshal.GetLastPInvokeError();
             if (error is NoSuchEntry or NotAFolder) return Kind.Missing;
             if (error != NoSuchCall) throw new IOException($"{Path.GetFileName(path)} cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
@@ -34,49 +46,26 @@ public static partial class FileKinds
 
     /// <summary>
     /// What the open <paramref name="handle"/> names, as <see cref="Of(string)"/> tells a path (statx of the handle itself):
-    /// what was opened, whatever stands at its path since. Where the system has no statx, <see cref="Kind.Regular"/>.
+    /// what was opened, whatever stands at its path since, and whether it is one of the system's sinks
+    /// (<see cref="Of(string, out bool)"/>). Where the system has no statx, <see cref="Kind.Regular"/>.
     /// </summary>
-    public static Kind Of(SafeHandle handle)
+    public static Kind Of(SafeHandle handle, out bool sink)
     {
+        sink = false;
         if (!OperatingSystem.IsLinux()) return Kind.Regular;
         Span<byte> status = stackalloc byte[256];
         bool added = false;
         try
         {
             handle.DangerousAddRef(ref added);
-            if (Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0) return KindOf(status);
+            if (Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0)
+            {
+                sink = IsSink(status);
+                return KindOf(status);
+            }
             int error = Marshal.GetLastPInvokeError();
             if (error != NoSuchCall) throw new IOException($"the opened file cannot be looked at ({Marshal.GetPInvokeErrorMessage(error)})");
             return Kind.Regular;
-        }
-        finally
-        {
-            if (added) handle.DangerousRelease();
-        }
-    }
-
-    /// <summary>
-    /// Whether the path (links followed) names one of the system's sinks, the devices that take every write at once and
-    /// keep nothing: <c>/dev/null</c> and <c>/dev/zero</c>, which take it, and <c>/dev/full</c>, which fails it as a full
-    /// disk would. Told by the device's numbers (the memory devices' 1, with 3, 5 or 7), not its name.
-    /// </summary>
-    public static bool IsSink(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        Span<byte> status = stackalloc byte[256];
-        return Statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(status)) == 0 && IsSink(status);
-    }
-
-    /// <summary>Whether the open <paramref name="handle"/> is one of the system's sinks (<see cref="IsSink(string)"/>).</summary>
-    public static bool IsSink(SafeHandle handle)
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        Span<byte> status = stackalloc byte[256];
-        bool added = false;
-        try
-        {
-            handle.DangerousAddRef(ref added);
-            return Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, ref MemoryMarshal.GetReference(status)) == 0 && IsSink(status);
         }
         finally
         {

@@ -335,8 +335,9 @@ public static class LayoutCheck
 
     // A card's mark drawn as a bare patch of flat colour: on a card's face every small opaque thing is a mark (the level's
     // chip, a new card's chip, a badge), and a patch of the blank sprite with no word and no picture drawn on it (over its
-    // middle, or with its own middle on the patch: a chip's count beside its kind's mark) reads as a missing picture. The card is judged by its largest widget shown (its back or frame); a bar that fills (a progress
-    // bar) is no mark, and the card's frame or art drawn over a patch is no word or picture of it.
+    // middle, or with its own middle on the patch: a chip's count beside its kind's mark) reads as a missing picture. The card is
+    // judged by its largest widget shown (its back or frame); a bar that fills (a progress bar) is no mark, and the card's frame or
+    // art drawn over a patch is no word or picture of it.
     private static void BareColourMarks(List<(UIWidget Widget, Rect At)> shown, Dictionary<UIWidget, (int Panel, int Depth)> order, List<Issue> issues)
     {
         var cards = new Dictionary<Transform, List<(UIWidget Widget, Rect At)>>(ReferenceEqualityComparer.Instance);
@@ -496,7 +497,7 @@ public static class LayoutCheck
     // The widgets of the kind asked for that draw now, but those an opaque backdrop drawn after them holds wholly.
     private static List<(UIWidget Widget, Rect At)> Seen(Func<UIWidget, bool> wanted)
     {
-        var controls = new List<(UIWidget Widget, Rect At, int Order)>();
+        var found = new List<(UIWidget Widget, Rect At, int Order)>();
         var backdrops = new List<(UIWidget Widget, Rect At, int Order)>();
         int order = 0;
         foreach (UIPanel panel in UIPanel.All)
@@ -509,10 +510,10 @@ public static class LayoutCheck
                 if (widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
                     && at.Width >= MinBackdrop && at.Height >= MinBackdrop)
                     backdrops.Add((widget, at, order));
-                if (wanted(widget)) controls.Add((widget, at, order));
+                if (wanted(widget)) found.Add((widget, at, order));
             }
         }
-        return [.. controls.Where(c => !backdrops.Exists(b => b.Order > c.Order && !IsWithin(c.Widget.Transform, b.Widget.Transform) && Inside(c.At, b.At)))
+        return [.. found.Where(c => !backdrops.Exists(b => b.Order > c.Order && !IsWithin(c.Widget.Transform, b.Widget.Transform) && Inside(c.At, b.At)))
             .Select(c => (c.Widget, c.At))];
     }
 
