@@ -107,10 +107,11 @@ public sealed partial class DesktopOptions
     /// links in a loop no write gets through;</item>
     /// <item>a ".." after a link goes up from where the link leads, as the system takes it (<see cref="AsWritten"/>);</item>
     /// <item>a file that is there, empty or not, is opened for writing, without waiting and without being cut, and closed
-    /// (<see cref="OpensForWriting"/>); a pipe is refused, as it would hold the run's write until something read it, and
-    /// so is a device, which the run does not write (<see cref="OutputFile"/>), but for the system's sinks
-    /// (<c>/dev/null</c>, <c>/dev/zero</c>, <c>/dev/full</c>), which are not opened either: this process is only asked
-    /// whether it may write them;</item>
+    /// (<see cref="OpensForWriting"/>), and its folder (where the links lead) must take a new file, which the run writes
+    /// beside it and renames over it (<see cref="ReplaceProblem"/>); a pipe is refused, as it would hold the run's write
+    /// until something read it, and so is a device, which the run does not write (<see cref="OutputFile"/>), but for the
+    /// system's sinks (<c>/dev/null</c>, <c>/dev/zero</c>, <c>/dev/full</c>), which are not opened either: this process is
+    /// only asked whether it may write them;</item>
     /// <item>a file not there is one its folder must take (<see cref="TakesNewEntry"/>); where its folder is not there
     /// either, the first folder of its path that is missing must be one its own folder takes (the run makes the rest
     /// inside it).</item>
@@ -137,7 +138,7 @@ public sealed partial class DesktopOptions
             case FileKinds.Kind.Device:
                 return Desktop.OutputFile.Refusal(kind, sink) ?? (MayWrite(full) ? null : TakesNoWrite);
             case FileKinds.Kind.Regular or FileKinds.Kind.Socket:
-                return OpensForWriting(full) && !GuardedInSharedFolder(full) ? null : TakesNoWrite;
+                return OpensForWriting(full) ? ReplaceProblem(full) : TakesNoWrite;
         }
         if (LinkEnd(full) is not { } end) return LinksInALoop;
         if (end == full)
@@ -225,7 +226,7 @@ public sealed partial class DesktopOptions
     // after the other as the system follows them (a relative one from the folder the link is in, as the system resolves
     // that folder); the path itself when it is no link; null for links that go round in a loop (the system gives up
     // after 40 of them).
-    private static string? LinkEnd(string full)
+    internal static string? LinkEnd(string full)
     {
         string at = full;
         for (int links = 0; links <= 40; links++)
@@ -257,7 +258,7 @@ public sealed partial class DesktopOptions
     }
 
     // The path as the system resolves it, every link and ".." of it followed, or null when it leads to nothing there.
-    private static string? RealPath(string path)
+    internal static string? RealPath(string path)
     {
         if (!OperatingSystem.IsLinux()) return Directory.Exists(path) || File.Exists(path) ? Path.GetFullPath(path) : null;
         Span<byte> resolved = stackalloc byte[Native.LongestPath + 1];
@@ -332,28 +333,21 @@ public sealed partial class DesktopOptions
         }
     }
 
-    // Whether the system refuses the run's open of the file that is there for the open's leave to make it (O_CREAT), which
-    // the trial's own open has not: in a folder anyone (or its group) may add to and only owners take from, such as
-    // /tmp, a file neither the run nor the folder's owner owns, where the system's fs.protected_regular says so, for
-    // root too.
-    private static bool GuardedInSharedFolder(string file)
+    // Why the run could not put its file in place of the file that is there, which opens for writing; null where it can.
+    // The run writes a new file beside it (where the path's links lead) and renames that over it (Desktop.OutputFile), so
+    // that folder must take a new file; and in a folder anyone (or its group) may add to and only owners take from, such
+    // as /tmp, the file is replaced only by its owner, the folder's, or root.
+    private static string? ReplaceProblem(string file)
     {
-        if (!OperatingSystem.IsLinux() || RealPath(file) is not { } real) return false;
-        if (FileKinds.OwnerAndMode(real) is not { } it || FileKinds.OwnerAndMode(Path.GetDirectoryName(real)!) is not { } folder) return false;
-        if ((folder.Mode & Sticky) == 0 || it.Owner == folder.Owner || it.Owner == Native.EffectiveUser()) return false;
-        int level;
-        try
-        {
-            level = int.Parse(File.ReadAllText("/proc/sys/fs/protected_regular"), CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
-        {
-            return false;
-        }
-        return (level >= 1 && (folder.Mode & AnyoneWrites) != 0) || (level >= 2 && (folder.Mode & GroupWrites) != 0);
+        if (!OperatingSystem.IsLinux() || RealPath(file) is not { } real) return null;
+        string folder = Path.GetDirectoryName(real)!;
+        if (!TakesNewEntry(folder, Path.Combine(folder, ".korv-write-check-" + Guid.NewGuid().ToString("N")), makeFolder: false)) return $"no file can be made in '{folder}'";
+        if (FileKinds.OwnerAndMode(real) is not { } it || FileKinds.OwnerAndMode(folder) is not { } shared) return null;
+        uint user = Native.EffectiveUser();
+        return (shared.Mode & Sticky) != 0 && user != 0 && it.Owner != user && shared.Owner != user ? TakesNoWrite : null;
     }
 
-    private const int Sticky = 0x200, GroupWrites = 0x10, AnyoneWrites = 0x2;
+    private const int Sticky = 0x200;
 
     // Whether this process may write the device, asked without opening it (the run opens it only as it writes).
     private static bool MayWrite(string file) => !OperatingSystem.IsLinux() || Native.AccessAt(Native.AtCurrentFolder, file, Native.WriteAccess, Native.AsThisProcess) == 0;
@@ -513,7 +507,7 @@ public sealed partial class DesktopOptions
     // The system's calls the trials make on Linux (and the run's writes, OutputFile), and their flags.
     internal static partial class Native
     {
-        public const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, NoTerminal = 0x100, NoWait = 0x800, CloseOnExec = 0x80000;
+        public const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, Exclusive = 0x80, NoTerminal = 0x100, NoWait = 0x800, CloseOnExec = 0x80000;
         // O_TMPFILE holds O_DIRECTORY, whose bit Arm's and PowerPC's systems place apart from the rest.
         public static readonly int UnnamedFile = 0x400000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x4000 : 0x10000);
         public const int AtCurrentFolder = -100, WriteAccess = 2, AsThisProcess = 0x200;
@@ -551,6 +545,16 @@ public sealed partial class DesktopOptions
 
         [LibraryImport("libc", EntryPoint = "geteuid")]
         public static partial uint EffectiveUser();
+
+        [LibraryImport("libc", EntryPoint = "getegid")]
+        public static partial uint EffectiveGroup();
+
+        // fchown: uint.MaxValue leaves the owner (or the group) as it is.
+        [LibraryImport("libc", EntryPoint = "fchown", SetLastError = true)]
+        public static partial int ChangeOwner(int handle, uint owner, uint group);
+
+        [LibraryImport("libc", EntryPoint = "fchmod", SetLastError = true)]
+        public static partial int ChangeMode(int handle, uint mode);
 
         [LibraryImport("libc", EntryPoint = "faccessat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int AccessAt(int folder, string path, int mode, int flags);

@@ -99,11 +99,58 @@ public static partial class FileKinds
         return (BitConverter.ToUInt32(status[StatxOwnerOffset..]), BitConverter.ToUInt16(status[StatxModeOffset..]) & ~FileTypeMask);
     }
 
-    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38, EmptyPath = 0x1000;
-    private const uint StatxType = 1, StatxMode = 2, StatxOwner = 8;
-    // struct statx keeps stx_uid, stx_mode and a device's numbers (stx_rdev_major, then stx_rdev_minor) at the same places
-    // on every architecture.
-    private const int StatxOwnerOffset = 20, StatxModeOffset = 28, StatxDeviceOffset = 128, FileTypeMask = 0xF000;
+    /// <summary>
+    /// The owner, the group and the mode (the rights with the set-id and sticky bits) of what the open
+    /// <paramref name="handle"/> names, whatever stands at its path since; null where the system has no statx.
+    /// </summary>
+    public static (uint Owner, uint Group, int Mode)? OwnershipOf(SafeHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        Span<byte> status = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType | StatxMode | StatxOwner | StatxGroup, ref MemoryMarshal.GetReference(status)) != 0) return null;
+            return (BitConverter.ToUInt32(status[StatxOwnerOffset..]), BitConverter.ToUInt32(status[StatxGroupOffset..]),
+                BitConverter.ToUInt16(status[StatxModeOffset..]) & ~FileTypeMask);
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> names, its last name taken as it is (a link there not followed), the very file the
+    /// open <paramref name="handle"/> names: the same file of the same file system. Where the system has no statx, true.
+    /// </summary>
+    public static bool IsFileOf(SafeHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        Span<byte> opened = stackalloc byte[256], named = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxInode, ref MemoryMarshal.GetReference(opened)) != 0)
+                return Marshal.GetLastPInvokeError() == NoSuchCall;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        if (Statx(AtCurrentFolder, path, NoFollow, StatxInode, ref MemoryMarshal.GetReference(named)) != 0) return false;
+        return opened.Slice(StatxInodeOffset, 8).SequenceEqual(named.Slice(StatxInodeOffset, 8))
+            && opened.Slice(StatxFileSystemOffset, 8).SequenceEqual(named.Slice(StatxFileSystemOffset, 8));
+    }
+
+    private const int AtCurrentFolder = -100, NoSuchEntry = 2, NotAFolder = 20, NoSuchCall = 38, NoFollow = 0x100, EmptyPath = 0x1000;
+    private const uint StatxType = 1, StatxMode = 2, StatxOwner = 8, StatxGroup = 0x10, StatxInode = 0x100;
+    // struct statx keeps stx_uid, stx_gid, stx_mode, stx_ino, a device's numbers (stx_rdev_major, then stx_rdev_minor) and
+    // those of the file system the file is on (stx_dev_major, then stx_dev_minor) at the same places on every architecture.
+    private const int StatxOwnerOffset = 20, StatxGroupOffset = 24, StatxModeOffset = 28, StatxInodeOffset = 32, StatxDeviceOffset = 128,
+        StatxFileSystemOffset = 136, FileTypeMask = 0xF000;
     private const int PipeType = 0x1000, CharacterDevice = 0x2000, FolderType = 0x4000, RegularFile = 0x8000, SocketType = 0xC000;
     private const uint MemoryDevices = 1, NullDevice = 3, ZeroDevice = 5, FullDevice = 7;
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
-/// <summary>The C library's calls the window tests make: signals to a game, pipes made and held open as another program would.</summary>
+/// <summary>The C library's calls the window tests make: signals to a game, pipes and devices made and held open as another program would.</summary>
 internal static partial class Libc
 {
     [LibraryImport("libc", SetLastError = true)]
@@ -22,4 +22,13 @@ internal static partial class Libc
 
     [LibraryImport("libc", SetLastError = true)]
     public static partial nint write(int handle, byte[] bytes, nint count);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int mknod(string path, uint mode, ulong device);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int chown(string path, uint owner, uint group);
+
+    [LibraryImport("libc")]
+    public static partial uint geteuid();
 }

@@ -447,6 +447,62 @@ public partial class OptionsTests(ITestOutputHelper output)
         }
     }
 
+    // The run writes a file that is there by a new file beside it, renamed over it: a file that takes a write in a folder
+    // that takes no new file (for a user one of mode 555; for root one with the immutable attribute) cannot be written so,
+    // and is refused at once, named through a link too, by the folder where the link leads.
+    [Theory]
+    [InlineData("--screenshot", false)]
+    [InlineData("--bench-dump", false)]
+    [InlineData("shot", false)]
+    [InlineData("--screenshot", true)]
+    [InlineData("shot", true)]
+    public void A_file_whose_folder_takes_no_new_file_is_refused_at_once(string option, bool throughALink)
+    {
+        if (!OperatingSystem.IsLinux()) return; // folder modes, chattr
+        string dir = Directory.CreateTempSubdirectory("korv-options-").FullName;
+        string shots = Directory.CreateDirectory(Path.Combine(dir, "shots")).FullName;
+        string file = Path.Combine(shots, "kept.png");
+        File.WriteAllText(file, "an earlier picture");
+        string path = throughALink ? Link(Path.Combine(dir, "latest.png"), Path.Combine("shots", "kept.png")) : file;
+        bool immutable = false;
+        try
+        {
+            if (!Environment.IsPrivilegedProcess) File.SetUnixFileMode(shots, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            else immutable = Chattr("+i", shots);
+            if (TakesNewFile(shots))
+            {
+                output.WriteLine($"skipped: root makes files in a folder of any mode, and the file system of {dir} takes no immutable attribute");
+                return;
+            }
+            Assert.True(TakesWrite(file));
+
+            Assert.Equal(Refused(option, path, $"no file can be made in '{shots}'"), WriteRefusal(option, path));
+            Assert.Equal(["kept.png"], Directory.EnumerateFileSystemEntries(shots).Select(Path.GetFileName));
+        }
+        finally
+        {
+            if (immutable) Chattr("-i", shots);
+            File.SetUnixFileMode(shots, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Whether this process can make a new file in the folder (made and removed again).
+    private static bool TakesNewFile(string folder)
+    {
+        string probe = Path.Combine(folder, "probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     // Whether chattr set or cleared the attributes on the file.
     private static bool Chattr(string attributes, string file)
     {

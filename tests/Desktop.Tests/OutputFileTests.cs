@@ -97,6 +97,147 @@ public sealed partial class OutputFileTests : IDisposable
         }
     }
 
+    // A write that fails (here on a disk of the test's own, full but for 8 KiB) leaves what was at the path as it was: an
+    // earlier picture whole, nothing where there was nothing; the temporary file it wrote goes, and so does what a run
+    // killed while writing the file left beside it. The failure is told in the system's words.
+    [FullDiskTheory]
+    [InlineData("an earlier picture")]
+    [InlineData("nothing")]
+    [InlineData("an earlier picture and what a killed run left beside it")]
+    public async Task A_write_that_fails_on_a_full_disk_leaves_the_file_that_was_there_and_no_temporary_file(string before)
+    {
+        using var disk = FullDisk.Make(Path.Combine(_dir, "disk"), kib: 128);
+        string shot = Path.Combine(disk.Folder, "shot.png");
+        byte[] earlier = Bytes(20 << 10, seed: 1);
+        if (before != "nothing") File.WriteAllBytes(shot, earlier);
+        // A process id no system gives, so the file is a killed run's.
+        if (before.EndsWith("beside it", StringComparison.Ordinal)) File.WriteAllBytes($"{shot}.99999999.{new string('a', 32)}.tmp", Bytes(4 << 10, seed: 2));
+        disk.Fill(8 << 10);
+        string filler = Assert.Single(disk.Listing(), l => l.StartsWith("filler ", StringComparison.Ordinal));
+
+        // Larger than the room left, and than that room with the earlier picture's besides.
+        Assert.Equal((false, "No space left on device"), await Write(shot, Bytes(40 << 10, seed: 3)));
+
+        Assert.Equal(before == "nothing" ? [filler] : [filler, $"shot.png {earlier.Length}"], disk.Listing());
+        if (before != "nothing") Assert.Equal(earlier, File.ReadAllBytes(shot));
+    }
+
+    // A write replaces the file whole, in one step: a program that had the earlier file open still reads it whole, and the
+    // file's name gives the new one; the file keeps its rights, and its owner and group where the run may give them (as
+    // root); a link is written where it leads and stays a link; what a killed run left beside the file goes.
+    public static TheoryData<string> Replaced => new()
+    {
+        "a file read meanwhile",
+        "a file only its owner reads",
+        "a file of another user (as root)",
+        "a link to a dated file",
+        "a file beside what a killed run left",
+    };
+
+    [Theory]
+    [MemberData(nameof(Replaced))]
+    public async Task A_write_replaces_the_file_whole_keeping_its_rights_owner_and_links(string file)
+    {
+        if (!OperatingSystem.IsLinux()) return; // rights, owners, and what stays readable of a replaced file
+        if (file.EndsWith("(as root)", StringComparison.Ordinal) && Libc.geteuid() != 0) return;
+        string path = Path.Combine(_dir, file == "a link to a dated file" ? "latest.png" : "shot.png");
+        string written = file == "a link to a dated file" ? Path.Combine(_dir, "2024-06-01.png") : path;
+        byte[] earlier = Bytes(64 << 10, seed: 4), picture = Bytes(20 << 10, seed: 5);
+        File.WriteAllBytes(written, earlier);
+        if (file == "a link to a dated file") File.CreateSymbolicLink(path, "2024-06-01.png");
+        var mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead;
+        if (file == "a file only its owner reads") File.SetUnixFileMode(written, mode = UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        else File.SetUnixFileMode(written, mode);
+        // The system's "nobody" and "nogroup".
+        if (file.EndsWith("(as root)", StringComparison.Ordinal)) Assert.Equal(0, Libc.chown(written, 65534, 65534));
+        string left = $"{written}.99999999.tmp";
+        if (file == "a file beside what a killed run left") File.WriteAllBytes(left, earlier[..100]);
+        using var reader = new FileStream(written, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        string owner = Stat(written, "%u %g");
+
+        Assert.Equal((true, null), await Write(path, picture));
+
+        Assert.Equal(picture, File.ReadAllBytes(path));
+        var kept = new byte[earlier.Length + 1];
+        Assert.Equal(earlier.Length, reader.ReadAtLeast(kept, kept.Length, throwOnEndOfStream: false));
+        Assert.Equal(earlier, kept[..earlier.Length]);
+        Assert.Equal(mode, File.GetUnixFileMode(written));
+        Assert.Equal(owner, Stat(written, "%u %g"));
+        Assert.Equal(file == "a link to a dated file" ? "2024-06-01.png" : null, new FileInfo(path).LinkTarget);
+        Assert.Equal(file == "a link to a dated file" ? ["2024-06-01.png", "latest.png"] : ["shot.png"],
+            Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    // What is put at the path between the write's look at it and its opening is what the opened handle is judged by: a
+    // pipe with a reader, or a device, put there meanwhile is refused as if it had been there at the look, and left as it
+    // is (nothing written into it, nothing put in its place); a sink put there is written in place, not replaced.
+    public static TheoryData<string> PutThereMeanwhile => new() { "a pipe with a reader", "a device (as root)", "a sink (as root)" };
+
+    [Theory]
+    [MemberData(nameof(PutThereMeanwhile))]
+    public async Task What_is_put_at_the_path_after_the_look_is_judged_by_the_handle_opened_on_it(string put)
+    {
+        if (!OperatingSystem.IsLinux()) return; // mkfifo, mknod
+        if (put.EndsWith("(as root)", StringComparison.Ordinal) && Libc.geteuid() != 0) return;
+        string path = Path.Combine(_dir, "shot.png");
+        File.WriteAllBytes(path, Picture);
+        int? reader = null;
+        void PutThere()
+        {
+            File.Delete(path);
+            // The memory devices' random (1, 8) and null (1, 3), as a character device of the test's own.
+            switch (put)
+            {
+                case "a pipe with a reader":
+                    Fifo("shot.png");
+                    reader = Hold(path, ReadOnly);
+                    break;
+                default:
+                    Assert.True(Libc.mknod(path, CharacterDevice | 0b110_000_000, put.StartsWith("a device", StringComparison.Ordinal) ? 0x108UL : 0x103UL) == 0,
+                        $"mknod: {Marshal.GetLastPInvokeError()}");
+                    break;
+            }
+        }
+
+        var write = Task.Run(() => (OutputFile.TryWrite(path, Bytes(4 << 10, seed: 6), out string? why, afterLook: PutThere), why));
+        var (written, why) = await write.WaitAsync(GameProcess.Guard);
+
+        Assert.Equal(put switch
+        {
+            "a pipe with a reader" => (false, Pipe),
+            "a device (as root)" => (false, "it is a device, not a file"),
+            _ => (true, (string?)null),
+        }, (written, why));
+        Assert.Equal(put == "a pipe with a reader" ? "fifo" : "character special file", Stat(path, "%F"));
+        Assert.Equal(["shot.png"], Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName));
+        if (reader is { } handle)
+        {
+            byte[] got = new byte[64];
+            nint count = Libc.read(handle, got, got.Length);
+            Assert.True(count == 0 || (count == -1 && Marshal.GetLastPInvokeError() == TryAgain), $"the reader got {count} bytes");
+        }
+    }
+
+    private const uint CharacterDevice = 0x2000;
+
+    // What the system's stat tells of the path in that format (%F its kind, %u %g its owner and group), its link not followed.
+    private static string Stat(string path, string format)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("stat", ["-c", format, path]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var stat = System.Diagnostics.Process.Start(psi)!;
+        string text = stat.StandardOutput.ReadToEnd();
+        Assert.True(stat.WaitForExit(GameProcess.Guard));
+        return text.Trim();
+    }
+
+    // Bytes of a picture of that length, each run the same, told apart by their seed.
+    private static byte[] Bytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
     // The gallery reads its screens back for its sheet: a regular file's bytes; a pipe (here with a writer that sent
     // bytes), a device or nothing there is no screen, told without waiting.
     [Fact]

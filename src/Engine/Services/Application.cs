@@ -559,17 +559,13 @@ public static class Application
         lock (DeviceIdGate)
         {
             string path = Path.Combine(folder, DeviceIdFileName);
-            string temp = TemporaryFiles.For(path);
             try
             {
-                WriteDurably(temp, id);
-                File.Move(temp, path, overwrite: true);
+                TemporaryFiles.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(id));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error($"The device identifier could not be written back to {path}: {e.Message}");
-                try { File.Delete(temp); }
-                catch (Exception cleanUp) when (cleanUp is IOException or UnauthorizedAccessException) { }
             }
             _deviceId = new DeviceIdentity(folder, id);
         }
@@ -578,14 +574,6 @@ public static class Application
 
     // The identifier of the data folder it was read from or stored in.
     private sealed record DeviceIdentity(string Folder, string Id);
-
-    // An identifier written to a file of its own and flushed to the disk, before it is moved into place.
-    private static void WriteDurably(string file, string id)
-    {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
-        stream.Flush(flushToDisk: true);
-    }
 
     internal static string LoadOrCreateDeviceId(string folder)
     {
@@ -609,11 +597,9 @@ public static class Application
         }
         string id = Guid.NewGuid().ToString("N");
         // Each process writes its own temporary file; the first identifier stored wins.
-        string temp = TemporaryFiles.For(path);
         try
         {
-            WriteDurably(temp, id);
-            File.Move(temp, path, overwrite: false);
+            TemporaryFiles.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(id), overwrite: false);
         }
         catch (IOException) when (File.Exists(path) && TryReadDeviceId(path) is { } stored)
         {
@@ -623,11 +609,6 @@ public static class Application
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The device identifier could not be stored in {path}: {e.Message}");
-        }
-        finally
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return id;
     }

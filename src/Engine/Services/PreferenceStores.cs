@@ -140,9 +140,7 @@ public class PreferenceFileSystem
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        TemporaryFiles.WriteDurably(path, bytes);
     }
 
     /// <summary>Puts <paramref name="source"/> in place of <paramref name="destination"/> in one rename.</summary>
@@ -194,7 +192,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         _fs = fileSystem ?? PreferenceFileSystem.Default;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         IsReadOnly = readOnly;
-        TempPath = $"{FilePath}.{Environment.ProcessId}.tmp";
+        TempPath = TemporaryFiles.For(FilePath);
         Load();
     }
 

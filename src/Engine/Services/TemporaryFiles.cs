@@ -25,6 +25,54 @@ public static class TemporaryFiles
         tagged ? $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}{Extension}" : $"{path}.{Environment.ProcessId}{Extension}";
 
     /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of the file <paramref name="path"/> the program's atomic way: into this
+    /// process's temporary file beside it (<see cref="For"/>), forced to the disk, then renamed over the path in one step,
+    /// so a reader of the path finds the file as it was or as it is now written, never a part of it. Where any step fails
+    /// (a full disk among them) the temporary file goes, the path is left as it was (or not there, where it was not), and
+    /// the failure is thrown. <paramref name="overwrite"/> false fails where a file is at the path already, and leaves it.
+    /// <paramref name="create"/> opens the temporary file (a new one, for writing) where the caller makes it its own way,
+    /// its rights or its owner set; by default it is made as a new file of the process is.
+    /// </summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes, bool overwrite = true, bool tagged = false, Func<string, FileStream>? create = null)
+    {
+        string temp = For(path, tagged);
+        try
+        {
+            WriteDurably(temp, bytes, create);
+            File.Move(temp, path, overwrite);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of a new file (made through <paramref name="create"/> where given, or
+    /// made or cut to nothing) and forces them to the disk before it is closed: the first step of <see cref="WriteWhole"/>,
+    /// and of a save that moves the file it wrote in more steps of its own.
+    /// </summary>
+    public static void WriteDurably(string file, ReadOnlySpan<byte> bytes, Func<string, FileStream>? create = null)
+    {
+        using var stream = create?.Invoke(file) ?? new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be removed goes at a later start, with what killed runs left.
+        }
+    }
+
+    /// <summary>
     /// Removes from <paramref name="folder"/> the temporary files of the final names that
     /// <paramref name="finalNamePattern"/> ("*" and "?" wildcards) matches, where the process that
     /// wrote each no longer runs. Files of other names are left alone, and so is a folder that cannot
