@@ -305,6 +305,38 @@ public sealed partial class RefusedValueRunTests() : WindowTestFolder("korv-refu
         Assert.Single(game.Errors, l => l.Contains("The frames could not be written to '/dev/full': ", StringComparison.Ordinal));
     }
 
+    // The picture of the frame a run ends on, and a benchmark's frame table, written as the run ends onto a full disk (a
+    // disk of the test's own, which the options' trial lets through: it asks for rights, not room) are lost: the run says so and
+    // fails, as a run whose output could not be written; what was at their names stays whole (an earlier picture, an
+    // earlier table, each larger than the room left, smaller than the new file), and nothing is left beside it.
+    [FullDiskTheory]
+    [InlineData("the picture")]
+    [InlineData("the frame table")]
+    public async Task An_output_whose_write_fails_on_a_full_disk_leaves_the_earlier_file_whole_and_the_run_fails(string file)
+    {
+        using var disk = FullDisk.Make(Path.Combine(Dir, "disk"), kib: 1024);
+        bool picture = file == "the picture";
+        string path = Path.Combine(disk.Folder, picture ? "end.png" : "frames.tsv");
+        byte[] earlier = new byte[picture ? 24 << 10 : 4 << 10];
+        new Random(7).NextBytes(earlier);
+        File.WriteAllBytes(path, earlier);
+        string[] args = picture ? ["--scene", "demo", "--frames", "3", "--screenshot", path, "--no-msaa"]
+            : ["--scene", "demo", "--bench-frames", "200", "--bench-dump", path, "--no-msaa"];
+        // Full before the run starts: the trial asks only whether the file opens for writing and its folder takes a file.
+        disk.Fill(0);
+        string filler = Assert.Single(disk.Listing(), l => l.StartsWith("filler ", StringComparison.Ordinal));
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var game = new GameProcess(Data, args, setUp: GameProcess.OnDisplay(display));
+
+        int code = await game.WaitForExitAsync();
+
+        Assert.True(code == Program.OutputUnwrittenExit, $"exit code {code}: {string.Join('\n', game.Lines)}");
+        Assert.Single(game.Errors, l => l.Contains(picture ? $"Screenshot to '{path}' failed: No space left on device" : $"The frames could not be written to '{path}': No space left on device",
+            StringComparison.Ordinal));
+        Assert.Equal(new[] { filler, $"{Path.GetFileName(path)} {earlier.Length}" }.Order(StringComparer.Ordinal), disk.Listing());
+        Assert.Equal(earlier, File.ReadAllBytes(path));
+    }
+
     // A file the run writes that became a pipe after the options' trial let it through (nobody reads it) holds no write
     // of the run's: the picture of the frame the run ends on, and the benchmark's frame table, each written as the run
     // ends (here at a quit signal), are refused with a line in the trial's words, and the run ends as one whose output
