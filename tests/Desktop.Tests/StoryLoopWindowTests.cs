@@ -306,8 +306,10 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private static readonly int[] LostInTheSweep = [18];
 
+    // In the user's temporary folder, which a ./test run's own (removed at its end) stands for in TMPDIR.
     private static string ReportPath(string? seed) =>
-        Path.Combine(Path.GetTempPath(), seed is null ? "korv-story-loop-report.txt" : $"korv-story-loop-report-{seed}.txt");
+        Path.Combine(Environment.GetEnvironmentVariable("KORV_TEST_USER_TMPDIR") is { Length: > 0 } user ? user : Path.GetTempPath(),
+            seed is null ? "korv-story-loop-report.txt" : $"korv-story-loop-report-{seed}.txt");
 
     private void PlayAtTheirPoints(string which)
     {

@@ -6,13 +6,18 @@ namespace Desktop.Tests;
 /// <summary>
 /// A window manager (openbox, which <c>.ci/install-deps</c> installs) on a test's own display, as a desktop player's display
 /// has one: it frames, places, focuses, minimizes and restores the windows. It stands once <see cref="Start"/> returns (it
-/// has named itself on the display's root window) and ends when disposed.
+/// has named itself on the display's root window) and ends when disposed, its folders removed.
 /// </summary>
 internal sealed class WindowManager : IDisposable
 {
     private readonly Process _process;
+    private readonly string _home;
 
-    private WindowManager(Process process) => _process = process;
+    private WindowManager(Process process, string home)
+    {
+        _process = process;
+        _home = home;
+    }
 
     public static WindowManager Start(string displayName)
     {
@@ -27,10 +32,19 @@ internal sealed class WindowManager : IDisposable
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-        var process = Process.Start(psi)!;
+        Process process;
+        try
+        {
+            process = Process.Start(psi)!;
+        }
+        catch
+        {
+            Directory.Delete(home, recursive: true);
+            throw;
+        }
         _ = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        var manager = new WindowManager(process);
+        var manager = new WindowManager(process, home);
         try
         {
             var clock = Stopwatch.StartNew();
@@ -80,6 +94,7 @@ internal sealed class WindowManager : IDisposable
         finally
         {
             _process.Dispose();
+            Directory.Delete(_home, recursive: true);
         }
     }
 }

@@ -167,18 +167,34 @@ internal static class WindowRunner
 
     /// <summary>
     /// An X server of its own for one run (Xvfb), on a display number the server picks itself, so
-    /// runs in parallel never race for one.
+    /// runs in parallel never race for one. Disposed, it is asked to end (SIGTERM), as it then removes its socket in
+    /// <c>/tmp/.X11-unix</c>; one that does not end within <see cref="EndBound"/> is killed and its socket removed here.
+    /// In a <c>./test</c> run the display notes its number in the run's temporary folder while it lives, so a run ended
+    /// before its end has the sockets of its killed displays removed with that folder (<c>.ci/test-temp</c>).
     /// </summary>
     internal sealed class VirtualDisplay : IDisposable
     {
+        /// <summary>How long an X server asked to end may take to: a hang guard only, as it ends at once.</summary>
+        public static readonly TimeSpan EndBound = TimeSpan.FromSeconds(30);
+
+        private const int Sigterm = 15;
+
         private readonly Process _server;
         private readonly MemoryRoom.Lease? _room;
+        private readonly int _number;
+        private readonly string? _note;
 
-        private VirtualDisplay(Process server, string name, MemoryRoom.Lease? room)
+        private VirtualDisplay(Process server, int number, MemoryRoom.Lease? room)
         {
             _server = server;
-            Name = name;
+            _number = number;
+            Name = ":" + number.ToString(CultureInfo.InvariantCulture);
             _room = room;
+            if (Environment.GetEnvironmentVariable("KORV_TEST_RUN_TMPDIR") is { Length: > 0 } runTemp && Directory.Exists(runTemp))
+            {
+                _note = Path.Combine(runTemp, "display-" + number.ToString(CultureInfo.InvariantCulture));
+                File.WriteAllText(_note, "");
+            }
         }
 
         public string Name { get; }
@@ -228,20 +244,45 @@ internal static class WindowRunner
             }
             // Whatever else it writes is read away, so its pipe never fills.
             _ = server.StandardOutput.ReadToEndAsync();
-            return new VirtualDisplay(server, ":" + display.ToString(CultureInfo.InvariantCulture), owned ? room : null);
+            return new VirtualDisplay(server, display, owned ? room : null);
         }
 
         public void Dispose()
         {
             try
             {
-                if (!_server.HasExited) _server.Kill();
-                _server.WaitForExit();
+                if (!_server.HasExited) Libc.kill(_server.Id, Sigterm);
+                if (!_server.WaitForExit(EndBound))
+                {
+                    _server.Kill();
+                    _server.WaitForExit();
+                    RemoveSocket(_number);
+                }
+                if (_note is not null) File.Delete(_note);
             }
             finally
             {
                 _server.Dispose();
                 _room?.Dispose();
+            }
+        }
+
+        /// <summary>The socket a killed server of that display left, where no server listens on it now (another may have taken the number since).</summary>
+        internal static void RemoveSocket(int number)
+        {
+            string socket = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            try
+            {
+                probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            }
+            catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionRefused)
+            {
+                File.Delete(socket);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // Not there, or not a socket: nothing to remove.
             }
         }
     }

@@ -577,8 +577,16 @@ public class ClientRequestTests
     }
 }
 
-public class ChatServerTests
+public sealed class ChatServerTests : IDisposable
 {
+    // The folder of the databases of the servers the test starts, removed after it.
+    private readonly string _data = Directory.CreateTempSubdirectory("korv-chat-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    // A database of its own for each server the test starts.
+    private string NewDatabase() => Path.Combine(Directory.CreateDirectory(Path.Combine(_data, Guid.NewGuid().ToString("N"))).FullName, "server.db");
+
     [Theory]
     [InlineData("text", "en", "hello", ChatResponseStatus.Ok)]
     [InlineData("text", "en", "", ChatResponseStatus.Failed)]
@@ -675,11 +683,11 @@ public class ChatServerTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    private static async Task<Korv.Server.ReferenceServer> StartWithClock(ManualClock clock, params string[] openChannels) =>
+    private async Task<Korv.Server.ReferenceServer> StartWithClock(ManualClock clock, params string[] openChannels) =>
         await Korv.Server.ReferenceServer.StartAsync(new Korv.Server.ServerOptions
         {
             Port = 0,
-            DatabasePath = Path.Combine(Directory.CreateTempSubdirectory("korv-chat-").FullName, "server.db"),
+            DatabasePath = NewDatabase(),
             Clock = clock,
             OpenChatChannels = openChannels.Length > 0 ? openChannels : [Korv.Server.ReferenceServer.ChatGlobalChannel],
         });
@@ -741,7 +749,7 @@ public class ChatServerTests
             ? await Korv.Server.ReferenceServer.StartAsync(new Korv.Server.ServerOptions
             {
                 Port = 0,
-                DatabasePath = Path.Combine(Directory.CreateTempSubdirectory("korv-chat-").FullName, "server.db"),
+                DatabasePath = NewDatabase(),
                 GameRules = new Korv.Server.GameServerRules(),
             })
             : await StartWithClock(new ManualClock(), Korv.Server.ReferenceServer.ChatGlobalChannel, "EN");

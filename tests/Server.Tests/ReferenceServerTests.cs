@@ -172,17 +172,21 @@ public class ReferenceServerTests
 /// The host's configuration files are watched for changes only by a server that asks for it: the one the
 /// game runs in its own process keeps no file watcher on its working folder.
 /// </summary>
-public sealed class ConfigurationWatchTests
+public sealed class ConfigurationWatchTests : IDisposable
 {
+    // The folder of the test's server database, removed after it.
+    private readonly string _folder = Directory.CreateTempSubdirectory("korv-server-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task The_configuration_files_are_watched_only_when_asked(bool watch)
     {
-        string folder = Directory.CreateTempSubdirectory("korv-server-").FullName;
         await using var server = await ReferenceServer.StartAsync(new ServerOptions
         {
-            DatabasePath = Path.Combine(folder, "server.db"),
+            DatabasePath = Path.Combine(_folder, "server.db"),
             WatchConfigurationFiles = watch,
         });
 
@@ -193,8 +197,7 @@ public sealed class ConfigurationWatchTests
     public async Task The_games_own_server_watches_no_configuration_file()
     {
         Engine.Resources.ContentRoot = MineServerTests.FindContent();
-        string folder = Directory.CreateTempSubdirectory("korv-server-").FullName;
-        await using var loopback = new LoopbackServer(folder);
+        await using var loopback = new LoopbackServer(_folder);
         await loopback.StartAsync();
 
         Assert.False(loopback.Server!.WatchesConfigurationFiles);

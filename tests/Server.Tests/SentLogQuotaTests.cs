@@ -4,8 +4,13 @@ using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 namespace Server.Tests;
 
 /// <summary>The sent logs a store keeps: within a quota per player and one in all, the oldest dropped first.</summary>
-public class SentLogQuotaTests
+public sealed class SentLogQuotaTests : IDisposable
 {
+    // The folder of the test's database, removed after it.
+    private readonly string _folder = Directory.CreateTempSubdirectory("korv-logs-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
     // A log of 100 letters counts 100 bytes and its row's.
     private const int Log = 100 + LogQuota.RowBytes;
 
@@ -16,7 +21,7 @@ public class SentLogQuotaTests
     [Fact]
     public void The_oldest_logs_go_first_the_players_own_over_its_quota_and_anyones_over_the_total()
     {
-        string db = Path.Combine(Directory.CreateTempSubdirectory("korv-logs-").FullName, "server.db");
+        string db = Path.Combine(_folder, "server.db");
         var quota = new LogQuota(3 * Log, 5 * Log);
         using (var store = new SqliteServerStore(db, quota))
         {
@@ -50,7 +55,7 @@ public class SentLogQuotaTests
     [Fact]
     public async Task One_player_sending_logs_in_a_loop_keeps_its_quota_and_its_newest_logs()
     {
-        string db = Path.Combine(Directory.CreateTempSubdirectory("korv-logs-").FullName, "server.db");
+        string db = Path.Combine(_folder, "server.db");
         await using var server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = db, SentLogs = new LogQuota(1 << 20, 2 << 20) });
         using var wire = new RawWire(server.Address);
         var auth = await wire.LoginAsync("log-flood-device-0001");

@@ -28,7 +28,8 @@ public class ServerCommandLineTests
     [Fact]
     public void A_good_command_line_sets_its_options()
     {
-        string folder = Directory.CreateTempSubdirectory("korv-args-").FullName;
+        // A path only: the command line's reading makes nothing.
+        string folder = Path.Combine(Path.GetTempPath(), "korv-args-" + Guid.NewGuid().ToString("N"));
         var parsed = ServerCommandLine.Parse(["--port", "0", "--db", Path.Combine(folder, "x.db"), "--bind", "::1"]);
         Assert.Null(parsed.Error);
         Assert.Equal(0, parsed.Options!.Port);
@@ -37,6 +38,7 @@ public class ServerCommandLineTests
         Assert.Equal(ServerCommandLine.DefaultPort, ServerCommandLine.Parse([]).Options!.Port);
         Assert.True(ServerCommandLine.Parse(["--port", "abc", "--help"]).Error != null);
         Assert.True(ServerCommandLine.Parse(["--help"]).ShowHelp);
+        Assert.False(Directory.Exists(folder));
     }
 
     [Theory]

@@ -97,16 +97,24 @@ public partial class ServerKillTests
     [Fact]
     public async Task A_start_up_data_file_that_cannot_be_read_is_told_and_the_server_does_not_start()
     {
-        string missing = Path.Combine(Directory.CreateTempSubdirectory("korv-start-").FullName, "none.bin");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ServerDll(), "--port", "0", "--start-data", missing }) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var error = process.StandardError.ReadToEndAsync();
-        // A server that started anyway would run on: it is stopped rather than waited for.
-        if (!process.WaitForExit(300_000)) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        Assert.Equal(2, process.ExitCode);
-        Assert.Contains("The start-up data " + missing + " cannot be read", await error, StringComparison.Ordinal);
+        string folder = Directory.CreateTempSubdirectory("korv-start-").FullName;
+        string missing = Path.Combine(folder, "none.bin");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ServerDll(), "--port", "0", "--start-data", missing }) psi.ArgumentList.Add(a);
+            using var process = Process.Start(psi)!;
+            var error = process.StandardError.ReadToEndAsync();
+            // A server that started anyway would run on: it is stopped rather than waited for.
+            if (!process.WaitForExit(300_000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Equal(2, process.ExitCode);
+            Assert.Contains("The start-up data " + missing + " cannot be read", await error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>

@@ -7,9 +7,17 @@ using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 namespace Server.Tests;
 
 /// <summary>The store's transactions: one compare-and-set per commit, a battle report with its confirmation, failures answered as such.</summary>
-public class StoreTransactionTests
+public sealed class StoreTransactionTests : IDisposable
 {
-    private static string NewDatabase() => Path.Combine(Directory.CreateTempSubdirectory("korv-store-").FullName, "server.db");
+    // The folder of the test's databases, removed after it.
+    private readonly string _folder = Directory.CreateTempSubdirectory("korv-store-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // A database file of its own, in a folder of its own.
+    private string NewDatabase() => Path.Combine(NewFolder(), "server.db");
+
+    private string NewFolder() => Directory.CreateDirectory(Path.Combine(_folder, Guid.NewGuid().ToString("N"))).FullName;
 
     private static StoredProfile Profile(string commit) => new(commit, [1, 0], DateTime.UtcNow);
 
@@ -202,7 +210,7 @@ public class StoreTransactionTests
     public void A_new_database_file_and_its_folder_are_its_owners_alone()
     {
         if (OperatingSystem.IsWindows()) return;
-        string folder = Path.Combine(Directory.CreateTempSubdirectory("korv-mode-").FullName, "fresh");
+        string folder = Path.Combine(NewFolder(), "fresh");
         string db = Path.Combine(folder, "server.db");
         using (var store = new SqliteServerStore(db))
         {
@@ -218,7 +226,7 @@ public class StoreTransactionTests
     public void A_database_file_there_before_that_others_may_read_is_made_its_owners_alone_at_open()
     {
         if (OperatingSystem.IsWindows()) return;
-        string folder = Directory.CreateTempSubdirectory("korv-mode-").FullName;
+        string folder = NewFolder();
         string db = Path.Combine(folder, "server.db");
         using (var store = new SqliteServerStore(db)) store.GetOrCreatePlayer("mode-device", "d", "m");
         const UnixFileMode shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead;

@@ -31,10 +31,18 @@ public sealed class WorldResetTests : IDisposable
             _ => throw new ArgumentOutOfRangeException(nameof(setting)),
         };
 
-        change();
-        Assert.True(changed());
-        World.Reset();
-        Assert.False(changed());
+        try
+        {
+            change();
+            Assert.True(changed());
+            World.Reset();
+            Assert.False(changed());
+        }
+        finally
+        {
+            // The data path is made as it is set.
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -148,7 +148,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         int[] seeds = [11, 22, 33];
         var lines = new List<string> { "level\tprofile level\twon\thit points left (per seed)\truns of a seed agree\tlost on" };
         string path = Environment.GetEnvironmentVariable("KORV_STORY_BALANCE_FILE") is { Length: > 0 } file ? file
-            : Path.Combine(Path.GetTempPath(), "korv-story-balance.tsv");
+            // In the user's temporary folder, which a ./test run's own (removed at its end) stands for in TMPDIR.
+            : Path.Combine(Environment.GetEnvironmentVariable("KORV_TEST_USER_TMPDIR") is { Length: > 0 } user ? user : Path.GetTempPath(), "korv-story-balance.tsv");
         foreach (int n in levels)
         {
             string level = "sPVE_" + n.ToString(CultureInfo.InvariantCulture);

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Desktop.Backend;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The temporary folder a test run holds (<c>.ci/test-temp</c>), over a user's temporary folder of the test's own: the
+/// folders of runs that ended go once nothing runs in them, with the sockets their killed displays left; a run's end
+/// ends what still runs in its folder; a part that outlives its run removes the folder once it is the last.
+/// </summary>
+public sealed class TestTempTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-test-temp-").FullName;
+    private readonly List<Process> _sleepers = [];
+    private readonly List<string> _sockets = [];
+    private readonly List<Socket> _listeners = [];
+
+    private static string? Script => MemoryRoom.Script is { } room ? Path.Combine(Path.GetDirectoryName(room)!, "test-temp") : null;
+
+    public void Dispose()
+    {
+        foreach (var sleeper in _sleepers)
+        {
+            try
+            {
+                if (!sleeper.HasExited) sleeper.Kill();
+                sleeper.WaitForExit();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            sleeper.Dispose();
+        }
+        foreach (var listener in _listeners) listener.Dispose();
+        foreach (string socket in _sockets) File.Delete(socket);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    // The run this test host is (its id and start time), which lives; one whose shell has ended (no process has that id);
+    // one whose shell's id now names a process of another start.
+    private static string Living => $"run-{Environment.ProcessId}-started-{ProcessStat.Started(Environment.ProcessId)}";
+
+    private const string Ended = "run-99999999-started-5";
+
+    private static readonly string Reused = $"run-{Environment.ProcessId}-started-1";
+
+    private string Folder(string run) => Directory.CreateDirectory(Path.Combine(_dir, "korv-test-run-" + run["run-".Length..])).FullName;
+
+    public static TheoryData<string, bool> Folders => new()
+    {
+        // What the folder is, whether a sweep removes it.
+        { "a living run's", false },
+        { "an ended run's, nothing running in it", true },
+        { "an ended run's whose shell's id now names another process", true },
+        { "an ended run's with a process still running in a folder of it", false },
+        { "a folder of another name", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void A_sweep_removes_the_folders_of_ended_runs_once_nothing_runs_in_them_and_says_so(string what, bool removed)
+    {
+        if (Script is null) return; // outside a checkout, or without /proc
+        string folder = what switch
+        {
+            "a living run's" => Folder(Living),
+            "an ended run's whose shell's id now names another process" => Folder(Reused),
+            "a folder of another name" => Directory.CreateDirectory(Path.Combine(_dir, "korv-test-runs")).FullName,
+            _ => Folder(Ended),
+        };
+        File.WriteAllText(Path.Combine(folder, "left.txt"), "what a test left");
+        if (what.EndsWith("of it", StringComparison.Ordinal)) Sleep(Directory.CreateDirectory(Path.Combine(folder, "game-temp")).FullName);
+
+        var (code, errors) = Run("sweep");
+
+        Assert.Equal(0, code);
+        Assert.Equal(!removed, Directory.Exists(folder));
+        Assert.Equal(removed ? $"test-temp: removed the temporary folder {folder} of {what switch
+        {
+            "an ended run's whose shell's id now names another process" => Reused,
+            _ => Ended,
+        }}, which ended before it could remove it" : "", errors);
+    }
+
+    // The displays a run's tests started note their numbers in its folder; as the folder goes, a socket a killed display
+    // left goes too, and one a server (here the test, as one) listens on stays.
+    [Fact]
+    public void An_ended_runs_folder_goes_with_the_sockets_its_killed_displays_left()
+    {
+        if (Script is null || !Directory.Exists("/tmp/.X11-unix")) return;
+        string folder = Folder(Ended);
+        var (stale, staleSocket) = Display(listening: false);
+        var (live, liveSocket) = Display(listening: true);
+        foreach (int number in new[] { stale, live }) File.WriteAllText(Path.Combine(folder, $"display-{number}"), "");
+
+        Assert.Equal(0, Run("sweep").Code);
+
+        Assert.False(Directory.Exists(folder));
+        Assert.False(File.Exists(staleSocket), "the socket of the killed display is left");
+        Assert.True(File.Exists(liveSocket), "the socket of a display that lives went");
+    }
+
+    // A run's end ends what runs in its folder (asked to: a sleeper ends at SIGTERM), and removes the folder; a process
+    // of another temporary folder runs on.
+    [Fact]
+    public void A_runs_end_ends_what_runs_in_its_folder_and_removes_it()
+    {
+        if (Script is null) return;
+        string folder = Folder(Living);
+        var inside = Sleep(folder);
+        var deeper = Sleep(Directory.CreateDirectory(Path.Combine(folder, "game-temp")).FullName);
+        var outside = Sleep(Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName);
+
+        Assert.Equal(0, Run("end", folder).Code);
+
+        Assert.False(Directory.Exists(folder));
+        Assert.True(inside.WaitForExit(GameProcess.Guard) && deeper.WaitForExit(GameProcess.Guard));
+        Assert.False(outside.HasExited, "a process of another folder was ended");
+    }
+
+    // A part that ends after its run's shell removes the run's folder once nothing runs in it; while the shell lives, or
+    // something still runs there, it leaves it.
+    [Fact]
+    public void A_part_that_outlives_its_run_removes_the_folder_once_nothing_runs_in_it()
+    {
+        if (Script is null) return;
+        string living = Folder(Living), ended = Folder(Ended);
+        var last = Sleep(ended);
+
+        Assert.Equal(0, Run("leave", living).Code);
+        Assert.Equal(0, Run("leave", ended).Code);
+        Assert.True(Directory.Exists(living) && Directory.Exists(ended));
+
+        last.Kill();
+        last.WaitForExit();
+        Assert.Equal(0, Run("leave", ended).Code);
+        Assert.False(Directory.Exists(ended));
+        Assert.True(Directory.Exists(living));
+    }
+
+    // The script as ./test runs it, over the test's own user's temporary folder: its exit code and its errors.
+    private (int Code, string Errors) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Script!);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["KORV_TEST_USER_TMPDIR"] = _dir;
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(GameProcess.Guard), "the script did not end");
+        return (p.ExitCode, errors.Result.Trim());
+    }
+
+    // A process that runs in that temporary folder until it is ended.
+    private Process Sleep(string temp)
+    {
+        var psi = new ProcessStartInfo("sleep", ["600"]) { UseShellExecute = false };
+        psi.Environment["TMPDIR"] = temp;
+        var sleeper = Process.Start(psi)!;
+        _sleepers.Add(sleeper);
+        return sleeper;
+    }
+
+    // A display number no server has and no file stands for, with a socket file of its own in /tmp/.X11-unix: one a
+    // server listens on, or one a server that was killed left (bound and closed by the system's calls, as the runtime's
+    // socket removes its file as it is closed).
+    private (int Number, string Socket) Display(bool listening)
+    {
+        for (int number = 60000 + Environment.ProcessId % 1000; ; number++)
+        {
+            string path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(path)) continue;
+            _sockets.Add(path);
+            if (listening)
+            {
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.Bind(new UnixDomainSocketEndPoint(path));
+                socket.Listen();
+                _listeners.Add(socket);
+            }
+            else
+            {
+                int handle = Libc.socket(AddressUnix, SocketStream, 0);
+                Assert.True(handle >= 0, $"socket: {Marshal.GetLastPInvokeError()}");
+                var address = new byte[110];
+                BitConverter.TryWriteBytes(address, (ushort)AddressUnix);
+                System.Text.Encoding.UTF8.GetBytes(path).CopyTo(address, 2);
+                int bound = Libc.bind(handle, address, address.Length);
+                Libc.close(handle);
+                Assert.True(bound == 0, $"bind: {Marshal.GetLastPInvokeError()}");
+            }
+            return (number, path);
+        }
+    }
+
+    private const int AddressUnix = 1, SocketStream = 1;
+}
