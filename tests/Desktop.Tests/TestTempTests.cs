@@ -85,22 +85,33 @@ public sealed class TestTempTests : IDisposable
         }}, which ended before it could remove it" : "", errors);
     }
 
-    // The displays a run's tests started note their numbers in its folder; as the folder goes, a socket a killed display
-    // left goes too, and one a server (here the test, as one) listens on stays.
+    // The displays a run's tests started note their numbers in its folder; as the folder goes, the socket and the lock
+    // file a killed display left go too, and those of a server (here the test, as one) that listens on its socket stay.
     [Fact]
-    public void An_ended_runs_folder_goes_with_the_sockets_its_killed_displays_left()
+    public void An_ended_runs_folder_goes_with_the_sockets_and_locks_its_killed_displays_left()
     {
         if (Script is null || !Directory.Exists("/tmp/.X11-unix")) return;
         string folder = Folder(Ended);
         var (stale, staleSocket) = Display(listening: false);
         var (live, liveSocket) = Display(listening: true);
+        string staleLock = Lock(stale, 99999999), liveLock = Lock(live, Environment.ProcessId);
         foreach (int number in new[] { stale, live }) File.WriteAllText(Path.Combine(folder, $"display-{number}"), "");
 
         Assert.Equal(0, Run("sweep").Code);
 
         Assert.False(Directory.Exists(folder));
         Assert.False(File.Exists(staleSocket), "the socket of the killed display is left");
-        Assert.True(File.Exists(liveSocket), "the socket of a display that lives went");
+        Assert.False(File.Exists(staleLock), "the lock file of the killed display is left");
+        Assert.True(File.Exists(liveSocket) && File.Exists(liveLock), "the socket or lock file of a display that lives went");
+    }
+
+    // The lock file a server of that display keeps, naming its process as an X server does.
+    private string Lock(int number, int holder)
+    {
+        string path = $"/tmp/.X{number.ToString(CultureInfo.InvariantCulture)}-lock";
+        _sockets.Add(path);
+        File.WriteAllText(path, holder.ToString(CultureInfo.InvariantCulture).PadLeft(10) + "\n");
+        return path;
     }
 
     // A run's end ends what runs in its folder (asked to: a sleeper ends at SIGTERM), and removes the folder; a process
@@ -173,7 +184,7 @@ public sealed class TestTempTests : IDisposable
         for (int number = 60000 + Environment.ProcessId % 1000; ; number++)
         {
             string path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(path)) continue;
+            if (File.Exists(path) || File.Exists($"/tmp/.X{number.ToString(CultureInfo.InvariantCulture)}-lock")) continue;
             _sockets.Add(path);
             if (listening)
             {

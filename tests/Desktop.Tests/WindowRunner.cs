@@ -256,7 +256,7 @@ internal static class WindowRunner
                 {
                     _server.Kill();
                     _server.WaitForExit();
-                    RemoveSocket(_number);
+                    RemoveLeftFiles(_number);
                 }
                 if (_note is not null) File.Delete(_note);
             }
@@ -267,22 +267,37 @@ internal static class WindowRunner
             }
         }
 
-        /// <summary>The socket a killed server of that display left, where no server listens on it now (another may have taken the number since).</summary>
-        internal static void RemoveSocket(int number)
+        /// <summary>
+        /// The files a killed server of that display left: its socket, where no server listens on it now (another may have
+        /// taken the number since), and its lock file (where the server keeps one), where the process it names has ended.
+        /// </summary>
+        internal static void RemoveLeftFiles(int number)
         {
             string socket = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
-            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            using (var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+            {
+                try
+                {
+                    probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+                }
+                catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionRefused)
+                {
+                    File.Delete(socket);
+                }
+                catch (System.Net.Sockets.SocketException)
+                {
+                    // Not there, or not a socket: nothing to remove.
+                }
+            }
+            string lockFile = $"/tmp/.X{number.ToString(CultureInfo.InvariantCulture)}-lock";
             try
             {
-                probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int holder) && !Desktop.Backend.ProcessStat.Alive(holder))
+                    File.Delete(lockFile);
             }
-            catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionRefused)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                File.Delete(socket);
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                // Not there, or not a socket: nothing to remove.
+                // No lock file, or none this process may read.
             }
         }
     }
