@@ -123,6 +123,11 @@ public sealed class TutorialGlow : Behaviour
 
     public UISprite? _glow;
 
+    private readonly List<SceneObject> _targets = [];
+
+    /// <summary>What the glow frames now: the objects it was last sized round (none for one placed by size alone).</summary>
+    public IReadOnlyList<SceneObject> Targets => _targets;
+
     public bool Visible => _glow is { } g && g.SceneObject.ActiveSelf;
 
     /// <summary>Whether the glow frames its target now: shown and not fading out.</summary>
@@ -152,6 +157,7 @@ public sealed class TutorialGlow : Behaviour
     {
         if (_glow is null) return;
         _fading = false;
+        _targets.Clear();
         _glow.Alpha = 0f;
         _glow.SceneObject.SetActive(false);
     }
@@ -161,11 +167,15 @@ public sealed class TutorialGlow : Behaviour
         if (TutorialUi.GetTutorialElement(tutorialElement) is { } element) Show(element.SceneObject, offset, sizeOffset);
     }
 
-    /// <summary>Frames the target's widgets, 20 units wider and higher than they are, plus the size offset.</summary>
+    /// <summary>
+    /// Frames the target's widgets, 20 units wider and higher than they are, plus the size offset. A target that stands inside an
+    /// object lifted above the tint (a card's count on the card) is framed in front of that object, which would hide the frame.
+    /// </summary>
     public void Show(SceneObject target, Vector2 offset, Vector2 sizeOffset)
     {
         Enable();
         if (_glow is null) return;
+        Frames([target]);
         Transform space = Transform.Parent ?? Transform;
         Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
         Transform.LocalPosition = new Vector3(bounds.Center.X + offset.X, bounds.Center.Y + offset.Y, 0f);
@@ -176,8 +186,32 @@ public sealed class TutorialGlow : Behaviour
     public void Show(Vector3 position, int width, int height)
     {
         Enable();
+        _targets.Clear();
+        InFront(false);
         Transform.LocalPosition = position;
         _glow?.SetDimensions(width, height);
+    }
+
+    /// <summary>
+    /// The depth of the glow's panel in front of what the lesson lifts above the tint: behind the lesson's message and mark.
+    /// </summary>
+    public const int FrontPanelDepth = 85;
+
+    // The targets framed now; the frame goes in front of the lifted objects while one of them holds a target (and is not it).
+    private void Frames(IEnumerable<SceneObject> targets)
+    {
+        _targets.Clear();
+        _targets.AddRange(targets);
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        InFront(overlay is not null && _targets.Exists(t => overlay.LiftedObjects().Any(l => !ReferenceEquals(l, t) && t.Transform.IsChildOf(l.Transform))));
+    }
+
+    /// <summary>Whether the glow is drawn in front of the objects lifted above the tint (it frames a part of one).</summary>
+    public bool DrawnInFront => SceneObject.GetComponent<UIPanel>() is { Depth: FrontPanelDepth };
+
+    private void InFront(bool front)
+    {
+        if (SceneObject.GetComponent<UIPanel>() is { } panel) panel.Depth = front ? FrontPanelDepth : TutorialUi.GlowPanelDepth;
     }
 
     /// <summary>Frames the targets' widgets together (a row of cards not lifted above a tint), its rim and fade outside them all.</summary>
@@ -196,6 +230,7 @@ public sealed class TutorialGlow : Behaviour
         if (min is not { } from || max is not { } to) return;
         Vector3 centre = (from + to) * 0.5f, size = to - from;
         Show(centre with { Z = 0f }, (int)(size.X + Margin + Around.X + 1e-3f), (int)(size.Y + Margin + Around.Y + 1e-3f));
+        Frames(targets.OfType<SceneObject>().Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy));
     }
 
     public void Hide(bool immediately)
