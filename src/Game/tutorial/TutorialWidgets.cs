@@ -1125,10 +1125,11 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             List<Box> avoid = mark is { } mk2 ? [.. targets, .. clearOf, mk2] : [.. targets, .. clearOf];
             if (avoid.Any(at.Move(dx, dy).Overlaps)) tail.SceneObject.SetActive(false);
         }
-        // The target the lesson has it point at, where its pointer found no room, is framed by the glow instead.
+        // The target the lesson has it point at, where its pointer found no room, is framed by the glow instead, its rim round it
+        // (on its edge the rim would run through the words at its edge, a league's name under its badge).
         if (aim is not null && !PointerShown && overlay is { MessageAim: { } framedAim, Glow: { Framing: false } glow })
         {
-            glow.Show(framedAim, Vector2.Zero, TutorialGlow.OnEdge);
+            glow.Show(framedAim, Vector2.Zero, TutorialGlow.Around);
             overlay.AimFramed = true;
         }
         var shift = new Vector3(dx, dy, 0f);

@@ -56,15 +56,17 @@ public static partial class LayoutCheck
         bool OnPlate(UIWidget widget, Rect box) => order.TryGetValue(widget, out var at)
             && over.Exists(p => !ReferenceEquals(p.Widget, widget) && p.Order.CompareTo(at) <= 0 && Within(box, p.At, Slack));
         Rect? hole = lesson.TintShown && lesson.Tint is { Type: not TintType.Filled } ? lesson.HoleOnScreen() : null;
+        // Words a window's opaque backdrop hides (the map's HUD under a full window) are none the player reads.
+        var seen = new HashSet<UIWidget>(SeenTexts().Select(s => s.Widget), ReferenceEqualityComparer.Instance);
         foreach (var (widget, printed) in texts)
         {
-            if (widget is not UILabel label || TutorialUi.IsLessonsOwn(lesson, label.Transform) || ReferenceEquals(CameraOf(label), scrolling)) continue;
+            if (widget is not UILabel label || !seen.Contains(label) || TutorialUi.IsLessonsOwn(lesson, label.Transform) || ReferenceEquals(CameraOf(label), scrolling)) continue;
             string words = label.ProcessedText.ReplaceLineEndings(" ");
             if (glow is { } frame && RimCrosses(frame, printed) && !OnPlate(label, printed))
-                issues.Add(new Issue(RimThroughWords, Path(label), "the glow's rim", printed, Detail: words));
+                issues.Add(new Issue(RimThroughWords, Path(label), "the glow's rim", printed, Detail: $"\"{words}\" at {Box(printed)}, the rim at {Box(frame.Rim)}"));
             // What is lifted above the tint shows whole; a text under the tint half in its hole is cut by the hole's edge.
             if (hole is { } h && !Lifted(lesson, label.Transform) && HoleEdgeCrosses(lesson.Tint!.Type, h, printed))
-                issues.Add(new Issue(RimThroughWords, Path(label), "the tint's hole", printed, Detail: words));
+                issues.Add(new Issue(RimThroughWords, Path(label), "the tint's hole", printed, Detail: $"\"{words}\" at {Box(printed)}, the hole at {Box(h)}"));
         }
         if (glow is not { } lit || lesson.Glow is not { } framing) return;
         List<SceneObject> targets = [.. framing.Targets.Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy)];
@@ -78,7 +80,7 @@ public static partial class LayoutCheck
             if (Within(box, lit.Clear, TutorialUi.HoleSlack)) continue;
             bool body = glowAt is { } under && IsPlate(widget) && order.TryGetValue(widget, out var w) && w.CompareTo(under) > 0 && Within(box, lit.Rim, Slack);
             if (body || OnPlate(widget, box) && Within(box, lit.Rim, Slack)) continue;
-            issues.Add(new Issue(LightSpilled, Path(widget), FramedBy(targets, widget.Transform), box));
+            issues.Add(new Issue(LightSpilled, Path(widget), FramedBy(targets, widget.Transform), box, Detail: $"at {Box(box)}, the clear inside at {Box(lit.Clear)}"));
         }
         // The rim, sampled along its middle: what is drawn over it there, but what the glow frames, hides it.
         List<(UIWidget Widget, Rect At, (int, int) Order)> hiding = [.. over.Where(p => !OfTargets(p.Widget.Transform))];
@@ -114,12 +116,13 @@ public static partial class LayoutCheck
 
     /// <summary>
     /// Whether the edge of the tint's hole (a box, or the ellipse a round hole's box holds) runs through the box: of points across it,
-    /// some lie well inside the hole and some well outside it (<see cref="TutorialUi.HoleSlack"/> either way).
+    /// some lie well inside the hole (a quarter of the box's smaller side in, past the margin round a text's letters) and some
+    /// outside it (<see cref="TutorialUi.HoleSlack"/> out).
     /// </summary>
     public static bool HoleEdgeCrosses(TintType type, Rect hole, Rect box)
     {
-        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry;
-        if (rx <= TutorialUi.HoleSlack || ry <= TutorialUi.HoleSlack) return false;
+        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry, depth = MathF.Max(TutorialUi.HoleSlack, MathF.Min(box.Width, box.Height) / 4f);
+        if (rx <= depth || ry <= depth) return false;
         bool In(float x, float y, float grow)
         {
             float ox = x - cx, oy = y - cy, sx = rx + grow, sy = ry + grow;
@@ -131,7 +134,7 @@ public static partial class LayoutCheck
             for (int j = 0; j <= 2; j++)
             {
                 float x = box.X + box.Width * i / 4f, y = box.Y + box.Height * j / 2f;
-                if (In(x, y, -TutorialUi.HoleSlack)) inside = true;
+                if (In(x, y, -depth)) inside = true;
                 else if (!In(x, y, TutorialUi.HoleSlack)) outside = true;
             }
         }
@@ -158,6 +161,9 @@ public static partial class LayoutCheck
         }
         return points;
     }
+
+    // A box as the findings tell it: its left and top from the screen's top left, and its size, in pixels.
+    private static string Box(Rect r) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{Screen.Height - r.YMax:0} {r.Width:0}x{r.Height:0}");
 
     private static Rect Inset(Rect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 
