@@ -82,14 +82,15 @@ public sealed class EpicBattleScenario : BaseScenario
         SceneObject? header = ((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject;
         Lift(WorldMapPopUp.TutorialIds.Description);
         if (header is not null) Lift(header);
-        overlay.ShowGlowOnFrontObjects();
+        // A margin at their sides: the rewards' caption stands close under the title.
+        overlay.ShowGlowOnFrontObjects(TutorialGlow.RoomyAcross);
         yield return TapMessage(Keys.Description, descriptionAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
         // Their rewards join them under the glow, which grows round the battle's head and its rewards together.
         TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.ShowGlowOnFrontObjects();
+        overlay.ShowGlowOnFrontObjects(TutorialGlow.Roomy);
         yield return TapMessage(Keys.Unlocks, unlocksAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1204);

@@ -67,7 +67,7 @@ public sealed class MagicLimitScenario : BaseScenario
                 PutBack(card.SceneObject);
                 lit = counter;
                 Lift(counter);
-                overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
+                overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
             }
             yield return TapMessage(Keys.Counter, AlignmentFor(card.SceneObject), cast);
             yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);

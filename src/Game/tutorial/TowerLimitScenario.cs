@@ -68,7 +68,7 @@ public sealed class TowerLimitScenario : BaseScenario
             yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
             PutBack(card);
             Lift(counter);
-            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
             yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
             yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
             PutBack(counter);

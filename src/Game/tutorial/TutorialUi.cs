@@ -951,9 +951,12 @@ public sealed class TutorialUi : UIController
     }
 
     /// <summary>The glow round everything lifted above the tint, its rim outside them (or, <paramref name="onEdge"/>, on their edge: <see cref="TutorialGlow.OnEdge"/>).</summary>
-    public void ShowGlowOnFrontObjects(bool onEdge = false)
+    public void ShowGlowOnFrontObjects(bool onEdge = false) => ShowGlowOnFrontObjects(onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
+
+    /// <summary>The glow round everything lifted above the tint, sized by the size offset (<see cref="TutorialGlow.Roomy"/>: with a margin inside).</summary>
+    public void ShowGlowOnFrontObjects(Vector2 sizeOffset)
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, sizeOffset);
     }
 
     // ----- waiting -----

@@ -115,6 +115,18 @@ public sealed class TutorialGlow : Behaviour
     /// <summary>The size offset that frames a target with the rim and its fade outside it: the frame's clear inside holds all of it.</summary>
     public static readonly Vector2 Around = new(2 * (SpriteGenerator.GlowRim + SpriteGenerator.GlowFade));
 
+    /// <summary>How far (units) the clear inside of a frame <see cref="Roomy"/> reaches past its target on each side.</summary>
+    public const int ClearMargin = 6;
+
+    /// <summary>
+    /// The size offset that frames a target with the rim outside it and a margin of clear inside between them, for a target whose
+    /// words or pictures reach its edge (a pop-up's rewards, a count on a card's corner): the rim touches none of them.
+    /// </summary>
+    public static readonly Vector2 Roomy = Around + new Vector2(2 * ClearMargin);
+
+    /// <summary>As <see cref="Roomy"/>, the margin at the target's sides alone: for a line of words with others close above and below it.</summary>
+    public static readonly Vector2 RoomyAcross = Around + new Vector2(2 * ClearMargin, 0);
+
     /// <summary>
     /// The size offset that lays the rim and its fade on the target's own edge: under a target lifted above the tint only the halo
     /// shows round it, for a target with close neighbours (a card in a row, a button between buttons) that the rim would lie on.
