@@ -1159,7 +1159,8 @@ public sealed class TutorialUi : UIController
         blockerCollider.AddComponent<BoxCollider2D>().Size = new Vector2(ShellTemplates.FullScreen, ShellTemplates.FullScreen);
         blockerCollider.AddComponent<BlockerClicks>().Blocker = ui.Blocker;
         ui.Blocker._colliderGo = blockerCollider;
-        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object.
+        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object; round a part of
+        // a lifted object it is drawn in front of them (TutorialGlow.FrontPanelDepth), behind the message and the mark.
         SceneObject glowObj = o.AddChild("Glow");
         UiTemplates.AddPanel(glowObj, GlowPanelDepth);
         ui.Glow = glowObj.AddComponent<TutorialGlow>();
