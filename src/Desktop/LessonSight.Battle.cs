@@ -19,12 +19,12 @@ internal static partial class LessonSight
     //   waves come in from and make for; <c>lumen-tile</c> the tiles holding the Lumen the creeps come for; <c>spell-effect</c>
     //   the spells cast that stand on the board;
     // - the radial menu: <c>ring-cells</c> every cell of the open build ring (empty ones too), <c>ring-card:ID</c> its card of
-    //   that tower and <c>ring-counter:ID</c> that card's count of uses; <c>ring-buttons</c> the open tower ring's buttons and
+    //   that tower, <c>ring-counter:ID</c> that card's count of uses and <c>ring-price:ID</c> its build price; <c>ring-buttons</c> the open tower ring's buttons and
     //   <c>ring-button:NAME</c> one of them (upgrade, upgrade-all, repair, sell, move, rotate, info);
     // - the small pop-up beside them: <c>popup</c> all of it, <c>popup:stats</c> its stats (or an upgrade's comparison rows) and
     //   <c>popup:line</c> its last line, which says what the next tap does;
-    // - the spell hand: <c>spell-hand</c> all of it, <c>spell-card:N</c> its N-th card and <c>spell-counter:N</c> that card's
-    //   count of uses;
+    // - the spell hand: <c>spell-hand</c> all of it, <c>spell-card:N</c> its N-th card, <c>spell-counter:N</c> that card's
+    //   count of uses and <c>spell-key:N</c> its key's number;
     // - the map: <c>island-points:NAME</c> the other points of the zone of the point NAME on the screen (the point itself is <c>map-point:NAME</c>, a name of the screens' finder).
     private static IReadOnlyList<SceneObject>? FindInBattle(string what, string arg)
     {
@@ -52,6 +52,7 @@ internal static partial class LessonSight
             "ring-cells" => Shown(ring?._buildMenu is { Pivot.ActiveSelf: true } cells ? cells.Cards : []),
             "ring-card" => Shown(ring?.GetBuildTowerCard(arg)),
             "ring-counter" => ring?.GetBuildTowerCard(arg)?._counterGo is { } counter ? Shown(counter) : [],
+            "ring-price" => ring?.GetBuildTowerCard(arg)?._priceGo is { } price ? Shown(price) : [],
             "ring-buttons" => Shown(RingButtons(ring).Select(b => b.Button)),
             "ring-button" => Shown(RingButtons(ring).Where(b => b.Name == arg).Select(b => b.Button)),
             "popup" when arg == "stats" => Shown(popUp is null ? [] : [popUp._towerInfo, popUp._magicInfo, .. popUp.Rows.Select(r => r.SceneObject)]),
@@ -60,6 +61,7 @@ internal static partial class LessonSight
             "spell-hand" => Shown(hand),
             "spell-card" => Shown(hand?.Cards.ElementAtOrDefault(Number(arg))),
             "spell-counter" => hand?.Cards.ElementAtOrDefault(Number(arg))?._counter is { } uses ? Shown(uses) : [],
+            "spell-key" => Shown(hand?.Cards.ElementAtOrDefault(Number(arg))?._cardIndexLabel),
             "island-points" => IslandPoints(arg),
             _ => null,
         };

@@ -300,10 +300,9 @@ internal static partial class LessonSight
     // picture of its own.
     private static string? UnderGlowRim(TutorialUi lesson, SceneObject thing)
     {
-        if (lesson.Glow is not { Framing: true, _glow: { } frame } || frame.Width <= 0 || TutorialUi.DrawnOnScreen(frame.SceneObject) is not { } at) return null;
-        float unit = at.Width / frame.Width;
+        if (LayoutCheck.LessonGlow(lesson) is not { } glow || lesson.Glow?._glow is not { } frame) return null;
         // The clear inside given the slack a lit thing may reach past a hole's edge (its glyphs' margins, rounding).
-        Rect outer = Inset(at, SpriteGenerator.GlowHalo * unit), inner = Inset(at, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim + SpriteGenerator.GlowFade) * unit - TutorialUi.HoleSlack);
+        Rect outer = glow.Rim, inner = Inset(glow.Clear, -TutorialUi.HoleSlack);
         if (outer.Width <= 0 || outer.Height <= 0) return null;
         foreach (UIWidget widget in thing.GetComponentsInChildren<UIWidget>())
         {

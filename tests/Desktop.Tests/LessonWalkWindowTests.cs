@@ -7,14 +7,14 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Every lesson of the tutorial's table in the real window, walked as a player would at each window shape a desktop player
-/// uses and in each language the game ships (<see cref="Sizes"/>, <see cref="Larger"/>, <see cref="Others"/>): each prompt a
+/// uses and in each language the game ships (<see cref="Sizes"/>, <see cref="Larger"/>, <see cref="Others"/>, <see cref="Largest"/>): each prompt a
 /// lesson shows (its message waiting for a tap, the control it points at, its tint's hole) is shot and then answered with the tap
 /// it asks for, and every shot is clean under the layout check: the lesson lights what its words speak of (the portal it says the
 /// creeps come in from) and its bubble, speaker and mark cover none of it (the lit area, the control it points at, what it names on
 /// the screen: the ring's other cards, the tower it upgrades or repairs, the deck's slots, the victory's banner and the chests the
 /// challenge offers, the island's points), and nothing else on the screen is out of place. Four walks (a new player's first battles
 /// and the map after them; a story battle's limits, speed-up and challenge; the collection's lessons; the map's, mines' and
-/// leagues' lessons and the deck's counters, each prepared by a development step), each at three sets of windows, every pair a
+/// leagues' lessons and the deck's counters, each prepared by a development step), each at four sets of windows, every pair a
 /// class of its own so that a run deals them to its parts side by side.
 /// </summary>
 public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
@@ -27,6 +27,9 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
 
     /// <summary>A 21:9 screen, a 16:10 one, and the texts in Arabic (read right to left) in the smallest window and a laptop's.</summary>
     public static TheoryData<string> Others => ["2560x1080", "1440x900", "800x600 ar", "1366x768 ar"];
+
+    /// <summary>A 4K screen, and the texts in Arabic on a 16:9 one of 2560 wide.</summary>
+    public static TheoryData<string> Largest => ["3840x2160", "2560x1440 ar"];
 
     private readonly List<string> _expected = [];
     private int _shots;
@@ -193,6 +196,14 @@ public sealed class FirstBattlesOtherLessonWalkWindowTests : FirstBattlesLessonW
     public void A_new_players_first_battles_and_the_map_after_them(string size) => Play(size);
 }
 
+/// <summary>A new player's first battles and the map after them, walked at 3840x2160 and in Arabic at 2560x1440.</summary>
+public sealed class FirstBattlesLargestLessonWalkWindowTests : FirstBattlesLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Largest), MemberType = typeof(LessonWalk))]
+    public void A_new_players_first_battles_and_the_map_after_them(string size) => Play(size);
+}
+
 /// <summary>A story battle's challenge, its speed-up and its limits, as one walk.</summary>
 public abstract class LimitsLessonWalk : LessonWalk
 {
@@ -268,6 +279,14 @@ public sealed class LimitsOtherLessonWalkWindowTests : LimitsLessonWalk
     public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size) => Play(size);
 }
 
+/// <summary>A story battle's challenge, its speed-up and its limits, walked at 3840x2160 and in Arabic at 2560x1440.</summary>
+public sealed class LimitsLargestLessonWalkWindowTests : LimitsLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Largest), MemberType = typeof(LessonWalk))]
+    public void A_story_battles_challenge_and_the_challenges_speed_up_and_limits(string size) => Play(size);
+}
+
 /// <summary>The collection's lessons, as one walk.</summary>
 public abstract class CollectionLessonWalk : LessonWalk
 {
@@ -316,6 +335,14 @@ public sealed class CollectionOtherLessonWalkWindowTests : CollectionLessonWalk
 {
     [Theory]
     [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void The_collections_lessons(string size) => Play(size);
+}
+
+/// <summary>The collection's lessons, walked at 3840x2160 and in Arabic at 2560x1440.</summary>
+public sealed class CollectionLargestLessonWalkWindowTests : CollectionLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Largest), MemberType = typeof(LessonWalk))]
     public void The_collections_lessons(string size) => Play(size);
 }
 
@@ -393,5 +420,13 @@ public sealed class MapOtherLessonWalkWindowTests : MapLessonWalk
 {
     [Theory]
     [MemberData(nameof(Others), MemberType = typeof(LessonWalk))]
+    public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size) => Play(size);
+}
+
+/// <summary>The map's, mines' and leagues' lessons and the deck's counters, walked at 3840x2160 and in Arabic at 2560x1440.</summary>
+public sealed class MapLargestLessonWalkWindowTests : MapLessonWalk
+{
+    [Theory]
+    [MemberData(nameof(Largest), MemberType = typeof(LessonWalk))]
     public void The_maps_mines_and_leagues_lessons_and_the_decks_counters(string size) => Play(size);
 }

@@ -26,8 +26,11 @@ public static class LessonProfiles
     /// <summary>The tower card whose uses <see cref="SpentTower"/> spends.</summary>
     public const string SpentTowerCard = "tooth_tower";
 
-    /// <summary>The start zone's points the epic lesson shows, the hard one and the easier one.</summary>
-    public const string EpicHardPoint = "Zone01_Start/Raid", EpicEasyPoint = "Zone01_Start/rPvE";
+    /// <summary>
+    /// The points the epic lesson shows: the woods' epic raid (an epic row's point, every battle of it Hard), which the woods' first
+    /// won battle opens, and the start zone's replayable battle, an easy one, the easiest the map shows.
+    /// </summary>
+    public const string EpicHardPoint = "Zone05_1/RaidEpic", EpicEasyPoint = "Zone01_Start/rPvE";
 
     /// <summary>The mines of the lost-mine and league-mine lessons, in a zone the profile opens for them.</summary>
     public const string LostMinePoint = "Zone07_1/MineSilver", LeagueMinePoint = "Zone07_1/MineLumen";
@@ -144,15 +147,19 @@ public static class LessonProfiles
                     break;
                 }
             case Epic:
-                foreach ((string point, DifficultyMode difficulty) in new[] { (EpicEasyPoint, DifficultyMode.Easy), (EpicHardPoint, DifficultyMode.Hard) })
                 {
-                    MapPointState state = profile.GetPointState(point);
-                    state.DifficultyMode = difficulty;
-                    profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
-                    profile.SendUpdatePointState(state);
+                    MapPointState easy = profile.GetPointState(EpicEasyPoint);
+                    easy.DifficultyMode = DifficultyMode.Easy;
+                    profile.SetPointVisibility(easy, MapPointVisibility.Visible, PointVisibilityReason.Complete);
+                    profile.SendUpdatePointState(easy);
+                    // The woods open and their first battle won: the epic raid it opens stands on the map, as a player comes to it.
+                    string woods = EpicHardPoint.Split('/')[0];
+                    profile.UnlockZone(woods, ignorePrice: true, noCommit: true, visibleMines: false);
+                    if (!profile.DoUnlockPoint(profile.GetPointState(EpicHardPoint), false, PointVisibilityReason.Complete)) return false;
+                    profile.ClearActivePves();
+                    Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+                    break;
                 }
-                profile.ClearActivePves();
-                break;
             case Leagues:
                 SetLevel(profile, LeagueWindowScenario.MinLevel);
                 Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.MinesPanel));

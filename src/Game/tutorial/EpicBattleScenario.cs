@@ -8,7 +8,7 @@ namespace Korv;
 /// <summary>
 /// The map lesson on epic battles: once a young player's map holds an active point of the hard
 /// difficulty, it points at the point, has the player open its pop-up, lights the pop-up's
-/// description and rewards, and then shows an easier point. One step on the map, finished for good
+/// description and rewards, and then shows an easier point (the easiest active one). One step on the map, finished for good
 /// at its end (also when there is nothing to show).
 /// </summary>
 public sealed class EpicBattleScenario : BaseScenario
@@ -32,12 +32,19 @@ public sealed class EpicBattleScenario : BaseScenario
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EpicBattleScenario;
 
     /// <summary>The first active point of one of the difficulties whose map point the world map shows, or null.</summary>
-    public static MapPointState? FirstActivePve(PlayerProfile profile, WorldmapUIController map, params DifficultyMode[] difficulties)
-    {
-        foreach (MapPointState state in profile.ActivePves)
-            if (Array.IndexOf(difficulties, state.DifficultyMode) >= 0 && state.PointName is { } name && map.Points.ContainsKey(name)) return state;
-        return null;
-    }
+    public static MapPointState? FirstActivePve(PlayerProfile profile, WorldmapUIController map, params DifficultyMode[] difficulties) =>
+        ActivePves(profile, map, difficulties).FirstOrDefault();
+
+    /// <summary>
+    /// The easier battle the lesson shows last: of the active points of one of the difficulties whose map point the world map shows,
+    /// the one of the lowest battle difficulty (the number under it; of equals, the first), so that "an easier battle" is one a
+    /// player reads as easier; null without one.
+    /// </summary>
+    public static MapPointState? EasiestActivePve(PlayerProfile profile, WorldmapUIController map, params DifficultyMode[] difficulties) =>
+        ActivePves(profile, map, difficulties).MinBy(s => s.BattleDifficulty);
+
+    private static IEnumerable<MapPointState> ActivePves(PlayerProfile profile, WorldmapUIController map, DifficultyMode[] difficulties) =>
+        profile.ActivePves.Where(s => Array.IndexOf(difficulties, s.DifficultyMode) >= 0 && s.PointName is { } name && map.Points.ContainsKey(name));
 
     private IEnumerator Step()
     {
@@ -71,18 +78,19 @@ public sealed class EpicBattleScenario : BaseScenario
 
         overlay.ShowFilledTint();
         TMAlign descriptionAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Description);
-        // The title and the header above it (the battle's kind, "Hard") describe the point: both are lit, the glow round them.
+        // The title and the header above it (the battle's kind, "Epic battle") describe the point: both are lit, the glow round them.
         SceneObject? header = ((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject;
         Lift(WorldMapPopUp.TutorialIds.Description);
         if (header is not null) Lift(header);
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        // A margin at their sides: the rewards' caption stands close under the title.
+        overlay.ShowGlowOnFrontObjects(TutorialGlow.RoomyAcross);
         yield return TapMessage(Keys.Description, descriptionAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
         // Their rewards join them under the glow, which grows round the battle's head and its rewards together.
         TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects(TutorialGlow.Roomy);
         yield return TapMessage(Keys.Unlocks, unlocksAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1204);
@@ -91,7 +99,7 @@ public sealed class EpicBattleScenario : BaseScenario
         if (header is not null) PutBack(header);
         PutBack(WorldMapPopUp.TutorialIds.Description);
         IgnoreMissClicks(false);
-        if (FirstActivePve(profile, map, DifficultyMode.Easy, DifficultyMode.Normal) is not { PointName: { } easyName }
+        if (EasiestActivePve(profile, map, DifficultyMode.Easy, DifficultyMode.Normal) is not { PointName: { } easyName }
             || map.Points[easyName].Controller?.SceneObject is not { } easy)
         {
             EndLesson();

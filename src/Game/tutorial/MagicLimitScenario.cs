@@ -8,8 +8,8 @@ namespace Korv;
 
 /// <summary>
 /// The battle lesson on the use limit of spells: a young player taps a spell with no uses left;
-/// the lesson pauses a running battle, lights the card, frames it and then its counter, and explains
-/// the limit, clear of the spells cast that stand on the board. A battle that was paused or
+/// the lesson pauses a running battle, lights and frames the card, then its counter alone (the card's
+/// key number in the dark), and explains the limit, clear of the spells cast that stand on the board. A battle that was paused or
 /// hard-paused already is left in its state, at the start and at the end. One plain step, finished
 /// for good at its end.
 /// </summary>
@@ -55,16 +55,24 @@ public sealed class MagicLimitScenario : BaseScenario
         }
         else
         {
-            // The spell with no uses left is lit and framed, its count with it; then the frame goes to the count, which the
-            // last message speaks of too.
+            // The spell with no uses left is lit and framed, its count with it; then its count alone is lit and framed, which the
+            // last message speaks of too: the card's key number goes back into the dark with the card, so that "this number" is
+            // the one lit.
             Lift(card.SceneObject);
             overlay.Glow?.Show(card.SceneObject, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Intro, AlignmentFor(card.SceneObject), cast);
-            if (card._counter is { } counter) overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
+            SceneObject lit = card.SceneObject;
+            if (card._counter is { } counter)
+            {
+                PutBack(card.SceneObject);
+                lit = counter;
+                Lift(counter);
+                overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
+            }
             yield return TapMessage(Keys.Counter, AlignmentFor(card.SceneObject), cast);
             yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);
             overlay.Glow?.Hide(false);
-            PutBack(card.SceneObject);
+            PutBack(lit);
         }
 
         overlay.HideTint();

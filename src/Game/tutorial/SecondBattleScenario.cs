@@ -64,13 +64,13 @@ public sealed class SecondBattleScenario : BaseScenario
         yield return WaitForPointPopUp(point);
 
         overlay.ShowFilledTint();
-        // "This battle" is the pop-up's, named by its head and title over the rewards: all of them are lit, the glow on their edge
-        // (the map HUD's corner buttons may stand close beside the pop-up).
+        // "This battle" is the pop-up's, named by its head and title over the rewards: all of them are lit, the glow round them
+        // inside the pop-up's edge (on their edge its rim would run through the thresholds and the names at the rows' ends).
         SceneObject? header = ((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject;
         if (header is not null) Lift(header);
         Lift(WorldMapPopUp.TutorialIds.Description);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects(TutorialGlow.Roomy);
         // The message on the rewards leaves the attack button below them in sight: the next step asks for it.
         overlay.KeepMessageClearOf(WorldMapPopUp.TutorialIds.Attack);
         yield return TapMessage(Keys.Unlocks, ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks));

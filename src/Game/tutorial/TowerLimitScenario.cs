@@ -8,9 +8,9 @@ namespace Korv;
 
 /// <summary>
 /// The battle lesson on the use limit of tower cards: a young player taps a tower card with no uses
-/// left while the build ring holds the battle; the lesson lights the card, frames it and its counter
-/// in turn, and explains the limit in four messages, clear of the ring's cells and the card's
-/// pop-up. The battle stays held while it talks. One plain step, finished for good at its end.
+/// left while the build ring holds the battle; the lesson lights and frames the card, then its counter
+/// alone (the card's price in the dark), then the card again, and explains the limit in four messages,
+/// clear of the ring's cells and the card's pop-up. The battle stays held while it talks. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TowerLimitScenario : BaseScenario
 {
@@ -61,13 +61,18 @@ public sealed class TowerLimitScenario : BaseScenario
         }
         else
         {
-            // The frame goes from the card to its count, which the next message speaks of too, and back to the card.
+            // The card is lit and framed, then its count alone, which the next message speaks of too: the card's price under it
+            // goes back into the dark with the card, so that "this number" is the one lit. Then the card again.
             Lift(card);
             overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
-            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
+            PutBack(card);
+            Lift(counter);
+            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
             yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
             yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
+            PutBack(counter);
+            Lift(card);
             overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
             yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
             overlay.Glow?.Hide(false);

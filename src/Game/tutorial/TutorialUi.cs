@@ -951,9 +951,12 @@ public sealed class TutorialUi : UIController
     }
 
     /// <summary>The glow round everything lifted above the tint, its rim outside them (or, <paramref name="onEdge"/>, on their edge: <see cref="TutorialGlow.OnEdge"/>).</summary>
-    public void ShowGlowOnFrontObjects(bool onEdge = false)
+    public void ShowGlowOnFrontObjects(bool onEdge = false) => ShowGlowOnFrontObjects(onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
+
+    /// <summary>The glow round everything lifted above the tint, sized by the size offset (<see cref="TutorialGlow.Roomy"/>: with a margin inside).</summary>
+    public void ShowGlowOnFrontObjects(Vector2 sizeOffset)
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, sizeOffset);
     }
 
     // ----- waiting -----
@@ -1156,7 +1159,8 @@ public sealed class TutorialUi : UIController
         blockerCollider.AddComponent<BoxCollider2D>().Size = new Vector2(ShellTemplates.FullScreen, ShellTemplates.FullScreen);
         blockerCollider.AddComponent<BlockerClicks>().Blocker = ui.Blocker;
         ui.Blocker._colliderGo = blockerCollider;
-        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object.
+        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object; round a part of
+        // a lifted object it is drawn in front of them (TutorialGlow.FrontPanelDepth), behind the message and the mark.
         SceneObject glowObj = o.AddChild("Glow");
         UiTemplates.AddPanel(glowObj, GlowPanelDepth);
         ui.Glow = glowObj.AddComponent<TutorialGlow>();

@@ -115,6 +115,18 @@ public sealed class TutorialGlow : Behaviour
     /// <summary>The size offset that frames a target with the rim and its fade outside it: the frame's clear inside holds all of it.</summary>
     public static readonly Vector2 Around = new(2 * (SpriteGenerator.GlowRim + SpriteGenerator.GlowFade));
 
+    /// <summary>How far (units) the clear inside of a frame <see cref="Roomy"/> reaches past its target on each side.</summary>
+    public const int ClearMargin = 6;
+
+    /// <summary>
+    /// The size offset that frames a target with the rim outside it and a margin of clear inside between them, for a target whose
+    /// words or pictures reach its edge (a pop-up's rewards, a count on a card's corner): the rim touches none of them.
+    /// </summary>
+    public static readonly Vector2 Roomy = Around + new Vector2(2 * ClearMargin);
+
+    /// <summary>As <see cref="Roomy"/>, the margin at the target's sides alone: for a line of words with others close above and below it.</summary>
+    public static readonly Vector2 RoomyAcross = Around + new Vector2(2 * ClearMargin, 0);
+
     /// <summary>
     /// The size offset that lays the rim and its fade on the target's own edge: under a target lifted above the tint only the halo
     /// shows round it, for a target with close neighbours (a card in a row, a button between buttons) that the rim would lie on.
@@ -122,6 +134,11 @@ public sealed class TutorialGlow : Behaviour
     public static readonly Vector2 OnEdge = Vector2.Zero;
 
     public UISprite? _glow;
+
+    private readonly List<SceneObject> _targets = [];
+
+    /// <summary>What the glow frames now: the objects it was last sized round (none for one placed by size alone).</summary>
+    public IReadOnlyList<SceneObject> Targets => _targets;
 
     public bool Visible => _glow is { } g && g.SceneObject.ActiveSelf;
 
@@ -152,6 +169,7 @@ public sealed class TutorialGlow : Behaviour
     {
         if (_glow is null) return;
         _fading = false;
+        _targets.Clear();
         _glow.Alpha = 0f;
         _glow.SceneObject.SetActive(false);
     }
@@ -161,11 +179,15 @@ public sealed class TutorialGlow : Behaviour
         if (TutorialUi.GetTutorialElement(tutorialElement) is { } element) Show(element.SceneObject, offset, sizeOffset);
     }
 
-    /// <summary>Frames the target's widgets, 20 units wider and higher than they are, plus the size offset.</summary>
+    /// <summary>
+    /// Frames the target's widgets, 20 units wider and higher than they are, plus the size offset. A target that stands inside an
+    /// object lifted above the tint (a card's count on the card) is framed in front of that object, which would hide the frame.
+    /// </summary>
     public void Show(SceneObject target, Vector2 offset, Vector2 sizeOffset)
     {
         Enable();
         if (_glow is null) return;
+        Frames([target]);
         Transform space = Transform.Parent ?? Transform;
         Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
         Transform.LocalPosition = new Vector3(bounds.Center.X + offset.X, bounds.Center.Y + offset.Y, 0f);
@@ -176,8 +198,32 @@ public sealed class TutorialGlow : Behaviour
     public void Show(Vector3 position, int width, int height)
     {
         Enable();
+        _targets.Clear();
+        InFront(false);
         Transform.LocalPosition = position;
         _glow?.SetDimensions(width, height);
+    }
+
+    /// <summary>
+    /// The depth of the glow's panel in front of what the lesson lifts above the tint: behind the lesson's message and mark.
+    /// </summary>
+    public const int FrontPanelDepth = 85;
+
+    // The targets framed now; the frame goes in front of the lifted objects while one of them holds a target (and is not it).
+    private void Frames(IEnumerable<SceneObject> targets)
+    {
+        _targets.Clear();
+        _targets.AddRange(targets);
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        InFront(overlay is not null && _targets.Exists(t => overlay.LiftedObjects().Any(l => !ReferenceEquals(l, t) && t.Transform.IsChildOf(l.Transform))));
+    }
+
+    /// <summary>Whether the glow is drawn in front of the objects lifted above the tint (it frames a part of one).</summary>
+    public bool DrawnInFront => SceneObject.GetComponent<UIPanel>() is { Depth: FrontPanelDepth };
+
+    private void InFront(bool front)
+    {
+        if (SceneObject.GetComponent<UIPanel>() is { } panel) panel.Depth = front ? FrontPanelDepth : TutorialUi.GlowPanelDepth;
     }
 
     /// <summary>Frames the targets' widgets together (a row of cards not lifted above a tint), its rim and fade outside them all.</summary>
@@ -196,6 +242,7 @@ public sealed class TutorialGlow : Behaviour
         if (min is not { } from || max is not { } to) return;
         Vector3 centre = (from + to) * 0.5f, size = to - from;
         Show(centre with { Z = 0f }, (int)(size.X + Margin + Around.X + 1e-3f), (int)(size.Y + Margin + Around.Y + 1e-3f));
+        Frames(targets.OfType<SceneObject>().Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy));
     }
 
     public void Hide(bool immediately)
@@ -1090,10 +1137,11 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             List<Box> avoid = mark is { } mk2 ? [.. targets, .. clearOf, mk2] : [.. targets, .. clearOf];
             if (avoid.Any(at.Move(dx, dy).Overlaps)) tail.SceneObject.SetActive(false);
         }
-        // The target the lesson has it point at, where its pointer found no room, is framed by the glow instead.
+        // The target the lesson has it point at, where its pointer found no room, is framed by the glow instead, its rim round it
+        // (on its edge the rim would run through the words at its edge, a league's name under its badge).
         if (aim is not null && !PointerShown && overlay is { MessageAim: { } framedAim, Glow: { Framing: false } glow })
         {
-            glow.Show(framedAim, Vector2.Zero, TutorialGlow.OnEdge);
+            glow.Show(framedAim, Vector2.Zero, TutorialGlow.Around);
             overlay.AimFramed = true;
         }
         var shift = new Vector3(dx, dy, 0f);

@@ -63,6 +63,18 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.DoesNotContain(B.Fx.Lines(LogLevel.Error), l => l.Contains("Scenario", StringComparison.Ordinal));
     }
 
+    // The count is lit alone, the glow framing it in full sight (drawn behind nothing, its rim through no words) and the card's
+    // other number left in the dark with the card.
+    private void AssertLitAlone(SceneObject count, SceneObject other)
+    {
+        B.Fx.Step(60);
+        Assert.True(Overlay.Glow!.Framing && Overlay.Glow.Targets.Contains(count), "the count is not what the glow frames");
+        Assert.True(Overlay.IsLifted(count), "the count is not lifted above the tint");
+        Assert.False(other.ActiveInHierarchy && Overlay.ShowsThroughTint(other), $"{other.Name} shows through the tint beside the count");
+        string[] lights = [LayoutCheck.GlowBehind, LayoutCheck.RimThroughWords, LayoutCheck.LightSpilled];
+        Assert.Empty(LayoutCheck.Run().Where(i => lights.Contains(i.Kind)).Select(i => i.ToString()));
+    }
+
     // Opens the build ring on a free pad (which pauses the battle) and taps the card of the first tower of the deck.
     private BuildTowerCard TapUsedUpTowerCard()
     {
@@ -107,6 +119,8 @@ public sealed class BattleLimitLessonTests : IDisposable
         SceneObject counter = TutorialUi.TutorialElements[card.CounterTutorialId!].SceneObject;
         B.Fx.StepUntil(() => Overlay.ShowsThroughTint(counter, wholly: true), "the counter above the tint");
         Assert.True(Overlay.Glow!.Visible);
+        // "This number" is the one lit: the count alone, framed; the card's price under it stays in the dark.
+        AssertLitAlone(counter, card._priceGo!);
         TapMessage(TowerLimitScenario.Keys.Counter);
         TapMessage(TowerLimitScenario.Keys.Refill);
         TapMessage(TowerLimitScenario.Keys.Deck);
@@ -137,6 +151,8 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.True(Overlay.Glow!.Visible);
         TapMessage(MagicLimitScenario.Keys.Intro);
         B.Fx.StepUntil(() => Overlay.ShowsThroughTint(spell._counter!, wholly: true), "the spell's counter above the tint");
+        // "This number" is the one lit: the count alone, framed; the card's key number stays in the dark.
+        AssertLitAlone(spell._counter!, spell._cardIndexLabel!.SceneObject);
         TapMessage(MagicLimitScenario.Keys.Counter);
         TapMessage(MagicLimitScenario.Keys.Refill);
         B.Fx.Step(2);

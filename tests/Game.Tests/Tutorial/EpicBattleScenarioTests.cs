@@ -44,6 +44,60 @@ public sealed class EpicBattleScenarioTests : IDisposable
         profile.ClearActivePves();
     }
 
+    // Starts the game with the lessons before this one behind the player, the lessons running afresh and none holding the lock.
+    private PlayerProfile Start()
+    {
+        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        PlayerProfile profile = Core.PlayerProfile!;
+        foreach (ProfileRegistryKeys done in new[] { ProfileRegistryKeys.FirstCombatScenario, ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, ProfileRegistryKeys.ChooseThreeDone })
+            profile.Registry!.SetNumberValue(done, 1);
+        if (Ui.Get<WindowController>()!.ComicWindow!.IsActive) Ui.CloseWindow();
+        Core.ScenarioController!.Stop();
+        Core.ScenarioController.Restart();
+        _fx.Step(20);
+        Assert.False(BaseScenario.Locked);
+        return profile;
+    }
+
+    // The lesson's profile shows the woods' epic raid, a point of an epic row (every battle of it Hard): the pop-up names it an epic
+    // battle, as the lesson's words do, and the easier battle the lesson shows last is the easiest the map holds (the lowest number
+    // under an easy or normal point).
+    [Fact]
+    public void The_lessons_profile_shows_an_epic_battle_named_so_in_its_pop_up_and_then_the_easiest_battle()
+    {
+        PlayerProfile profile = Start();
+        Assert.True(LessonProfiles.Prepare(LessonProfiles.Epic));
+        _fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        Assert.IsType<EpicBattleScenario>(BaseScenario.CurrentScenario);
+        TapMessage(EpicBattleScenario.Keys.Intro);
+        string tapPoint = TextManager.GetText(EpicBattleScenario.Keys.TapPoint);
+        _fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == tapPoint, "the message to tap the point", 20);
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        Assert.Same(map.GetWMPoint(LessonProfiles.EpicHardPoint).Controller!.SceneObject, TutorialUi.TutorialElements[EpicBattleScenario.EpicMapPoint].SceneObject);
+        MapPointState epic = profile.GetPointState(LessonProfiles.EpicHardPoint);
+        Assert.Equal((DifficultyMode.Hard, true), (epic.DifficultyMode, SettingsStorage.GetMapLevelSettings(epic.GetCurrentLevelName()!)!.Epic));
+        Click(EpicBattleScenario.EpicMapPoint);
+
+        var popUp = Ui.Require<MapUiController>().GetPopUp<WorldMapPopUp>();
+        _fx.StepUntil(() => Overlay.Glow!.Visible, "the pop-up's description lit", 20);
+        // The words speak of an epic battle, and the pop-up's header says what it is.
+        Assert.Contains("epic battle", TextManager.GetText(EpicBattleScenario.Keys.Intro), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("Epic battle", popUp.HeaderText);
+        TapMessage(EpicBattleScenario.Keys.Description);
+        TapMessage(EpicBattleScenario.Keys.Unlocks);
+
+        int easiest = profile.ActivePves.Where(s => s.DifficultyMode is DifficultyMode.Easy or DifficultyMode.Normal && map.Points.ContainsKey(s.PointName!))
+            .Min(s => s.BattleDifficulty);
+        _fx.StepUntil(() => Overlay.LiftedObjects().Any(o => o.GetComponent<WorldMapPointController>() is not null), "the easier point lifted", 20);
+        SceneObject easy = Overlay.LiftedObjects().Single();
+        MapPointState shown = profile.GetPointState(map.Points.Values.Single(p => ReferenceEquals(p.Controller?.SceneObject, easy)).ComplexName.ToString());
+        Assert.Equal(easiest, shown.BattleDifficulty);
+        TapMessage(EpicBattleScenario.Keys.Easier);
+        _fx.StepUntil(() => !BaseScenario.Locked, "the lesson's end", 20);
+    }
+
     [Fact]
     public void A_hard_point_on_the_map_is_shown_with_its_pop_up_and_then_an_easier_point()
     {
@@ -79,6 +133,8 @@ public sealed class EpicBattleScenarioTests : IDisposable
         var popUp = Ui.Require<MapUiController>().GetPopUp<WorldMapPopUp>();
         _fx.StepUntil(() => Overlay.Glow!.Visible, "the pop-up's description lit", 20);
         Assert.True(popUp.Shown);
+        // A hard raid of no epic row keeps its kind and difficulty in the pop-up's header.
+        Assert.Equal(TextManager.GetText(WorldMapPopUp.Keys.HeaderRaid) + " " + TextManager.GetText("difficulty_mode_hard"), popUp.HeaderText);
         Assert.True(Overlay.IsLifted(TutorialUi.TutorialElements[WorldMapPopUp.TutorialIds.Description].SceneObject));
         TapMessage(EpicBattleScenario.Keys.Description);
         _fx.StepUntil(() => Overlay.IsLifted(TutorialUi.TutorialElements[WorldMapPopUp.TutorialIds.Unlocks].SceneObject), "the rewards lifted", 20);

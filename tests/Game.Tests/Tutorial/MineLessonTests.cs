@@ -276,8 +276,9 @@ public sealed class MineLessonTests : IDisposable
     }
 
     // The take step points into the league mine's pop-up, which the lesson opens with the mine in the screen's middle: the pop-up
-    // is drawn at its own size, or, where that is taller than the room between the map HUD's top bar and its bottom controls
-    // (at 1280x720), as tall as that room (less the margins of some 15 pixels it keeps from each), every text of it readable.
+    // is drawn at its own size, or, where that is taller than the room between the map HUD's top bar (or the feedback button
+    // under it, over the pop-up's columns) and its bottom controls (at 1280x720), as tall as that room (less the margins of some
+    // 15 pixels it keeps from each), every text of it readable.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -296,7 +297,11 @@ public sealed class MineLessonTests : IDisposable
         WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
         Assert.True(popUp.Shown && popUp.TakeShown);
         Rect panel = TutorialUi.DrawnOnScreen(popUp._background!.SceneObject)!.Value;
-        float room = TutorialUi.DrawnOnScreen(hud._topInfoConstrolls!.SceneObject)!.Value.Y - TutorialUi.DrawnOnScreen(hud._bottomControlls!.SceneObject)!.Value.YMax;
+        float top = TutorialUi.DrawnOnScreen(hud._topInfoConstrolls!.SceneObject)!.Value.Y;
+        if (Ui.Get<CommonUiController>()?.FeedbackButton is { ButtonShown: true, _button: { } feedback } && TutorialUi.DrawnOnScreen(feedback) is { } over
+            && over.X < panel.XMax && over.XMax > panel.X)
+            top = MathF.Min(top, over.Y);
+        float room = top - TutorialUi.DrawnOnScreen(hud._bottomControlls!.SceneObject)!.Value.YMax;
         float scale = popUp.Transform.LocalScale.Y;
         Assert.True(scale == 1f || panel.Height >= room - 32f, $"the pop-up at {scale} of its size, {panel.Height:0} pixels high in a room of {room:0}");
         var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).Select(i => i.ToString()).ToList();

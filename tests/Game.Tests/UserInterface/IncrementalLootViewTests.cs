@@ -238,6 +238,44 @@ public sealed class IncrementalLootViewTests : IDisposable
         Assert.Equal(boostActive ? UiUtils.DarkenColor : Color.White, view.BasicRewardView.slotIcon!.Color);
     }
 
+    // A reward row of the map pop-up holds the longest shipped box names in both its cells, in English and in Arabic: each wraps
+    // under its picture in two lines at the most, within its own column, the two names a clear gap apart and inside the row's
+    // width, and the lines end above where the next row's pictures begin.
+    [Theory]
+    [InlineData("en", "Legendary battle chest")]
+    [InlineData("ar", "\u0635\u0646\u062F\u0648\u0642 \u0645\u0639\u0631\u0643\u0629 \u0623\u0633\u0637\u0648\u0631\u064A")]
+    public void A_reward_rows_two_longest_box_names_wrap_under_their_pictures_apart_and_clear_of_the_next_row(string language, string name)
+    {
+        if (language == "ar")
+        {
+            _ui.Texts.File("Arabic", "Test", "#session_box_epic_title=" + name);
+            TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        }
+        IncrementalLootRowView view = Row();
+        view.SetChallenge(6);
+        const float rowHalf = (WorldMapPopUp.BodyWidth - 20) / 2f;
+        var edges = new List<(float Left, float Right)>();
+        foreach (LootBoxSlotView cell in new[] { view.BasicRewardView!, view.BoostRewardView! })
+        {
+            UILabel title = cell.slotLabel!;
+            title.Text = name;
+            Vector3 at = view.Transform.InverseTransformPoint(title.Transform.Position);
+            Vector2 printed = title.PrintedSize;
+            int lines = title.ProcessedText.Split('\n').Length;
+            Assert.True(lines <= 2 && !title.IsCut, $"\"{title.ProcessedText}\" in {lines} lines, cut {title.IsCut}");
+            Assert.True(printed.X <= IncrementalLootRowView.TitleWidth + 0.5f, $"a line {printed.X} wide in a column of {IncrementalLootRowView.TitleWidth}");
+            UISprite icon = cell.slotIcon!;
+            float iconBottom = view.Transform.InverseTransformPoint(icon.Transform.Position).Y - icon.Height / 2f;
+            // Under its own picture, and above the top of the next row's pictures, a row's height lower.
+            Assert.True(at.Y <= iconBottom + 0.5f, $"the name's top {at.Y} over its picture's bottom {iconBottom}");
+            float nextIconTop = iconBottom + icon.Height - IncrementalLootRowView.RowHeight;
+            Assert.True(at.Y - printed.Y >= nextIconTop, $"the name's last line ends at {at.Y - printed.Y}, under the next row's pictures' top {nextIconTop}");
+            edges.Add((at.X - printed.X / 2f, at.X + printed.X / 2f));
+        }
+        Assert.True(edges[0].Right + 8 <= edges[1].Left, $"the names meet: {edges[0]} and {edges[1]}");
+        Assert.True(edges[0].Left >= -rowHalf && edges[1].Right <= rowHalf, $"the names leave the row's {2 * rowHalf} units: {edges[0]} and {edges[1]}");
+    }
+
     // In Arabic a row's threshold takes its sign before its digits, as every signed number there does: shown alone, "3+"
     // would read as a gain written the other way round.
     [Fact]

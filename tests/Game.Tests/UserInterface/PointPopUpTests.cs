@@ -196,6 +196,67 @@ public sealed class PointPopUpTests : IDisposable
         Assert.True(panel.Max.Y <= half.Y - WorldMapLayout.HudBarHeight + 1, $"the panel's top {panel.Max.Y} reaches over the top bar");
     }
 
+    // The feedback button stands under the HUD's top bar, left of the menu button: a pop-up opened near it, for a point under it or
+    // beside it, keeps its panel off the button (the button's words and picture stay in sight).
+    [Theory]
+    [InlineData(-0.01f, -0.1f)]
+    [InlineData(-0.01f, -0.25f)]
+    [InlineData(-0.02f, -0.3f)]
+    [InlineData(0.45f, -0.25f)]
+    public void A_pop_up_opened_near_the_feedback_button_keeps_off_it(float x, float y)
+    {
+        float adjustment = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        SceneObject feedback = Ui.Require<CommonUiController>().FeedbackButton!._button!;
+        _fx.Step(2);
+        Assert.True(feedback.ActiveInHierarchy, $"no feedback button on the map (its options shown: {_hud._options?.SceneObject.ActiveInHierarchy})");
+        // As tall as a pop-up with its rewards: it stands beside its point near the screen's middle, reaching up to the top bar.
+        SceneObject tall = PopUp._elementsTable!.SceneObject.AddChild("2Tall");
+        UiTemplates.AddSprite(tall, "Spacer", WorldMapPopUp.BodyColor, WorldMapPopUp.BodyWidth - 20, 240, 1);
+        var anchor = _hud.SceneObject.AddChild("Anchor");
+        anchor.Transform.LocalPosition = new Vector3(x * half.X, y * half.Y, 0);
+        PopUp.ShowAt(anchor.Transform);
+        StepUntilShown();
+        _fx.Step(2);
+
+        Rect panel = TutorialUi.DrawnOnScreen(PopUp._background!.SceneObject)!.Value, button = TutorialUi.DrawnOnScreen(feedback)!.Value;
+        Assert.False(panel.Overlaps(button), $"the panel at {panel} lies on the feedback button at {button}");
+    }
+
+    // A pop-up whose top, above its point, would reach into the HUD's top bar (though not past the screen's top) is drawn smaller
+    // there; where the room beside its point (between the HUD's top bar and its bottom controls) holds it larger, it stands beside
+    // its point instead.
+    [Fact]
+    public void A_pop_up_that_would_stand_smaller_above_its_point_stands_beside_it_where_it_is_drawn_larger()
+    {
+        float adjustment = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        // A taller panel: a row of a reward table's height more.
+        SceneObject tall = PopUp._elementsTable!.SceneObject.AddChild("2Tall");
+        UiTemplates.AddSprite(tall, "Spacer", WorldMapPopUp.BodyColor, WorldMapPopUp.BodyWidth - 20, 120, 1);
+        var anchor = _hud.SceneObject.AddChild("Anchor");
+        PopUp.ShowAt(anchor.Transform);
+        StepUntilShown();
+        _fx.Step(2);
+        int height = PopUp._background!.Height;
+        // Its top above the point halfway between the top bar's bottom and the screen's top edge.
+        float limit = half.Y - WorldMapLayout.HudBarHeight, y = (limit + half.Y) / 2f - BasePointPopUp.BODY_OFFSET - height;
+        Assert.True(y > -half.Y + 100f, $"a panel {height} high leaves no room under it");
+        PopUp.Hide();
+        _fx.Step(2);
+        anchor.Transform.LocalPosition = new Vector3(0.1f * half.X, y, 0);
+        PopUp.ShowAt(anchor.Transform);
+        StepUntilShown();
+        _fx.Step(2);
+
+        float above = (limit - y) / (BasePointPopUp.BODY_OFFSET + height);
+        Assert.True(above < 1f, $"a panel {height} high fits above its point");
+        Assert.Equal(90, Math.Abs(PopUp.PivotRotationZ));
+        Assert.True(PopUp.Transform.LocalScale.Y > above, $"beside its point at {PopUp.Transform.LocalScale.Y} of its size, above it at {above}");
+        Bounds body = UITools.CalculateRelativeWidgetBounds(_hud.Transform, PopUp._body!.Transform);
+        Assert.True(body.Max.Y <= limit + 1 && body.Min.X >= -half.X - 1 && body.Max.X <= half.X + 1, $"the panel at {body.Min}..{body.Max} leaves its room");
+    }
+
     // Where the pop-up opens for an anchor at a share of the screen's half size from its centre.
     [Theory]
     [InlineData(0f, -0.5f, 0)]

@@ -90,6 +90,9 @@ public static partial class SettingsStorage
         AddTutorial("Map04_ePvE_tutor", map04_ePvE_Default, 8, "endless_451_tutor", 0, 1.01f, 3, endless11);
     }
 
+    /// <summary>Whether the level is an epic row's: its point is an epic battle (<see cref="MapLevelSettings.Epic"/>).</summary>
+    public static bool IsEpicLevel(string? levelName) => levelName is { Length: > 0 } && GetMapLevelSettings(levelName) is { Epic: true };
+
     /// <summary>The map of a tutorial or epic key: its first part ("Map14" of "Map14_rPvE_tutor").</summary>
     private static string MapOfKey(string key) => key[..key.IndexOf('_', StringComparison.Ordinal)];
 
@@ -137,6 +140,7 @@ public static partial class SettingsStorage
         {
             MapName = MapOfKey(key),
             PrefabName = PrefabOfKey(key),
+            Epic = true,
             Default = new GeneratorSettings
             {
                 BattleDifficulty = battleDifficulty,

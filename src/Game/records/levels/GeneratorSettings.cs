@@ -82,6 +82,9 @@ public sealed class MapLevelSettings
     /// <summary>Settings for a point that was never completed; null when it plays like any other.</summary>
     public GeneratorSettings? First;
 
+    /// <summary>Whether its point is an epic battle: every battle of it a Hard one at a fixed difficulty, named so wherever it is shown.</summary>
+    public bool Epic;
+
     /// <summary><see cref="First"/> for a point never completed (when set), else <see cref="Default"/>.</summary>
     public GeneratorSettings? GetGeneratorSettings(int completeCount) => completeCount == 0 && First is not null ? First : Default;
 }

@@ -300,6 +300,16 @@ public sealed class IncrementalLootRowView : CommonView
     public const int RowTitleSize = UiTemplates.ReadableFontSize + 2;
     public const int BoostIconSize = 44;
 
+    /// <summary>
+    /// The row's height, and its boxes' pictures and names: each name wraps in a column of its own under its picture, two lines
+    /// at the most for the longest shipped names ("Legendary battle chest", in both languages), clear of the next row's pictures
+    /// and of its neighbour's name, the threshold and the boost sign.
+    /// </summary>
+    public const int RowHeight = 142, IconSize = 90, TitleWidth = 180;
+
+    /// <summary>Where a box's picture stands (its middle) and where its name's first line begins (its top), from the row's middle.</summary>
+    public const float IconY = 14f, TitleTop = IconY - IconSize / 2f - 2f;
+
     /// <summary>The picture of the boost sign: the boost hours' icon.</summary>
     public static string BoostIconName => UiUtils.GetResourceImageSmall(ResourceTypes.BoostHour, EssenceTypes.Air);
 
@@ -328,8 +338,18 @@ public sealed class IncrementalLootRowView : CommonView
         var boost = obj.AddChild("Boost");
         boost.Transform.LocalPosition = new Vector3(115, 0, 0);
         view.boostRewardView = LootBoxSlotView.Build(boost);
-        view.basicRewardView.slotLabel!.FontSize = RowTitleSize;
-        view.boostRewardView.slotLabel!.FontSize = RowTitleSize;
+        foreach (LootBoxSlotView cell in new[] { view.basicRewardView, view.boostRewardView })
+        {
+            cell.slotIcon!.SetDimensions(IconSize, IconSize);
+            cell.slotIcon.Transform.LocalPosition = new Vector3(0, IconY, 0);
+            cell.multiplierLabel!.Transform.LocalPosition = new Vector3(IconSize * 0.45f, IconY - IconSize / 4f, 0);
+            UILabel title = cell.slotLabel!;
+            title.FontSize = RowTitleSize;
+            title.Overflow = LabelOverflow.ResizeHeight;
+            title.Pivot = UIPivot.Top;
+            title.Width = TitleWidth;
+            title.Transform.LocalPosition = new Vector3(0, TitleTop, 0);
+        }
         // The boost sign: the boost's own icon, beside the box it pays.
         view.boostIconObj = UiTemplates.AddArtSprite(obj, "BoostIcon", BoostIconName, BoostIconSize, BoostIconSize, 4, 205, 0).SceneObject;
         return view;

@@ -956,6 +956,7 @@ public sealed class PVPOpponentInfo : Behaviour
         public const string Endless = "popup_header_endless";
         public const string Raid = "popup_header_raid";
         public const string Replayable = "popup_header_replayable";
+        public const string Epic = "popup_header_epic";
     }
 
     /// <summary>The prefix of a difficulty's text key; the difficulty's name in lower case follows it.</summary>
@@ -985,19 +986,39 @@ public sealed class PVPOpponentInfo : Behaviour
             _playerName?.Text = TextManager.LocalizeLeagueTitle(group.League);
             return;
         }
+        bool epic = IsEpicPoint(Core.PlayerProfile, sp.PointName);
         _playerName?.Text = sp.Mode switch
         {
             SessionMode.Regular => TextManager.GetText(Keys.Story),
-            SessionMode.Endless => WithDifficulty(Keys.Endless, sp.DifficultyMode),
-            SessionMode.Raid => WithDifficulty(Keys.Raid, sp.DifficultyMode),
-            SessionMode.Replayable => WithDifficulty(Keys.Replayable, sp.DifficultyMode),
+            SessionMode.Endless => PveHeader(Keys.Endless, sp.DifficultyMode, epic),
+            SessionMode.Raid => PveHeader(Keys.Raid, sp.DifficultyMode, epic),
+            SessionMode.Replayable => PveHeader(Keys.Replayable, sp.DifficultyMode, epic),
             _ => "",
         };
         _playerLvl?.Text = sp.BattleDifficulty.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static string WithDifficulty(string key, DifficultyMode mode) =>
-        TextManager.GetText(key) + " " + TextManager.GetText(DifficultyPrefix + mode.ToString().ToLowerInvariant());
+    /// <summary>
+    /// The header of a PvE battle: its kind and its difficulty ("Raid Hard"), or for an epic battle (a point of an epic row, every
+    /// battle of it Hard) that name alone, as the lessons call it.
+    /// </summary>
+    public static string PveHeader(string key, DifficultyMode mode, bool epic) => epic
+        ? TextManager.GetText(Keys.Epic)
+        : TextManager.GetText(key) + " " + TextManager.GetText(DifficultyPrefix + mode.ToString().ToLowerInvariant());
+
+    /// <summary>Whether the named point of the profile is an epic battle now: its level is an epic row's.</summary>
+    public static bool IsEpicPoint(PlayerProfile? profile, string? pointName)
+    {
+        if (profile is null || string.IsNullOrEmpty(pointName)) return false;
+        try
+        {
+            return SettingsStorage.IsEpicLevel(profile.GetPointState(pointName).GetCurrentLevelName());
+        }
+        catch (KeyNotFoundException)
+        {
+            return false;
+        }
+    }
 
     public void UpdateOpponentInfo(PlayerInfoUpdate upd)
     {

@@ -32,9 +32,10 @@ namespace Korv.UserInterface;
 /// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
 /// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
 /// too small to read (<see cref="MinCapHeight"/>), and a card's mark drawn as a bare patch of colour with no word or picture on it
-/// (<see cref="MarkShareOfCard"/>).
+/// (<see cref="MarkShareOfCard"/>). A lesson's light is looked at too (LayoutCheck.Lights.cs): its glow's rim or its hole's edge
+/// through words, what the glow frames reaching onto its rim or past it, and a glow drawn behind what holds what it lights.
 /// </summary>
-public static class LayoutCheck
+public static partial class LayoutCheck
 {
     /// <summary>A finding: what is wrong, the widget's path and, for an overlap, the other widget's; for a picture, the name it was asked by.</summary>
     public readonly record struct Issue(string Kind, string Widget, string Other, Rect At, string Picture = "", string Detail = "")
@@ -136,6 +137,7 @@ public static class LayoutCheck
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
+            LessonLights(lesson, shown, [.. texts.Where(t => !Hidden(t))], order, scrolling, issues);
             // What a message points at ("here") shows through the tint, all of it, in its hole or lifted above it.
             if (lesson.TintShown)
                 foreach (SceneObject subject in lesson.LitSubjects)

@@ -251,8 +251,12 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         return new Vector3(world.X, world.Y, own.Transform.Position.Z);
     }
 
+    // Whether the panel stands beside its point only for want of room above it (its next placing starts from above again).
+    private bool _besideForRoom;
+
     private void ResetTransforms()
     {
+        _besideForRoom = false;
         if (_body is { } body) body.Transform.LocalPosition = new Vector3(0, BODY_OFFSET, 0);
         if (_pointer is { } pointer)
         {
@@ -279,6 +283,14 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     protected void OnElementsTableReposition()
     {
         if (_elementsTable is null || _background is null || _body is null || SceneObject.Transform.Parent is not { } parent) return;
+        // A panel put beside its point for want of room above it is placed afresh each time, from above its point.
+        if (_besideForRoom)
+        {
+            _besideForRoom = false;
+            _rotZ = 0;
+            TurnPointer(0);
+            _body.Transform.LocalPosition = new Vector3(0, BODY_OFFSET, 0);
+        }
         // The panel is measured as it will be drawn: the nested grids and tables, deepest first, and
         // then the elements table are laid out now rather than at their next update.
         LayOutNow();
@@ -322,6 +334,7 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         // The panel reaches a margin above its table's top row (the header), so the header's glyphs stand inside it.
         _background.Height = (int)table.Size.Y + PanelTopMargin;
         int backgroundHeight = _background.Height;
+        float halfWidth = _background.Width / 2f;
         switch (_rotZ)
         {
             case 0:
@@ -329,8 +342,8 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 {
                     // Above its point the panel's top stays under the HUD's top bar and corners: when it would reach
                     // over them it stands below its point where that fits over the bottom controls, else it is shown
-                    // smaller above its point.
-                    float halfW = _background.Width / 2f, left = p.X + bodyPos.X - halfW, right = p.X + bodyPos.X + halfW;
+                    // smaller above its point, or beside it where that shows it larger (towards the screen's middle first).
+                    float left = p.X + bodyPos.X - halfWidth, right = p.X + bodyPos.X + halfWidth;
                     float topAbove = TopLimit(parent, half, left, right);
                     if (p.Y + BODY_OFFSET + backgroundHeight > topAbove)
                     {
@@ -344,6 +357,13 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                         else if (topAbove - p.Y > BODY_OFFSET)
                         {
                             scale = (topAbove - p.Y) / (BODY_OFFSET + backgroundHeight);
+                            var beside = Beside(p.X > 0 ? 90 : -90, BODY_OFFSET - 155);
+                            if (beside.Inside && beside.Scale > scale)
+                            {
+                                (bodyPos, scale, _rotZ, _) = beside;
+                                TurnPointer(_rotZ);
+                                _besideForRoom = true;
+                            }
                         }
                     }
                 }
@@ -352,51 +372,67 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 bodyPos.Y = -backgroundHeight - _bottomOffset - BODY_OFFSET;
                 break;
             default:
-                // Beside its point the panel slides down until its top clears the map HUD's top bar and
-                // the HUD's top corners above it (the player's badge, the settings and event column); it
-                // stands on the other side, within the screen, when it cannot clear them on its own side and
-                // can on the other, or when it would be shown smaller on its side and the other leaves it more
-                // room between the HUD's parts: a pop-up is drawn at its own size wherever the screen has the room.
-                float halfWidth = _background.Width / 2f, startY = bodyPos.Y;
-                (float X, float Y, float Left) Beside(int side)
                 {
-                    float x = -side * (halfWidth + BODY_OFFSET), centre = p.X + x;
-                    float over = p.Y + startY + backgroundHeight - TopLimit(parent, half, centre - halfWidth, centre + halfWidth);
-                    float room = MathF.Max(0, p.Y + startY + half.Y);
-                    return (x, startY - (over > 0 ? MathF.Min(over, room) : 0), over - room);
+                    (bodyPos, scale, _rotZ, _) = Beside(_rotZ, bodyPos.Y);
+                    TurnPointer(_rotZ);
                 }
-                // The room between the HUD's top and bottom parts over the columns the panel takes beside its point.
-                float RoomAt(float x) => TopLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth) - BottomLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth);
-                int side = Math.Sign(_rotZ);
-                var place = Beside(side);
-                bool shrinks = backgroundHeight > RoomAt(place.X);
-                if (place.Left > 0 || shrinks)
-                {
-                    var other = Beside(-side);
-                    float otherCentre = p.X + other.X;
-                    bool better = place.Left > 0 && other.Left <= 0 || shrinks && RoomAt(other.X) > RoomAt(place.X);
-                    if (better && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
-                    {
-                        place = other;
-                        _rotZ = -_rotZ;
-                        TurnPointer(_rotZ);
-                    }
-                }
-                bodyPos.X = place.X;
-                bodyPos.Y = place.Y;
-                // Nor may it reach down over the HUD's bottom controls: it slides up as far as the top allows, and a
-                // panel taller than the room between them is shown smaller, about its point, to fit.
-                float centreX = p.X + place.X;
-                float top = TopLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
-                float bottom = BottomLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
-                float room = top - bottom;
-                if (room > 0 && backgroundHeight > room)
-                {
-                    scale = room / backgroundHeight;
-                    bodyPos.Y = (bottom - p.Y) / scale;
-                }
-                else if (p.Y + bodyPos.Y < bottom) bodyPos.Y = MathF.Min(bottom - p.Y, top - p.Y - backgroundHeight);
                 break;
+        }
+
+        // Beside its point (the arrow turned to rotation, the panel starting startY from the point) the panel slides down until its
+        // top clears the map HUD's top bar and the HUD's top corners above it (the player's badge, the settings and event column);
+        // it stands on the other side, within the screen, when it cannot clear them on its own side and can on the other, or when it
+        // would be shown smaller on its side and the other leaves it more room between the HUD's parts: a pop-up is drawn at its own
+        // size wherever the screen has the room. Nor may it reach down over the HUD's bottom controls: it slides up as far as the top
+        // allows, and a panel taller than the room between them is shown smaller, about its point, to fit.
+        (Vector3 Body, float Scale, int Rotation, bool Inside) Beside(int rotation, float startY)
+        {
+            (float X, float Y, float Left) Place(int side)
+            {
+                float x = -side * (halfWidth + BODY_OFFSET), centre = p.X + x;
+                float over = p.Y + startY + backgroundHeight - TopLimit(parent, half, centre - halfWidth, centre + halfWidth);
+                float room = MathF.Max(0, p.Y + startY + half.Y);
+                return (x, startY - (over > 0 ? MathF.Min(over, room) : 0), over - room);
+            }
+            // The room between the HUD's top and bottom parts over the columns the panel takes beside its point.
+            float RoomAt(float x) => TopLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth) - BottomLimit(parent, half, p.X + x - halfWidth, p.X + x + halfWidth);
+            int side = Math.Sign(rotation);
+            var place = Place(side);
+            bool shrinks = backgroundHeight > RoomAt(place.X);
+            if (place.Left > 0 || shrinks)
+            {
+                var other = Place(-side);
+                float otherCentre = p.X + other.X;
+                bool better = place.Left > 0 && other.Left <= 0 || shrinks && RoomAt(other.X) > RoomAt(place.X);
+                if (better && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
+                {
+                    place = other;
+                    rotation = -rotation;
+                }
+            }
+            var at = new Vector3(place.X, place.Y, bodyPos.Z);
+            float centreX = p.X + place.X, fits = 1f;
+            float top = TopLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
+            float bottom = BottomLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
+            float room = top - bottom;
+            if (room > 0 && backgroundHeight > room)
+            {
+                fits = room / backgroundHeight;
+                // Drawn smaller, the panel stands nearer its point: where its narrower columns clear a corner that held it down (the
+                // feedback button), it takes the room they leave, so long as it still clears that corner at the size it then takes.
+                (float Left, float Right) Columns(float s) => (p.X + (place.X - halfWidth) * s, p.X + (place.X + halfWidth) * s);
+                var (l1, r1) = Columns(fits);
+                float top1 = TopLimit(parent, half, l1, r1), bottom1 = BottomLimit(parent, half, l1, r1);
+                if (top1 - bottom1 > room)
+                {
+                    float more = MathF.Min(1f, (top1 - bottom1) / backgroundHeight);
+                    var (l2, r2) = Columns(more);
+                    if (TopLimit(parent, half, l2, r2) >= top1 && BottomLimit(parent, half, l2, r2) <= bottom1) (fits, bottom) = (more, bottom1);
+                }
+                at.Y = (bottom - p.Y) / fits;
+            }
+            else if (p.Y + at.Y < bottom) at.Y = MathF.Min(bottom - p.Y, top - p.Y - backgroundHeight);
+            return (at, fits, rotation, centreX - halfWidth >= -half.X && centreX + halfWidth <= half.X);
         }
         SceneObject.Transform.LocalScale = new Vector3(scale, scale, 1f);
         _body.Transform.LocalPosition = bodyPos;
@@ -426,12 +462,14 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     public const int PointerSize = 46;
 
     // The highest the panel's top may reach in its parent's space over the columns from left to right:
-    // under the HUD's top bar, and under what the HUD's top corners show over those columns.
+    // under the HUD's top bar, and under what the HUD's top corners show over those columns (the feedback
+    // button beside the menu button among them).
     private float TopLimit(Transform parent, Vector2 half, float left, float right)
     {
         float limit = half.Y - WorldMapLayout.HudBarHeight;
         if (Controller is not { } hud) return limit;
-        foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight })
+        Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton is { ButtonShown: true, _button: { } button } ? button.Transform : null;
+        foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight, feedback })
         {
             if (corner is null || !corner.SceneObject.ActiveInHierarchy) continue;
             Bounds shown = UITools.CalculateRelativeWidgetBounds(parent, corner);

@@ -140,10 +140,10 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         unlocks.AddComponent<TutorialElement>()._id = TutorialIds.Unlocks;
         ScreenWidgets.AddLocalizedLabel(unlocks, "Caption", Keys.Rewards, 30, ShellTemplates.TextColor, 2, 0, 20);
         var rows = unlocks.AddChild("Rows");
-        rows.Transform.LocalPosition = new Vector3(0, -80, 0);
+        rows.Transform.LocalPosition = new Vector3(0, -72, 0);
         var grid = rows.AddComponent<UIGrid>();
         grid.Layout = UIGrid.Arrangement.Vertical;
-        grid.CellHeight = 140;
+        grid.CellHeight = IncrementalLootRowView.RowHeight;
         grid.Pivot = UIPivot.Top;
         grid.HideInactive = true;
         popUp.lootRowContainer = grid;
@@ -317,11 +317,11 @@ public sealed partial class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         }
     }
 
-    // A PvE point: its header with the difficulty; attack and scouting only while it is visible.
+    // A PvE point: its header with the difficulty (an epic battle's, its name alone); attack and scouting only while it is visible.
     private void PveFilling(string headerKey, MapPointState? state, int level)
     {
         DifficultyMode difficulty = state?.DifficultyMode ?? DifficultyMode.None;
-        _headerLabel?.Text = TextManager.ParseAndFormat(headerKey) + " " + TextManager.ParseAndFormat(PVPOpponentInfo.DifficultyPrefix + difficulty.ToString().ToLowerInvariant());
+        _headerLabel?.Text = PVPOpponentInfo.PveHeader(headerKey, difficulty, SettingsStorage.IsEpicLevel(state?.GetCurrentLevelName()));
         if (state is null) return;
         if (state.Visibility != MapPointVisibility.Visible)
         {

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Tests.WorldMap;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The layout check's look at a lesson's light over the map HUD: the glow's rim or the tint's hole running through words, what the
+/// glow frames reaching past its clear inside, and a glow drawn behind what holds the thing it frames; each found where a small
+/// fixture puts it, and none where the light fits.
+/// </summary>
+public sealed class LessonLightCheckTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static TutorialUi Overlay => Ui.Require<TutorialUi>();
+
+    private SceneObject Hud => _kit.Hud.SceneObject;
+
+    // The glow framing the target at once, at its full light (its fade-in skipped).
+    private void Frame(SceneObject target, Vector2 sizeOffset)
+    {
+        TutorialGlow glow = Overlay.Glow!;
+        glow.Show(target, Vector2.Zero, sizeOffset);
+        if (glow.SceneObject.GetComponent<TweenAlpha>() is { } fade) SceneObject.DestroyImmediate(fade);
+        glow.SceneObject.GetComponent<UIPanel>()!.Alpha = 1f;
+        _kit.Fx.Step(2);
+    }
+
+    private static List<LayoutCheck.Issue> Findings(string kind) => [.. LayoutCheck.Run().Where(i => i.Kind == kind)];
+
+    // A group of rewards as a pop-up lays them out, with no plate of its own behind them: a picture, and a threshold ("3+") at its
+    // left edge, with an opaque plate behind the group or not.
+    private SceneObject Rewards(bool plate)
+    {
+        SceneObject group = Hud.AddChild("Rewards");
+        if (plate) UiTemplates.AddSprite(group, "Plate", Color.White, 200, 120, 1);
+        UiTemplates.AddArtSprite(group, "Chest", IconTable.SpriteName("badge:loot"), 80, 80, 2, 30, 0);
+        UiTemplates.AddLabel(group, "Threshold", "3+", 30, Color.Black, 3, -80, 0);
+        return group;
+    }
+
+    public enum RimCase
+    {
+        // The rim on the group's own edge, the group lifted over it: its letters at the edge are drawn over the rim, which shows through them.
+        OnEdgeThroughLiftedWords,
+        // The same with the rim outside the group: it lies round the words.
+        AroundTheWords,
+        // The rim on the edge of a group whose opaque plate, lifted over it, hides it under the words.
+        OnEdgeUnderAPlate,
+        // The rim outside the lifted group, on a HUD text beside it (left in the tint's dark, the rim drawn over it).
+        AroundOnAWordBeside,
+    }
+
+    [Theory]
+    [InlineData(RimCase.OnEdgeThroughLiftedWords, "/Rewards/Threshold")]
+    [InlineData(RimCase.AroundTheWords, null)]
+    [InlineData(RimCase.OnEdgeUnderAPlate, null)]
+    [InlineData(RimCase.AroundOnAWordBeside, "/Beside")]
+    public void A_glows_rim_through_words_is_found_lifted_or_not_unless_a_plate_hides_it(RimCase rimCase, string? crossed)
+    {
+        bool plate = rimCase == RimCase.OnEdgeUnderAPlate;
+        SceneObject group = Rewards(plate);
+        // 4 units off the group's right edge (the chest's, or the plate's): under a rim laid round the group, clear of one on its edge.
+        if (rimCase != RimCase.AroundTheWords)
+            UiTemplates.AddLabel(Hud, "Beside", "Menu", 24, Color.White, 3, (plate ? 100 : 70) + 4, 0).Pivot = UIPivot.Left;
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(group, false, false);
+        Frame(group, rimCase is RimCase.AroundTheWords or RimCase.AroundOnAWordBeside ? TutorialGlow.Around : TutorialGlow.OnEdge);
+
+        List<LayoutCheck.Issue> found = Findings(LayoutCheck.RimThroughWords);
+        if (crossed is null) Assert.Empty(found.Select(i => i.ToString()));
+        else Assert.True(found.Count == 1 && found[0].Widget.EndsWith(crossed, StringComparison.Ordinal) && found[0].Other == "the glow's rim",
+            $"{crossed} crossed alone: {string.Join("; ", found)}");
+        Overlay.RestoreDepth(group);
+    }
+
+    // A square hole over a control, and texts beside it: one across the hole's edge, half lit, is found; one wholly inside or wholly
+    // in the dark is not.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(100f, true)]
+    [InlineData(260f, false)]
+    public void A_tint_holes_edge_through_words_is_found(float x, bool found)
+    {
+        SceneObject focus = Hud.AddChild("Focus");
+        UiTemplates.AddSprite(focus, "Body", Color.White, 200, 100, 1);
+        UiTemplates.AddLabel(Hud, "Words", "Half lit", 24, Color.White, 3, x, 0);
+        _kit.Fx.Step(2);
+        System.Collections.IEnumerator hole = ScenarioController.Wrap(Overlay.OverlayTint(focus, 200, 100, 0f, 0f, TintType.Square, TintAnimMode.Instant, 0f));
+        for (int i = 0; i < 10 && hole.MoveNext(); i++) { }
+        _kit.Fx.Step(2);
+
+        bool cut = Findings(LayoutCheck.RimThroughWords).Any(i => i.Widget.EndsWith("/Words", StringComparison.Ordinal) && i.Other == "the tint's hole");
+        Assert.True(cut == found, $"words at {x}: found {cut}");
+    }
+
+    // A frame sized round a row of rewards holds it; the row's name grown after (the frame sized before it was laid out) reaches
+    // past it. A lifted button framed on its edge, its opaque body over the rim, keeps its caption and body within the light.
+    [Fact]
+    public void What_a_glow_frames_reaching_past_its_clear_inside_is_found()
+    {
+        SceneObject row = Hud.AddChild("Row");
+        UiTemplates.AddArtSprite(row, "Chest", IconTable.SpriteName("badge:loot"), 80, 80, 2);
+        UILabel name = UiTemplates.AddLabel(row, "Name", "Chest", 22, Color.White, 3, 0, -55);
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(row, false, false);
+        Frame(row, TutorialGlow.Around);
+        Assert.Empty(Findings(LayoutCheck.LightSpilled).Select(i => i.ToString()));
+
+        name.Text = "Legendary battle chest";
+        _kit.Fx.Step(2);
+        LayoutCheck.Issue spilled = Assert.Single(Findings(LayoutCheck.LightSpilled));
+        Assert.EndsWith("/Row/Name", spilled.Widget, StringComparison.Ordinal);
+        Overlay.RestoreDepth(row);
+
+        var button = ScreenWidgets.AddButton(Hud, "LitButton", "", WorldMapLayout.HudAccentColor, 240, 90, 3, 0, 200, () => { });
+        ScreenWidgets.Caption(button)!.Text = "Attack";
+        _kit.Fx.Step(2);
+        Overlay.BringToFront(button.SceneObject, false, false);
+        Frame(button.SceneObject, TutorialGlow.OnEdge);
+        Assert.Empty(Findings(LayoutCheck.LightSpilled).Select(i => i.ToString()));
+        Overlay.RestoreDepth(button.SceneObject);
+    }
+
+    // A card lifted above the tint with its count on its corner: the count's frame, drawn in front of the card, shows whole; drawn
+    // behind it (the glow's own place under what is lifted), the card hides most of its rim.
+    [Fact]
+    public void A_glow_drawn_behind_the_card_that_holds_what_it_frames_is_found()
+    {
+        SceneObject card = Hud.AddChild("Card");
+        UiTemplates.AddSprite(card, "Back", new Color(0.2f, 0.2f, 0.3f, 1f), 120, 160, 1);
+        SceneObject counter = card.AddChild("Counter");
+        counter.Transform.LocalPosition = new Vector3(45, 65, 0);
+        UiTemplates.AddSprite(counter, "Badge", new Color(0.1f, 0.1f, 0.1f, 1f), 40, 40, 4);
+        UiTemplates.AddLabel(counter, "Count", "0", 28, Color.White, 5);
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(card, false, false);
+        Frame(counter, TutorialGlow.Around);
+
+        Assert.True(Overlay.Glow!.DrawnInFront, "the count's frame is drawn behind its card");
+        Assert.Empty(Findings(LayoutCheck.GlowBehind).Select(i => i.ToString()));
+
+        Overlay.Glow.SceneObject.GetComponent<UIPanel>()!.Depth = TutorialUi.GlowPanelDepth;
+        _kit.Fx.Step(2);
+        LayoutCheck.Issue behind = Assert.Single(Findings(LayoutCheck.GlowBehind));
+        Assert.EndsWith("/Card/Back", behind.Other, StringComparison.Ordinal);
+        Overlay.RestoreDepth(card);
+    }
+}
