@@ -479,6 +479,24 @@ public sealed class LeagueScreensTests : IDisposable
             (window.bottomLeagueChange!.NextLeague, window.bottomLeagueChange.ArrowColor, window.bottomLeagueChange.Flipped, window.bottomLeagueChange.TooltipKey));
     }
 
+    // The words over each block say what the run's end does to its places, at the point's bounds too (this point races from
+    // Bronze 3 to Mythical): from its lowest league nobody moves down, from its highest nobody moves up, and the places there keep
+    // their league; between the bounds the first places move up a league and the last move down one.
+    [Theory]
+    [InlineData(League.Bronze3, "Move up a league", "Stay in this mine's lowest league")]
+    [InlineData(League.Bronze2, "Move up a league", "Move down a league")]
+    [InlineData(League.Legend1, "Move up a league", "Move down a league")]
+    [InlineData(League.Mythical, "Stay in this mine's highest league", "Move down a league")]
+    public void A_blocks_words_say_what_the_runs_end_does_to_its_places_at_the_points_bounds_too(League league, string first, string last)
+    {
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(league);
+        var config = new PvpConfig { SufficientGroupMembersCount = 1, PlayersToPromoteCount = 3 };
+        List<MiningLeaderboardEntry> board = [Entry(1, keep + 30), Entry(2, keep + 20), Entry(3, keep + 10), Entry(4, keep + 5), Entry(5, keep)];
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = league, Leaderboard = board, Config = config, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        Assert.Equal([first, "Stay in the league", last], window.Groups.Select(static g => g._outcome!.Text));
+    }
+
     [Theory]
     [InlineData(League.Bronze3, false, true, "arrow_lb", "arrow_lb_deadend", "LeagueChangeMIN_tooltip")]
     [InlineData(League.Silver1, false, false, "arrow_lb", "arrow_lb", "LeagueChangeDOWN_tooltip")]

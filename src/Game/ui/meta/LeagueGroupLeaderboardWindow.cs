@@ -313,7 +313,22 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         public const string Up = "league_outcome_up";
         public const string Stay = "league_outcome_stay";
         public const string Down = "league_outcome_down";
+        /// <summary>The first places of the point's highest league, and the last of its lowest: they keep their league.</summary>
+        public const string StayHighest = "league_outcome_stay_highest";
+        public const string StayLowest = "league_outcome_stay_lowest";
     }
+
+    /// <summary>
+    /// The words over an outcome's block, true to what the run's end does to its places: up or down a league where the
+    /// point's bounds lead on (<see cref="LeagueChangeElement.ChangeTarget"/>), and at a bound the league kept: nobody moves
+    /// up from the point's highest league, nor down from its lowest.
+    /// </summary>
+    public static string OutcomeKey(League league, LeagueRewardState state, LeagueMineSettings settings) => state switch
+    {
+        LeagueRewardState.ToNext => LeagueChangeElement.ChangeTarget(league, state, settings) == League.None ? Keys.StayHighest : Keys.Up,
+        LeagueRewardState.ToPrev => LeagueChangeElement.ChangeTarget(league, state, settings) == League.None ? Keys.StayLowest : Keys.Down,
+        _ => Keys.Stay,
+    };
 
     public SceneObject? _playersTable;
     public UILabel? _outcome;
@@ -350,12 +365,7 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         _league = league;
         UiTemplates.SetArt(_prize!, LeagueArt.ChestSprite(leagueRewardState));
         _leagueChangeBackgroundSprite!.Color = LeagueArt.SlotColor(leagueRewardState);
-        _outcome!.Text = TextManager.ParseAndFormat(leagueRewardState switch
-        {
-            LeagueRewardState.ToNext => Keys.Up,
-            LeagueRewardState.ToPrev => Keys.Down,
-            _ => Keys.Stay,
-        });
+        _outcome!.Text = TextManager.ParseAndFormat(OutcomeKey(league, leagueRewardState, settings));
         _rows.Clear();
         for (int i = 0; i < participants.Count; i++)
         {
@@ -409,6 +419,19 @@ public sealed class LeagueChangeElement : Behaviour
         return view;
     }
 
+    /// <summary>
+    /// The league an outcome leads to from <paramref name="league"/>: the one above for ToNext, the one below for ToPrev;
+    /// None where it leads past the point's bounds or the ladder's ends (a dead end), and for an outcome that keeps the league.
+    /// </summary>
+    public static League ChangeTarget(League league, LeagueRewardState state, LeagueMineSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (state is not (LeagueRewardState.ToNext or LeagueRewardState.ToPrev)) return League.None;
+        int target = (int)league + (state == LeagueRewardState.ToPrev ? -1 : 1);
+        bool deadEnd = target < (int)settings.MinLeague || target > (int)settings.MaxLeague || target < 1 || target > (int)League.Mythical;
+        return deadEnd ? League.None : (League)target;
+    }
+
     /// <summary>Draws the change an outcome brings: up for ToNext, down (the arrow flipped) for ToPrev, a dead end past the point's bounds.</summary>
     public void DrawChange(League league, LeagueRewardState state, LeagueMineSettings settings)
     {
@@ -420,13 +443,13 @@ public sealed class LeagueChangeElement : Behaviour
         arrow.Transform.LocalScale = new Vector3(1, state == LeagueRewardState.ToPrev ? -1 : 1, 1);
         UiTemplates.SetArt(_currentLeagueSprite!, LeagueArt.BadgeSprite(league));
         _currentSubleague!.Text = LeagueArt.SubleagueText(league);
-        int target = (int)league + (state == LeagueRewardState.ToPrev ? -1 : 1);
-        bool deadEnd = target < (int)settings.MinLeague || target > (int)settings.MaxLeague || target < 1 || target > (int)League.Mythical;
+        League target = ChangeTarget(league, state, settings);
+        bool deadEnd = target == League.None;
         _nextLeagueSprite!.SceneObject.SetActive(!deadEnd);
         _nextSubleague!.SceneObject.SetActive(!deadEnd);
         if (!deadEnd)
         {
-            NextLeague = (League)Math.Clamp(target, (int)settings.MinLeague, (int)settings.MaxLeague);
+            NextLeague = target;
             UiTemplates.SetArt(_nextLeagueSprite, LeagueArt.BadgeSprite(NextLeague));
             _nextSubleague.Text = LeagueArt.SubleagueText(NextLeague);
             arrow.Color = state == LeagueRewardState.ToPrev ? DownColor : UpColor;
