@@ -452,6 +452,44 @@ public sealed class LeagueScreensTests : IDisposable
         }
     }
 
+    // Each reward of the league details is named once, readably: under its card in capitals a player reads at every window size,
+    // wrapped whole within its column so that a name keeps clear of its neighbours' (twice its capitals' height between them at the
+    // least: closer, two names run together as one line), and its card's face shows the card's picture without the small print of
+    // its name, which lay under the face's shard count.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_details_name_each_reward_once_readably_under_its_card_clear_of_its_neighbours(int width, int height)
+    {
+        const float NameSpaces = 2f;
+        Screen.SetSize(width, height);
+        Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
+        _fx.Step(2);
+        LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
+        float unitsPerPixel = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        UILabel NameOf(SmallCardView cell) => cell.SceneObject.Transform.Find(LeagueDetailsPopup.NameLabelName)!.SceneObject.GetComponent<UILabel>()!;
+        var faults = new List<string>();
+        for (int i = 0; i < popup.Cells.Count; i++)
+        {
+            SmallCardView cell = popup.Cells[i];
+            UILabel name = NameOf(cell);
+            float cap = LayoutCheck.CapHeightOnScreen(name);
+            if (cap < LayoutCheck.MinCapHeight || name.IsCut) faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\", capitals {cap:0.0} px");
+            if (cell.CardInstance is { Kind: not CardInstanceKind.Resource } && (cell._largeCardImage!.SceneObject.ActiveSelf || !cell._cardImage!.SceneObject.ActiveSelf))
+                faults.Add($"\"{name.Text}\": its face shows the picture that carries its name");
+            if (i % LeagueDetailsPopup.Columns == 0) continue;
+            // The names stand at their cards' middles, a column apart: what their printed halves leave between them.
+            float left = NameOf(popup.Cells[i - 1]).PrintedSize.X * LeagueDetailsPopup.CellScale / 2f, right = name.PrintedSize.X * LeagueDetailsPopup.CellScale / 2f;
+            float gap = (LeagueDetailsPopup.CellStepX - left - right) / unitsPerPixel;
+            if (gap < NameSpaces * cap) faults.Add($"\"{NameOf(popup.Cells[i - 1]).Text}\" and \"{name.Text}\" stand {gap:0.0} px apart, their capitals {cap:0.0} px high");
+        }
+        Assert.True(popup.Cells.Count > LeagueDetailsPopup.Columns, "the details fill one row only");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static MiningLeaderboardEntry Entry(uint id, int level, string? name = null) => new() { ClientId = id, MineLevel = level, Name = name ?? "Player" + id };
 
     [Fact]

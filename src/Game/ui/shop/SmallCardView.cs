@@ -111,6 +111,16 @@ public sealed class SmallCardView : Behaviour
     /// <summary>Where the name shows under the picture; a screen that shows it otherwise sets it once after building.</summary>
     public CaptionShow Caption { get; set; }
 
+    /// <summary>
+    /// Whether a card's face shows its own picture without the name its large picture carries in small print at its foot: a
+    /// screen that names the card readably beside it sets it once after building, so no second, smaller name lies on the face
+    /// under its marks (the shard count).
+    /// </summary>
+    public bool PictureWithoutName { get; set; }
+
+    // The card's face shows its small picture, which carries no name: the random shop's look, and a face named beside it.
+    private bool SmallPicture => CurrentMode == Mode.RandomShop || PictureWithoutName;
+
     /// <summary>The name of the card shown, whether it is printed under the picture or not.</summary>
     public string CardName => CardInstance is not null ? _title?.Text ?? "" : "";
 
@@ -391,8 +401,8 @@ public sealed class SmallCardView : Behaviour
         }
         else
         {
-            _largeCardImage?.SceneObject.SetActive(CurrentMode != Mode.RandomShop);
-            _cardImage?.SceneObject.SetActive(CurrentMode == Mode.RandomShop);
+            _largeCardImage?.SceneObject.SetActive(!SmallPicture);
+            _cardImage?.SceneObject.SetActive(SmallPicture);
             SetGlow(UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card)));
         }
         _shardMask?.SetActive(card.IsShard);
@@ -416,7 +426,7 @@ public sealed class SmallCardView : Behaviour
         }
         else
         {
-            if (CurrentMode == Mode.RandomShop) _cardImage?.SetTexture(card.CardType?.SmallImage);
+            if (SmallPicture) _cardImage?.SetTexture(card.CardType?.SmallImage);
             else LoadTexture(card, card.CardType?.LargeImage ?? "");
             SceneObject? marker = card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant ? _ench
                 : card.Kind switch
@@ -525,7 +535,7 @@ public sealed class SmallCardView : Behaviour
     private void LoadTexture(ICardInstance? card, string name)
     {
         _activeTexture = name;
-        bool small = card is { Kind: CardInstanceKind.Resource } || CurrentMode == Mode.RandomShop;
+        bool small = card is { Kind: CardInstanceKind.Resource } || SmallPicture;
         if (small && !CardImageGenerator.Knows(name) && _essenceTexture is { } sprite)
         {
             // A resource picture that is a sprite of the common art rather than a card picture.
