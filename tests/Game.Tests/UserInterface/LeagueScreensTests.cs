@@ -1006,6 +1006,19 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.True(row.GoToShown);
     }
 
+    // A top that came back holding no line says the rating is empty, as a failed one does, rather than leave a bare list.
+    [Fact]
+    public void An_empty_top_shows_the_empty_label_without_podium()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        panel.RankSource = done => done(-1);
+        panel.PageSource = (_, _, done) => done(new ScoresDataResponse { ScoresData = [] });
+        Window.OpenRatingsPanel();
+        Assert.Equal((false, true), (panel.PodiumShown, panel.EmptyShown));
+        Assert.Empty(panel.GridLines);
+    }
+
     [Fact]
     public void A_failed_top_shows_the_empty_label_without_podium_and_a_chain_answered_after_the_tab_was_left_fills_nothing()
     {

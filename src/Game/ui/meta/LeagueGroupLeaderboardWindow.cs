@@ -143,7 +143,9 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         _groupsScroll.DisableDragIfFits = true;
         _groupsTable = clip.AddChild("Groups");
         _groupsTable.Transform.LocalPosition = new Vector3(0, GroupsHeight / 2f, 0);
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, GroupsX, 0).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, GroupsX, 0);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => _groups.SelectMany(static g => g.Rows).Select(static r => r.SceneObject));
+        _emptyLabel = empty.SceneObject;
         _emptyLabel.SetActive(false);
         _loading = ScreenWidgets.AddLocalizedLabel(o, "Loading", Keys.Loading, 30, ShopWindowLayout.NoteColor, 6, GroupsX, 40).SceneObject;
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 160, 60, 8, 600, 360, CloseMe);

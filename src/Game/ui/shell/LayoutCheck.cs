@@ -31,8 +31,8 @@ namespace Korv.UserInterface;
 /// A HUD (the map's, the battle's) drawn over an open window or dialog is a finding; so is the shared notice drawn over a window
 /// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
 /// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
-/// too small to read (<see cref="MinCapHeight"/>), and a card's mark drawn as a bare patch of colour with no word or picture on it
-/// (<see cref="MarkShareOfCard"/>).
+/// too small to read (<see cref="MinCapHeight"/>), a card's mark drawn as a bare patch of colour with no word or picture on it
+/// (<see cref="MarkShareOfCard"/>), and a list's empty line shown while the list's items are (<see cref="EmptyListLine"/>).
 /// </summary>
 public static class LayoutCheck
 {
@@ -49,7 +49,8 @@ public static class LayoutCheck
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
         HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits",
-        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark";
+        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark",
+        EmptyLineBesideItems = "empty-list line beside its items";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -133,6 +134,7 @@ public static class LayoutCheck
         HudOverWindows(shown, order, issues);
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
         BareColourMarks(shown, order, issues);
+        EmptyLinesBesideItems(texts.Where(t => !Hidden(t)), issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -231,6 +233,24 @@ public static class LayoutCheck
                 issues.Add(new Issue(NoticeOverRing, Path(word), Path(part), default));
                 return;
             }
+        }
+    }
+
+    // A list's empty line (EmptyListLine) says the list holds nothing: shown while the list's items are, it, or a text of its
+    // screen that says the same (a line under a short list repeating it), tells the player otherwise than the rows above it.
+    private static void EmptyLinesBesideItems(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
+    {
+        if (Ui.Root is not { } root) return;
+        List<EmptyListLine> marks = [.. root.GetComponentsInChildren<EmptyListLine>(true).Where(static m => m.Line is not null)];
+        if (marks.Count == 0) return;
+        var lists = marks.Where(static m => m.ItemsShown).ToList();
+        if (lists.Count == 0) return;
+        foreach (var (widget, at) in texts)
+        {
+            if (widget is not UILabel label) continue;
+            Transform screen = ScreenOf(label.Transform);
+            if (lists.FirstOrDefault(m => ReferenceEquals(ScreenOf(m.Transform), screen) && m.SaysSameAs(label)) is { } mark)
+                issues.Add(new Issue(EmptyLineBesideItems, Path(label), "", at, Detail: "the list of " + Path(mark) + " shows its items"));
         }
     }
 
