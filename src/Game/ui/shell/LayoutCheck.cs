@@ -255,12 +255,15 @@ public static class LayoutCheck
     }
 
     /// <summary>
-    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-"; not "165+3", a sum): in Arabic every signed
-    /// number takes its sign before its digits (<see cref="SignedNumbers"/>), and one written the other way reads as another.
+    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-", and a percentage's after its percent sign,
+    /// "5%+", "5 %+", "٥٪+"; not "165+3", a sum, nor "+5%"): in Arabic every signed number takes its sign before its digits
+    /// (<see cref="SignedNumbers"/>), and one written the other way reads as another.
     /// </summary>
     public static bool ShowsSignAfterDigits(string shown) => SignAfterDigitsPattern.IsMatch(shown ?? "");
 
-    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(@"[0-9\u0660-\u0669][+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Digits, a percent sign (or the Arabic one, or per mille) after them where the number has one, then the sign with no digit after it.
+    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(
+        @"[0-9\u0660-\u0669](?:\s?[%\u066A\u2030]\s?)?[+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
     public static bool IsRising(UIWidget widget)
