@@ -554,6 +554,26 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(!bottomDead, window.bottomLeagueChange.NextShown);
     }
 
+    // A league change's tooltip names the mine level the run's end turns at, as the outcome is reckoned: a place at that level
+    // keeps to the last places' outcome (down a league, or kept at the point's lowest), a first place one level above it moves up.
+    [Theory]
+    [InlineData(League.Bronze2, "A mine level of {0} or less moves you down a league")]
+    [InlineData(League.Bronze3, "This mine goes no lower: you stay here even at mine level {0} or less")]
+    public void A_league_changes_tooltip_names_the_level_the_outcome_turns_at(League league, string bottomWords)
+    {
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = league, Leaderboard = [Entry(1, 5)], Config = ConstantData.PvpConfig, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        int down = window.bottomLeagueChange!.TooltipLevel, up = window.topLeagueChange!.TooltipLevel;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, bottomWords, down), window.bottomLeagueChange.TooltipText);
+        Assert.Equal($"Finish among the first with a mine level above {up} to move up a league", window.topLeagueChange.TooltipText);
+        var config = new PvpConfig { SufficientGroupMembersCount = 1, PlayersToPromoteCount = 3 };
+        LeagueRewardState At(int level) => MiningLeaderboardEntry.CalculateRewardState(Entry(1, level), [Entry(1, level)], config, league, false);
+        Assert.Equal(LeagueRewardState.ToPrev, At(down));
+        Assert.Equal(LeagueRewardState.ToNext, At(down + 1));
+        Assert.Equal(LeagueRewardState.ToPrev, At(up));
+        Assert.Equal(LeagueRewardState.ToNext, At(up + 1));
+    }
+
     [Fact]
     public void A_leaderboard_without_its_list_keeps_loading_and_an_empty_one_shows_the_empty_label()
     {

@@ -469,10 +469,26 @@ public sealed class LeagueChangeElement : Behaviour
     public string TooltipKey => "LeagueChange" + (Flipped ? (ArrowSprite.Contains("deadend", StringComparison.Ordinal) ? "MIN" : "DOWN")
         : ArrowSprite.Contains("deadend", StringComparison.Ordinal) ? "MAX" : "UP") + "_tooltip";
 
+    /// <summary>
+    /// The mine level the change's words name, the one a run's end turns at (<see cref="MiningLeaderboardEntry.CalculateRewardState(MiningLeaderboardEntry?, List{MiningLeaderboardEntry}?, PvpConfig?, League, bool)"/>):
+    /// the way down and its dead end, the league's first level, which a place at or under it keeps; the way up and its dead end,
+    /// the level a promoting place must be above, the league's first, or under the level the league asks for promotion.
+    /// </summary>
+    public int TooltipLevel
+    {
+        get
+        {
+            int first = ConstantData.PvpConfig.GetDefaultMineLevel(_league);
+            return Flipped ? first : Math.Max(first, ConstantData.PvpConfig.GetMineLevelToPromote(_league) - 1);
+        }
+    }
+
+    /// <summary>What the change's tooltip says.</summary>
+    public string TooltipText => TextManager.ParseAndFormat(TooltipKey, TooltipLevel);
+
     public void OnPressChangeTable()
     {
-        int bound = ConstantData.PvpConfig.GetPreliminaryFinishBound(_league) - 1;
-        if (_changeDicectionArrow is not null) _tooltip?.Show(_changeDicectionArrow.Transform, TextManager.ParseAndFormat(TooltipKey, bound), 0);
+        if (_changeDicectionArrow is not null) _tooltip?.Show(_changeDicectionArrow.Transform, TooltipText, 0);
     }
 
     public void OnReleaseChangeTable() => _tooltip?.Hide();
