@@ -455,7 +455,7 @@ public sealed class LeagueScreensTests : IDisposable
     // Each reward of the league details is named once, readably: under its card in capitals a player reads at every window size,
     // wrapped whole within its column so that a name keeps clear of its neighbours' (twice its capitals' height between them at the
     // least: closer, two names run together as one line), and its card's face shows the card's picture without the small print of
-    // its name, which lay under the face's shard count.
+    // its name, which lay under the face's shard count, the count clear under the picture.
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1024, 600)]
@@ -480,6 +480,10 @@ public sealed class LeagueScreensTests : IDisposable
             if (cap < LayoutCheck.MinCapHeight || name.IsCut) faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\", capitals {cap:0.0} px");
             if (cell.CardInstance is { Kind: not CardInstanceKind.Resource } && (cell._largeCardImage!.SceneObject.ActiveSelf || !cell._cardImage!.SceneObject.ActiveSelf))
                 faults.Add($"\"{name.Text}\": its face shows the picture that carries its name");
+            // The face's shard count stands clear under its picture.
+            if (cell.shardsLabelObj is { ActiveSelf: true } count && cell._cardImage is { SceneObject.ActiveSelf: true } picture
+                && picture.Transform.LocalPosition.Y - picture.Height / 2f < count.Transform.LocalPosition.Y + count.GetComponent<UISprite>()!.Height / 2f)
+                faults.Add($"\"{name.Text}\": its shard count lies on its picture");
             if (i % LeagueDetailsPopup.Columns == 0) continue;
             // The names stand at their cards' middles, a column apart: what their printed halves leave between them.
             float left = NameOf(popup.Cells[i - 1]).PrintedSize.X * LeagueDetailsPopup.CellScale / 2f, right = name.PrintedSize.X * LeagueDetailsPopup.CellScale / 2f;

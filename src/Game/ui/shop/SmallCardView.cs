@@ -118,6 +118,9 @@ public sealed class SmallCardView : Behaviour
     /// </summary>
     public bool PictureWithoutName { get; set; }
 
+    /// <summary>Where a card's small picture stands on a face named beside it: over the shard count, under the stars.</summary>
+    public const float NamedBesideY = 22;
+
     // The card's face shows its small picture, which carries no name: the random shop's look, and a face named beside it.
     private bool SmallPicture => CurrentMode == Mode.RandomShop || PictureWithoutName;
 
@@ -329,9 +332,10 @@ public sealed class SmallCardView : Behaviour
             mask.SetDimensions(Width - 20, show ? Height - 70 : Height - 36);
             mask.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
         }
-        // A resource's picture sits in the middle of the frame where no caption goes under it.
+        // A resource's picture sits in the middle of the frame where no caption goes under it; a card's small picture named
+        // beside the face stands higher, clear over its shard count.
         foreach (SceneObject? picture in new[] { _cardImage?.SceneObject, _essenceTexture?.SceneObject, _resourcesPlaceholder })
-            picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
+            picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : PictureWithoutName && !ResourceFaceShown ? NamedBesideY : 0, 0);
         if (!ResourceFaceShown) return;
         // A resource's amount goes once, large on its band; where the screen names it beside, the picture grows into the room.
         _resourceBand?.SceneObject.SetActive(show);
