@@ -348,6 +348,9 @@ internal static class DevCommands
                 Console.Out.WriteLine("close-windows");
                 break;
             case "lesson-profile" when parts.Length == 2:
+                // The league mine's lesson shows the group its take asks for: the in-process server seats the lesson's rivals in it.
+                if (parts[1] == LessonProfiles.LeagueMine && InProcessServer.Current?.Rules is { } leagueRules && Core.Client is { PlayerId: > 0 } racer)
+                    leagueRules.SeatRivalsInNextGroup(racer.PlayerId, LessonProfiles.LeagueMinePoint, LessonProfiles.LeagueMineRivals);
                 Console.Out.WriteLine(LessonProfiles.Run(parts[1]));
                 break;
             case "lumen" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int lumen):

@@ -281,7 +281,24 @@ public sealed partial class GameServerRules : IServerGameRules
     private static bool IsPointName(string name) =>
         name.Length is > 2 and <= 128 && name.Count(c => c == '/') == 1 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '/');
 
-    /// <summary>A group of the player alone on the point, in the league the request names (the point's first league when it names none).</summary>
+    /// <summary>
+    /// Rivals to seat in the next group the player asks for on a point, each named, with the mine levels dug above the
+    /// group's first: the development steps that show a league lesson on a group racing as a full one does. Taken once.
+    /// </summary>
+    public void SeatRivalsInNextGroup(uint player, string point, IReadOnlyList<(string Name, int LevelsAbove)> rivals)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        ArgumentNullException.ThrowIfNull(rivals);
+        _nextRivals[(player, point)] = [.. rivals];
+    }
+
+    /// <summary>The rivals the next group of a player on a point seats (<see cref="SeatRivalsInNextGroup"/>).</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint Player, string Point), (string Name, int LevelsAbove)[]> _nextRivals = new();
+
+    /// <summary>
+    /// A group of the player alone on the point, in the league the request names (the point's first league when it names none),
+    /// or with the rivals seated for it: entries of no player (id 0) that dug their levels before the player joined.
+    /// </summary>
     private MiningLeagueGroup NewLeagueGroup(uint player, string? playerName, List<string> request)
     {
         string point = request[0];
@@ -298,6 +315,7 @@ public sealed partial class GameServerRules : IServerGameRules
             RunEndTime = UtcNow + LeagueRunLength,
             GroupLeaderboard =
             [
+                .. Rivals(player, point, league),
                 new MiningLeaderboardEntry
                 {
                     ClientId = player,
@@ -307,6 +325,22 @@ public sealed partial class GameServerRules : IServerGameRules
                 },
             ],
         };
+    }
+
+    // The rivals seated for the player's next group on the point, in the group's league, each an hour earlier than the one
+    // after it; none where none were seated.
+    private IEnumerable<MiningLeaderboardEntry> Rivals(uint player, string point, League league)
+    {
+        if (!_nextRivals.TryRemove((player, point), out (string Name, int LevelsAbove)[]? rivals)) return [];
+        int first = ConstantData.PvpConfig.GetDefaultMineLevel(league);
+        return rivals.Select((r, i) => new MiningLeaderboardEntry
+        {
+            ClientId = 0,
+            Name = r.Name,
+            MineLevel = first + Math.Max(0, r.LevelsAbove),
+            RecordTime = UtcNow - TimeSpan.FromHours(rivals.Length - i),
+            VictoryCount = Math.Max(0, r.LevelsAbove),
+        });
     }
 
     /// <summary>

@@ -11,6 +11,9 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
     /// <summary>The running server, once started.</summary>
     public ReferenceServer? Server { get; private set; }
 
+    /// <summary>The game's rules the running server answers with, once started.</summary>
+    public GameServerRules? Rules { get; private set; }
+
     /// <summary>
     /// The options of a server of the game's own: the database file, the game's bundles prepared in
     /// <paramref name="bundlesFolder"/>, the start-up data (every video offer on for
@@ -56,6 +59,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         ServerOptions options = GameOptions(Path.Combine(folder, "server.db"), Path.Combine(folder, "server-bundles"));
         Interlocked.Increment(ref _startSteps);
         options.StartStep = () => Interlocked.Increment(ref _startSteps);
+        Rules = options.GameRules as GameServerRules;
         Server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
         faults?.Invoke(Server.Faults);
         return Server.Address;
@@ -66,6 +70,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         if (Server is { } server)
         {
             Server = null;
+            Rules = null;
             await server.DisposeAsync().ConfigureAwait(false);
         }
     }

@@ -212,6 +212,31 @@ public sealed class MineServerTests
         kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 3, "the next group");
     }
 
+    // Rivals seated for a player's next group on a point race in it as entries of no player, at the group's first mine level and
+    // the levels each dug above it, each one's levels reached before the player joined (the player, new in the run, last among
+    // equals); they are taken once, and the next group holds the player alone again.
+    [Fact]
+    public async Task Rivals_seated_for_the_next_group_race_in_it_once()
+    {
+        await using ClientKit kit = await StartAsync("league-rivals-device");
+        kit.Rules.SeatRivalsInNextGroup(kit.Client.PlayerId, League, [("Ash", 12), ("Birch", 0)]);
+        LeagueMinePointState state = kit.Profile.GetLeagueMinePointState(League)!;
+        kit.Profile.RequestLeagueGroup(state);
+        kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 1, "the server's group");
+        ProcessUpTo(kit, 1, "the group processed");
+
+        MiningLeagueGroup group = state.Group!;
+        int first = ConstantData.PvpConfig.GetDefaultMineLevel(group.League);
+        Assert.Equal([(0u, "Ash", first + 12), (0u, "Birch", first), (kit.Client.PlayerId, kit.Profile.Data.Name, first)],
+            group.GroupLeaderboard.Select(static e => (e.ClientId, e.Name, e.MineLevel)));
+        Assert.True(group.GroupLeaderboard[1].RecordTime < group.GroupLeaderboard[2].RecordTime, "the rival at the first level reached it after the player");
+
+        kit.Profile.RequestLeagueGroup(state);
+        kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 2, "the next group");
+        ProcessUpTo(kit, 2, "the next group processed");
+        Assert.Equal(kit.Client.PlayerId, Assert.Single(state.Group!.GroupLeaderboard).ClientId);
+    }
+
     // A league battle's report as the profile sends it: the group the battle was fought in, the result.
     private static SessionEndReport LeagueReport(MiningLeagueGroup group, SessionResult result) => new()
     {

@@ -16,7 +16,7 @@ public static class LessonProfiles
     /// The other lessons a profile can be prepared for: the shards on the collection's tower tab, the evolve lesson, the deck's
     /// counter lessons (before a battle whose enemies a card outside the deck answers, its deck opened), the chests on the map,
     /// the castle's button, a lost mine's report, a new league mine, an epic battle on the map, the league window and a league
-    /// group's rating of five players (both opened; the rating's lesson to come again), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
+    /// group's rating of five players one league above the mine's lowest (both opened; the rating's lesson to come again), every battle of the map played out (the respawn lesson), and in a battle the tooth tower's
     /// uses spent (the tower limit lesson, which a tap on its card then starts).
     /// </summary>
     public const string Shards = "shards", Evolve = "evolve", Counters = "counters", FlyCounters = "fly-counters", Chests = "chests",
@@ -34,6 +34,16 @@ public static class LessonProfiles
 
     /// <summary>The mines of the lost-mine and league-mine lessons, in a zone the profile opens for them.</summary>
     public const string LostMinePoint = "Zone07_1/MineSilver", LeagueMinePoint = "Zone07_1/MineLumen";
+
+    /// <summary>
+    /// The rivals the league mine lesson's group races beside the player, as a run under way holds them: each named, with the
+    /// mine levels dug above the league's first: the first places, which move up; the player, new in the run, stands at the
+    /// first level under them. The host's server seats them in the group the lesson's take asks for.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, int LevelsAbove)> LeagueMineRivals = [("Racer 1", 24), ("Racer 2", 15), ("Racer 3", 7)];
+
+    /// <summary>The league of the rating <see cref="Ratings"/> opens: the one over the league mine's lowest, both ways open from it.</summary>
+    public const League RatingsLeague = League.Bronze2;
 
     /// <summary>The two chests the chest lessons find on the map.</summary>
     public static readonly string[] ChestPoints = ["Zone02_Marsh/chest", "Zone11_Ruins/chest"];
@@ -170,8 +180,9 @@ public static class LessonProfiles
                     // The league mine's lesson opens a group's leaderboard too, one the player may race alone: the lesson of
                     // the leaderboard is to come again over a full group.
                     registry.SetNumberValue(ProfileRegistryKeys.LeagueMineRatingsScenario, 0);
-                    // A group of five racing the league mine, the player among them.
-                    int keep = ConstantData.PvpConfig.GetDefaultMineLevel(League.Stone3);
+                    // A group of five racing the league mine one league above its lowest, where the last places move down a
+                    // league as the first move up; the player among the first.
+                    int keep = ConstantData.PvpConfig.GetDefaultMineLevel(RatingsLeague);
                     uint me = Core.Client?.PlayerId ?? 0;
                     List<MiningLeaderboardEntry> board = [.. Enumerable.Range(0, 5).Select(i => new MiningLeaderboardEntry
                     {
@@ -179,7 +190,7 @@ public static class LessonProfiles
                         MineLevel = keep + 40 - 10 * i,
                         Name = i == 2 ? profile.Data.Name ?? "" : "Racer " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                     })];
-                    Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = League.Stone3, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = LeagueMinePoint });
+                    Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = RatingsLeague, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = LeagueMinePoint });
                     break;
                 }
             case SpentTower:

@@ -148,9 +148,11 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
             [.. board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev).Select(g => g.SceneObject),
              .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
         foreach (SceneObject block in outcomes) Lift(block);
-        // Its pointer shows the first places' way up.
+        // Its pointer shows the first places' way up. In the point's lowest league the way down is a dead end: the words say
+        // that nobody moves down from it, as the last places' block and the change beside it show.
         overlay.MessageAim = board?.topLeagueChange?.SceneObject;
-        yield return TapMessage(Keys.Outcome, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
+        string words = board?.bottomLeagueChange is { NextShown: false } && board.LeagueChangeShown ? Keys.OutcomeLowest : Keys.Outcome;
+        yield return TapMessage(words, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
         foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);
 
         Finish();
@@ -163,5 +165,7 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
     {
         public const string Place = "tutorial_leaguemineratings_0";
         public const string Outcome = "tutorial_leaguemineratings_1";
+        /// <summary>The outcomes told in the point's lowest league, from which nobody moves down.</summary>
+        public const string OutcomeLowest = "tutorial_leaguemineratings_1_lowest";
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Korv;
 using Korv.UserInterface;
 
@@ -54,12 +55,22 @@ public sealed class SignedNumbersTests
         Assert.Contains(englishThresholdFound ? "3+" : "+3", english, StringComparison.Ordinal);
     }
 
-    // What the check takes for a sign after the digits, and what it leaves: a sum of two numbers, a range, a date, a
-    // multiplier.
+    // What the check takes for a sign after the digits, a percentage's after its percent sign too (the percent sign standing
+    // between them, as typed or the Arabic one), and what it leaves: a sum of two numbers, a range, a date, a multiplier, a
+    // percentage signed before its digits.
     [Theory]
     [InlineData("3+", true)]
     [InlineData("100+ \uFEE6\uFEE3", true)]
     [InlineData("5-", true)]
+    [InlineData("%5+", true)]
+    [InlineData("5%+", true)]
+    [InlineData("5 %+ :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", true)]
+    [InlineData("12% -", true)]
+    [InlineData("\u0665\u066A+", true)]
+    [InlineData("+5%", false)]
+    [InlineData("+5% :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", false)]
+    [InlineData("+7-9 %", false)]
+    [InlineData("50%+5%", false)]
     [InlineData("+3", false)]
     [InlineData("-5", false)]
     [InlineData("165+3.8k", false)]
@@ -68,4 +79,41 @@ public sealed class SignedNumbersTests
     [InlineData("x2", false)]
     public void The_check_finds_a_sign_after_the_digits_and_nothing_else(string shown, bool found) =>
         Assert.Equal(found, LayoutCheck.ShowsSignAfterDigits(shown));
+
+    // Every rune's description, in each language and as an Arabic label shows it line by line, writes its bonus as the game's
+    // gains are written: the sign before the digits (and the percent after them), never after.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void A_runes_bonus_in_its_description_takes_its_sign_before_its_digits(string language)
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        TextManager.Reset();
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            var faults = new List<string>();
+            int signed = 0;
+            foreach (RuneCardType rune in SettingsStorage.CardTypes.Values.OfType<RuneCardType>().Where(static t => !t.NotUsed))
+            {
+                var card = new TestCard(rune, rarity: rune.BaseRarity, fuseLevel: 1);
+                string text = TextManager.ParseAndFormat(rune.DescriptionKey, Contexts.GetRuneContext(card, null));
+                foreach (string line in text.Split('\n'))
+                {
+                    string shown = language == "Arabic" ? ArabicShaper.ToVisualOrder(ArabicShaper.ShapeLetters(line)) : line;
+                    if (System.Text.RegularExpressions.Regex.IsMatch(shown, @"\+[0-9]")) signed++;
+                    if (LayoutCheck.ShowsSignAfterDigits(shown) || shown.Contains("+-", StringComparison.Ordinal))
+                        faults.Add($"{rune.Id}: \"{shown}\"");
+                }
+            }
+            Assert.True(signed > 10, $"only {signed} rune bonuses signed");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            TextManager.Reset();
+        }
+    }
 }

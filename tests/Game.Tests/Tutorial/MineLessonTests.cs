@@ -114,10 +114,12 @@ public sealed class MineLessonTests : IDisposable
         Assert.False(_kit.Finished(ProfileRegistryKeys.MineCapturedScenario));
     }
 
-    private LeagueMinePointState ShowLeagueMine(int level, LeagueMineState mineState)
+    private LeagueMinePointState ShowLeagueMine(int level, LeagueMineState mineState, bool rivals = false)
     {
         _kit.Start();
         PlayerProfile profile = _kit.Profile;
+        // As the league mine lesson's development step does: the group the take asks for races the lesson's rivals.
+        if (rivals) _kit.Server!.Rules!.SeatRivalsInNextGroup(Core.Client!.PlayerId, LeagueMine, LessonProfiles.LeagueMineRivals);
         profile.Data.ZonesState["Zone07_1"] = MapZoneState.Unlocked;
         LeagueMinePointState state = profile.PvpManager.MineStates[LeagueMine] ?? new LeagueMinePointState { PointName = LeagueMine };
         profile.PvpManager.MineStates[LeagueMine] = state;
@@ -140,12 +142,15 @@ public sealed class MineLessonTests : IDisposable
             $"the block of the places that {g.RewardState} is {(g.RewardState == LeagueRewardState.ToNext ? "in the dark" : "lit")}"));
     }
 
+    // The group a new run gives stands in the point's lowest league (Bronze 3), from which nobody moves down: the player, new in
+    // the run at its first mine level, stands in the last places' block, which says its places stay; with the lesson's rivals
+    // the three first places move up. The rating's lesson tells its outcomes so too.
     [Theory]
-    [InlineData(LeagueMineState.New)]
-    [InlineData(LeagueMineState.NotInRun)]
-    public void A_new_league_mine_is_explained_the_player_taps_it_and_its_take_button_and_then_its_groups_rating(LeagueMineState mineState)
+    [InlineData(LeagueMineState.New, true)]
+    [InlineData(LeagueMineState.NotInRun, false)]
+    public void A_new_league_mine_is_explained_the_player_taps_it_and_its_take_button_and_then_its_groups_rating(LeagueMineState mineState, bool rivals)
     {
-        LeagueMinePointState state = ShowLeagueMine(9, mineState);
+        LeagueMinePointState state = ShowLeagueMine(9, mineState, rivals);
         _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 30);
         Assert.IsType<LeagueMineScenario>(BaseScenario.CurrentScenario);
         _kit.TapMessage(LeagueMineScenario.Keys.Intro);
@@ -159,6 +164,12 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineScenario.Keys.Rating);
         Assert.True(state.Group is { GroupLeaderboard.Count: > 0 });
         Assert.True(ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow is { Enabled: true, Groups.Count: > 0 });
+        LeagueGroupLeaderboardWindow shown = ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!;
+        (string Words, int Places)[] blocks = rivals
+            ? [("Move up a league", 3), ("Stay in this mine's lowest league", 1)]
+            : [("Stay in this mine's lowest league", 1)];
+        Assert.Equal(blocks, shown.Groups.Select(static g => (g._outcome!.Text, g.Rows.Count)));
+        Assert.True(shown.Groups[^1].Rows[^1].IsOwnRow, "the player, new in the run, is not in the last place");
         // What the run's end brings the best places is told over the group's rating: the league change up and the league's chest
         // stand in the light while it is, and of the places' blocks only the one that moves up; the others (a new run's lone player
         // stands in the one that moves down) stay in the dark, as the words are not about them.
@@ -173,7 +184,7 @@ public sealed class MineLessonTests : IDisposable
         // Its second step speaks of what the first and the last places lead to: their blocks and both league changes stand in the
         // light while it does, and back after.
         _kit.TapMessage(LeagueMineRatingsScenario.Keys.Place);
-        _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.Outcome);
+        _kit.StepUntilMessage(LeagueMineRatingsScenario.Keys.OutcomeLowest);
         _kit.Fx.Step(5);
         LeagueGroupLeaderboardWindow board = ScreenLessonKit.Windows.LeagueGroupLeaderboardWindow!;
         foreach (var group in board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev))
@@ -181,7 +192,7 @@ public sealed class MineLessonTests : IDisposable
         foreach (LeagueChangeElement change in new[] { board.topLeagueChange!, board.bottomLeagueChange! })
             Assert.True(ScreenLessonKit.Overlay.ShowsThroughTint(change.SceneObject, wholly: true), "a league change is left in the dark");
         LessonLayout.AssertClear(ScreenLessonKit.Overlay, "the outcomes step");
-        _kit.TapMessage(LeagueMineRatingsScenario.Keys.Outcome);
+        _kit.TapMessage(LeagueMineRatingsScenario.Keys.OutcomeLowest);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineRatingsScenario), "the ratings lesson finished", 10);
         Assert.DoesNotContain(board.Groups, g => ScreenLessonKit.Overlay.IsLifted(g.SceneObject));
         _kit.AssertNoLessonErrors();

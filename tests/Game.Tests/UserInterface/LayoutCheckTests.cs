@@ -124,6 +124,36 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.DoesNotContain(LayoutCheck.Run(), i => i.Kind == LayoutCheck.BareColourMark);
     }
 
+    // A list's empty line says it holds nothing: shown while one of the list's rows is, it is found, and so is another line of the
+    // screen that says the same (the room under a short list given the empty line again); with the list empty, or its rows shown
+    // and the line hidden, nothing is.
+    [Theory]
+    [InlineData(1, true, false, "/Reports/Empty/Line")]
+    [InlineData(2, false, true, "/Reports/Hint")]
+    [InlineData(0, true, true, null)]
+    [InlineData(2, false, false, null)]
+    public void An_empty_lists_line_shown_beside_its_items_is_found(int rows, bool emptyShown, bool repeated, string? found)
+    {
+        SceneObject parent = Hud.SceneObject.AddChild("Reports");
+        var (_, grid) = ScreenWidgets.AddRowList(parent, 150, 600, 200, 60, static (_, _) => 0);
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject row = grid.SceneObject.AddChild("Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            UiTemplates.AddLabel(row, "Words", "A report", 24, Color.White, 3, 0, -i * 60);
+            row.SetActive(i < rows);
+        }
+        EmptyState empty = ScreenWidgets.AddEmptyState(parent, "Empty", "hud:mail", "mailbox_empty_pvp_title", "mailbox_empty_pvp", 3, -120, 600)
+            .ForList(() => EmptyListLine.ChildrenOf(grid.SceneObject));
+        empty.SetActive(emptyShown);
+        UILabel hint = ScreenWidgets.AddLocalizedLabel(parent, "Hint", "mailbox_empty_pvp", 24, Color.White, 3, 0, -300);
+        hint.SceneObject.SetActive(repeated);
+        parent.SetLayerRecursively(Hud.SceneObject.Layer);
+        _kit.Fx.Step(2);
+        string[] issues = [.. LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.EmptyLineBesideItems).Select(static i => i.Widget)];
+        if (found is null) Assert.Empty(issues);
+        else Assert.Contains(issues, i => i.EndsWith(found, StringComparison.Ordinal));
+    }
+
     // A picture name with no picture is drawn as the placeholder: a name no sprite source knows (set on the sprite as it
     // is) and one no generator draws (asked of the generators) are found, each with its name; given pictures, neither is.
     [Fact]

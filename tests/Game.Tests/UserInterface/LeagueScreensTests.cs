@@ -452,6 +452,48 @@ public sealed class LeagueScreensTests : IDisposable
         }
     }
 
+    // Each reward of the league details is named once, readably: under its card in capitals a player reads at every window size,
+    // wrapped whole within its column so that a name keeps clear of its neighbours' (twice its capitals' height between them at the
+    // least: closer, two names run together as one line), and its card's face shows the card's picture without the small print of
+    // its name, which lay under the face's shard count, the count clear under the picture.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_details_name_each_reward_once_readably_under_its_card_clear_of_its_neighbours(int width, int height)
+    {
+        const float NameSpaces = 2f;
+        Screen.SetSize(width, height);
+        Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
+        _fx.Step(2);
+        LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
+        float unitsPerPixel = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        UILabel NameOf(SmallCardView cell) => cell.SceneObject.Transform.Find(LeagueDetailsPopup.NameLabelName)!.SceneObject.GetComponent<UILabel>()!;
+        var faults = new List<string>();
+        for (int i = 0; i < popup.Cells.Count; i++)
+        {
+            SmallCardView cell = popup.Cells[i];
+            UILabel name = NameOf(cell);
+            float cap = LayoutCheck.CapHeightOnScreen(name);
+            if (cap < LayoutCheck.MinCapHeight || name.IsCut) faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\", capitals {cap:0.0} px");
+            if (cell.CardInstance is { Kind: not CardInstanceKind.Resource } && (cell._largeCardImage!.SceneObject.ActiveSelf || !cell._cardImage!.SceneObject.ActiveSelf))
+                faults.Add($"\"{name.Text}\": its face shows the picture that carries its name");
+            // The face's shard count stands clear under its picture.
+            if (cell.shardsLabelObj is { ActiveSelf: true } count && cell._cardImage is { SceneObject.ActiveSelf: true } picture
+                && picture.Transform.LocalPosition.Y - picture.Height / 2f < count.Transform.LocalPosition.Y + count.GetComponent<UISprite>()!.Height / 2f)
+                faults.Add($"\"{name.Text}\": its shard count lies on its picture");
+            if (i % LeagueDetailsPopup.Columns == 0) continue;
+            // The names stand at their cards' middles, a column apart: what their printed halves leave between them.
+            float left = NameOf(popup.Cells[i - 1]).PrintedSize.X * LeagueDetailsPopup.CellScale / 2f, right = name.PrintedSize.X * LeagueDetailsPopup.CellScale / 2f;
+            float gap = (LeagueDetailsPopup.CellStepX - left - right) / unitsPerPixel;
+            if (gap < NameSpaces * cap) faults.Add($"\"{NameOf(popup.Cells[i - 1]).Text}\" and \"{name.Text}\" stand {gap:0.0} px apart, their capitals {cap:0.0} px high");
+        }
+        Assert.True(popup.Cells.Count > LeagueDetailsPopup.Columns, "the details fill one row only");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static MiningLeaderboardEntry Entry(uint id, int level, string? name = null) => new() { ClientId = id, MineLevel = level, Name = name ?? "Player" + id };
 
     [Fact]
@@ -479,6 +521,24 @@ public sealed class LeagueScreensTests : IDisposable
             (window.bottomLeagueChange!.NextLeague, window.bottomLeagueChange.ArrowColor, window.bottomLeagueChange.Flipped, window.bottomLeagueChange.TooltipKey));
     }
 
+    // The words over each block say what the run's end does to its places, at the point's bounds too (this point races from
+    // Bronze 3 to Mythical): from its lowest league nobody moves down, from its highest nobody moves up, and the places there keep
+    // their league; between the bounds the first places move up a league and the last move down one.
+    [Theory]
+    [InlineData(League.Bronze3, "Move up a league", "Stay in this mine's lowest league")]
+    [InlineData(League.Bronze2, "Move up a league", "Move down a league")]
+    [InlineData(League.Legend1, "Move up a league", "Move down a league")]
+    [InlineData(League.Mythical, "Stay in this mine's highest league", "Move down a league")]
+    public void A_blocks_words_say_what_the_runs_end_does_to_its_places_at_the_points_bounds_too(League league, string first, string last)
+    {
+        int keep = ConstantData.PvpConfig.GetDefaultMineLevel(league);
+        var config = new PvpConfig { SufficientGroupMembersCount = 1, PlayersToPromoteCount = 3 };
+        List<MiningLeaderboardEntry> board = [Entry(1, keep + 30), Entry(2, keep + 20), Entry(3, keep + 10), Entry(4, keep + 5), Entry(5, keep)];
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = league, Leaderboard = board, Config = config, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        Assert.Equal([first, "Stay in the league", last], window.Groups.Select(static g => g._outcome!.Text));
+    }
+
     [Theory]
     [InlineData(League.Bronze3, false, true, "arrow_lb", "arrow_lb_deadend", "LeagueChangeMIN_tooltip")]
     [InlineData(League.Silver1, false, false, "arrow_lb", "arrow_lb", "LeagueChangeDOWN_tooltip")]
@@ -496,6 +556,26 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal((top, bottom, bottomKey), (window.topLeagueChange!.ArrowSprite, window.bottomLeagueChange!.ArrowSprite, window.bottomLeagueChange.TooltipKey));
         Assert.Equal(bottomDead ? LeagueChangeElement.DeadColor : LeagueChangeElement.DownColor, window.bottomLeagueChange.ArrowColor);
         Assert.Equal(!bottomDead, window.bottomLeagueChange.NextShown);
+    }
+
+    // A league change's tooltip names the mine level the run's end turns at, as the outcome is reckoned: a place at that level
+    // keeps to the last places' outcome (down a league, or kept at the point's lowest), a first place one level above it moves up.
+    [Theory]
+    [InlineData(League.Bronze2, "A mine level of {0} or less moves you down a league")]
+    [InlineData(League.Bronze3, "This mine goes no lower: you stay here even at mine level {0} or less")]
+    public void A_league_changes_tooltip_names_the_level_the_outcome_turns_at(League league, string bottomWords)
+    {
+        Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = league, Leaderboard = [Entry(1, 5)], Config = ConstantData.PvpConfig, PointName = OpenMine });
+        LeagueGroupLeaderboardWindow window = Windows.LeagueGroupLeaderboardWindow!;
+        int down = window.bottomLeagueChange!.TooltipLevel, up = window.topLeagueChange!.TooltipLevel;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, bottomWords, down), window.bottomLeagueChange.TooltipText);
+        Assert.Equal($"Finish among the first with a mine level above {up} to move up a league", window.topLeagueChange.TooltipText);
+        var config = new PvpConfig { SufficientGroupMembersCount = 1, PlayersToPromoteCount = 3 };
+        LeagueRewardState At(int level) => MiningLeaderboardEntry.CalculateRewardState(Entry(1, level), [Entry(1, level)], config, league, false);
+        Assert.Equal(LeagueRewardState.ToPrev, At(down));
+        Assert.Equal(LeagueRewardState.ToNext, At(down + 1));
+        Assert.Equal(LeagueRewardState.ToPrev, At(up));
+        Assert.Equal(LeagueRewardState.ToNext, At(up + 1));
     }
 
     [Fact]
@@ -948,6 +1028,19 @@ public sealed class LeagueScreensTests : IDisposable
         // It races in the league the point starts in.
         Assert.Equal(TextManager.LocalizeLeagueTitle(PvpConfig.GetDefaultLeagueForPoint(OpenMine)), row.LeagueText);
         Assert.True(row.GoToShown);
+    }
+
+    // A top that came back holding no line says the rating is empty, as a failed one does, rather than leave a bare list.
+    [Fact]
+    public void An_empty_top_shows_the_empty_label_without_podium()
+    {
+        Open();
+        LeagueRatingPanel panel = Window.ratingPanel!;
+        panel.RankSource = done => done(-1);
+        panel.PageSource = (_, _, done) => done(new ScoresDataResponse { ScoresData = [] });
+        Window.OpenRatingsPanel();
+        Assert.Equal((false, true), (panel.PodiumShown, panel.EmptyShown));
+        Assert.Empty(panel.GridLines);
     }
 
     [Fact]

@@ -123,7 +123,6 @@ public sealed class MailboxWindowTests : IDisposable
         {
             MailboxTab tab = Window.GetTab(kind)!;
             Assert.True(tab.PlaceholderShown);
-            Assert.False(tab.HintShown);
             Transform empty = tab._emptyPlaceholder!.Transform;
             (string icon, string title, _) = Mailbox.TabLook(kind);
             Assert.Equal(IconTable.SpriteName(icon), empty.Find("Picture")!.SceneObject.GetComponent<UISprite>()!.SpriteName);
@@ -145,10 +144,10 @@ public sealed class MailboxWindowTests : IDisposable
             UISprite well = tab.Find("Well")!.SceneObject.GetComponent<UISprite>()!;
             UISprite plate = tab.Find("TitlePlate")!.SceneObject.GetComponent<UISprite>()!;
             float top = well.Transform.LocalPosition.Y + well.Height / 2f, bottom = well.Transform.LocalPosition.Y - well.Height / 2f;
-            // Under the title plate, not over it; the first row's top and the hint's lowest place inside it.
+            // Under the title plate, not over it; the first rows inside it, its foot over the window's.
             Assert.True(top <= plate.Transform.LocalPosition.Y - plate.Height / 2f, $"{kind}: the well runs under the title plate");
             Assert.True(top >= Mailbox.FirstRowY + Mailbox.RowHeight / 2f, $"{kind}: the first row stands over the well's top");
-            Assert.True(bottom <= MailboxTab.HintBottom && bottom > -400, $"{kind}: the well's foot at {bottom}");
+            Assert.True(bottom <= Mailbox.FirstRowY - 2 * Mailbox.RowSpacing - Mailbox.RowHeight / 2f && bottom > -400, $"{kind}: the well's foot at {bottom}");
             // Wider than the rows by its margin each side, drawn under them.
             Assert.Equal(Mailbox.RowWidth + 2 * Mailbox.WellMargin, well.Width);
             Assert.True(well.Depth < plate.Depth);
@@ -168,39 +167,27 @@ public sealed class MailboxWindowTests : IDisposable
 
     private static (float Bottom, float Top) WorldSpan(UIWidget w) => (w.WorldCorners[0].Y, w.WorldCorners[2].Y);
 
+    // A tab's empty line says nothing has arrived: under one, two or three rows it shows nowhere (neither the placeholder nor a
+    // line of it under a short list), and the layout check finds no empty line beside the rows; with no row the placeholder says it.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    public void Under_one_or_two_rows_the_room_left_holds_the_tabs_picture_and_its_line_in_its_middle(int letters, bool hint)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_tab_says_its_empty_line_only_while_it_has_no_row(int letters)
     {
         for (int i = 0; i < letters; i++) Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(10 + i) }, TimeSpan.FromMinutes(i));
         Open();
+        Window.SwitchToSystem();
+        _fx.Step(2);
         MailboxTab tab = Window.GetTab(Mailbox.MailTab.System)!;
         Assert.Equal(letters, tab.Messages.Count);
-        Assert.False(tab.PlaceholderShown);
-        Assert.Equal(hint, tab.HintShown);
-        Assert.False(Window.GetTab(Mailbox.MailTab.PvP)!.HintShown);
-        if (!hint) return;
-        // Rows of 150 every 162, the first one's middle at 94 (the list of 570 about -110, less half a step): the last one ends at
-        // 19 - 162 (rows - 1); the well's foot is at -392.
-        float lastBottom = 19 - 162 * (letters - 1), foot = -392;
-        Transform block = tab._hint!.Transform;
-        float middle = block.LocalPosition.Y;
-        float top = middle + MailboxTab.HintHeight / 2f, bottom = middle - MailboxTab.HintHeight / 2f;
-        Assert.True(top < lastBottom, $"the hint ({top}) runs into the last row ({lastBottom})");
-        Assert.True(bottom > foot, $"the hint ({bottom}) runs off the well's foot");
-        // Not a small line left under the list with a bare well below: the block stands in the room's middle.
-        Assert.InRange(middle, (lastBottom + foot) / 2f - 12, (lastBottom + foot) / 2f + 12);
-        // The tab's own picture, large, over its line (not a glyph at the line's end).
-        UISprite picture = block.Find("Picture")!.SceneObject.GetComponent<UISprite>()!;
-        UILabel line = block.Find("Line")!.SceneObject.GetComponent<UILabel>()!;
-        Assert.Equal(IconTable.SpriteName(Mailbox.TabLook(Mailbox.MailTab.System).Icon), picture.SpriteName);
-        Assert.True(picture.Height >= 100, $"picture {picture.Height}");
-        float pictureBottom = picture.Transform.LocalPosition.Y - picture.Height / 2f, lineTop = line.Transform.LocalPosition.Y + line.Height / 2f;
-        Assert.True(pictureBottom >= lineTop, $"the picture ({pictureBottom}) stands over its line ({lineTop})");
-        Assert.True(picture.Transform.LocalPosition.Y + picture.Height / 2f <= MailboxTab.HintHeight / 2f + 0.01f, "the picture stands out of the block");
-        Assert.Equal(Mailbox.TabLook(Mailbox.MailTab.System).Line, line.SceneObject.GetComponent<UILocalize>()!.key);
+        Assert.Equal(letters == 0, tab.PlaceholderShown);
+        string line = Mailbox.TabLook(Mailbox.MailTab.System).Line;
+        string[] saying = [.. tab.SceneObject.GetComponentsInChildren<UILabel>(false)
+            .Where(l => l.SceneObject.GetComponent<UILocalize>()?.key == line).Select(static l => l.Transform.GetPath())];
+        Assert.Equal(letters == 0 ? 1 : 0, saying.Length);
+        Assert.DoesNotContain(LayoutCheck.Run(), static i => i.Kind == LayoutCheck.EmptyLineBesideItems);
     }
 
     private static void Press(SceneObject button) => ((IClickHandler)button.GetComponent<UIButton>()!).OnClick();

@@ -120,7 +120,7 @@ public sealed class MineScreensTests : IDisposable
 
     [Theory]
     [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndCaptured, "Mining")]
-    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndLost, "Taken")]
+    [InlineData(PvpMineInfoItem.PvpMineState.UnlockedAndLost, "Taken by a rival")]
     [InlineData(PvpMineInfoItem.PvpMineState.LockedAndEnoughLevel, "Locked")]
     [InlineData(PvpMineInfoItem.PvpMineState.LockedAndNotEnoughLevel, "Locked")]
     [InlineData(PvpMineInfoItem.PvpMineState.None, "")]
@@ -130,6 +130,44 @@ public sealed class MineScreensTests : IDisposable
         row.SetItemState(state);
         Assert.Equal(text, row.StateText);
         SceneObject.DestroyImmediate(row.SceneObject);
+    }
+
+    // The state's chip holds its words whole at the size a window's text is read at, in each language (on two lines where they
+    // are long, as a rival's mine says it is taken by a rival), inside the chip; the mine stands in its mouth clear over the chip
+    // and under the lintel, whatever the chip's height.
+    [Theory]
+    [InlineData("English", PvpMineInfoItem.PvpMineState.UnlockedAndLost)]
+    [InlineData("Arabic", PvpMineInfoItem.PvpMineState.UnlockedAndLost)]
+    [InlineData("English", PvpMineInfoItem.PvpMineState.UnlockedAndCaptured)]
+    [InlineData("Arabic", PvpMineInfoItem.PvpMineState.LockedAndEnoughLevel)]
+    public void A_mine_cards_chip_holds_its_state_whole_and_the_mine_stands_clear_over_it(string language, PvpMineInfoItem.PvpMineState state)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            var row = PvpMineInfoItem.Build(new SceneObject("Row"));
+            row.SetItemState(state);
+            UILabel words = row.stateLabel!;
+            UISprite chip = row.stateChip!, mine = row.mineSprite!;
+            Assert.True(chip.SceneObject.ActiveSelf);
+            int lines = words.ProcessedText.Split('\n').Length;
+            Assert.False(words.IsCut, $"\"{words.ProcessedText}\" is cut");
+            Assert.Equal(PvpMineInfoItem.StateTextSize, words.FinalFontSize);
+            Assert.True(words.PrintedSize.Y <= chip.Height && words.PrintedSize.X <= chip.Width - 4, $"\"{words.ProcessedText}\" ({words.PrintedSize}) runs out of its chip ({chip.Width}x{chip.Height})");
+            float chipTop = chip.Transform.LocalPosition.Y + chip.Height / 2f, mineBottom = mine.Transform.LocalPosition.Y - mine.Height / 2f;
+            float lintel = PvpMineInfoItem.SlotHeight / 2f - PvpMineInfoItem.LintelHeight, mineTop = mine.Transform.LocalPosition.Y + mine.Height / 2f;
+            Assert.True(mineBottom >= chipTop, $"the mine ({mineBottom}) stands on the chip of {lines} lines ({chipTop})");
+            Assert.True(mineTop <= lintel, $"the mine ({mineTop}) runs under the lintel ({lintel})");
+            Assert.True(mine.Height >= 90, $"the mine is drawn {mine.Height} high");
+            SceneObject.DestroyImmediate(row.SceneObject);
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
     }
 
     private SessionEndReport Won(SessionMode mode, string point = Mine) => new() { Mode = mode, Result = SessionResult.Win, PointName = point };

@@ -394,6 +394,19 @@ public sealed class ProfileSyncPanelTests : IDisposable
         Assert.Empty(panel.Items);
     }
 
+    // Shown again while it stands open, the page lists what the new answer holds: an answer that failed after one that listed
+    // profiles shows its empty state alone, not beside the profiles listed before.
+    [Fact]
+    public void A_failed_answer_after_a_listed_one_shows_the_empty_label_beside_no_profile()
+    {
+        var panel = Open(new SyncData { OriginalProfile = Profile("Home"), OtherProfiles = [Profile("Away")] });
+        Assert.Equal((false, 2), (panel.EmptyShown, panel.Items.Count()));
+        _answer = null;
+        Window.OnShowProfileSync();
+        Assert.True(panel.EmptyShown);
+        Assert.Empty(panel.Items);
+    }
+
     // The empty page stands on one plate as wide as the player's card (1260, centred, its foot at 138):
     // 20 clear under the card, 30 above the window's foot at -400, with picture, title and line inside it.
     [Fact]

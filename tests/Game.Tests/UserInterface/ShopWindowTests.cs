@@ -428,6 +428,45 @@ public sealed class ShopWindowTests : IDisposable
         Assert.True(RandomShopSlotView.LockVeilColor.A <= 0.45f);
     }
 
+    // The boost lock's ribbon says what the lock asks for, whole, at the size a window's text is read at and in each language: the
+    // slot is to be had only with the boost (two lines of the ribbon's words, the card under it drawn a little smaller and lower to
+    // make them room, its picture and name clear of the ribbon and its foot clear of the price).
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void The_boost_locks_ribbon_says_its_words_whole_and_the_card_makes_it_room(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            OpenShopOnMap();
+            RandomShopSlot slot = FirstSlot(out RandomShopSlotView cell);
+            slot.OnlyForPremium = true;
+            Shop.randomFrame!.Refresh();
+            _fx.Step(2);
+            Assert.True(cell.PremiumLockedShown);
+            Transform space = cell.SceneObject.Transform;
+            Engine.Ui.UIWidget Widget(string path) => space.Find(path)!.SceneObject.GetComponent<Engine.Ui.UIWidget>()!;
+            (float B, float T) Span(Engine.Ui.UIWidget w) => (space.InverseTransformPoint(w.WorldCorners[0]).Y, space.InverseTransformPoint(w.WorldCorners[2]).Y);
+            var words = (Engine.Ui.UILabel)Widget("PremiumLocked/Label");
+            var band = Widget("PremiumLocked/Band");
+            Assert.NotEqual("", words.ProcessedText.Trim());
+            Assert.False(words.IsCut, $"\"{words.ProcessedText}\" is cut");
+            Assert.Equal(RandomShopSlotView.BandTextSize, words.FinalFontSize);
+            Assert.True(words.PrintedSize.Y <= band.Height, $"\"{words.ProcessedText}\" runs out of its ribbon");
+            Assert.True(Span(band).B >= Span(Widget("Card/Image")).T, "the ribbon covers the card's picture");
+            Assert.True(Span(Widget("Card/Frame")).B >= Span(Widget("Price")).T, "the card runs down onto the price");
+            Assert.True(Span(Widget("Card/Title")).B >= Span(Widget("Price")).T, "the card's name runs onto the price");
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     [Fact]
     public void The_paid_refresh_reads_its_price_of_one_premium_unit()
     {

@@ -193,7 +193,9 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         UiTemplates.AddSprite(_pageLabel.SceneObject, "Chip", UiPalette.SectionBody, PageChipWidth, ChipHeight, 3);
         PrevPageButton = PageButton("PrevPage", Keys.PrevPage, "hud:page", -360, PrevPage, -MathF.PI / 2f);
         NextPageButton = PageButton("NextPage", Keys.NextPage, "hud:page", 360, NextPage, MathF.PI / 2f);
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => EmptyListLine.ChildrenOf(_cellsRoot));
+        _emptyLabel = empty.SceneObject;
         BuildInfoToggle();
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }

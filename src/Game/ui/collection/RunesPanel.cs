@@ -164,7 +164,9 @@ public sealed class RunesPanel : Behaviour
         _grid.Pivot = UIPivot.TopLeft;
         _grid.SortBy = UIGrid.Sorting.Custom;
 
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 4, GridX + gridWidth / 2f - CellSpacing / 2f, GridTop - 60).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 4, GridX + gridWidth / 2f - CellSpacing / 2f, GridTop - 60);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => _runesInInventory.Select(static c => c.SceneObject));
+        _emptyLabel = empty.SceneObject;
         _selectRuneLabel = ScreenWidgets.AddLocalizedLabel(o, "SelectRune", Keys.SelectRune, 30, ShellTemplates.TextColor, 4, BoxX, BoxY).SceneObject;
         // Before a rune is chosen its box stands empty: the box with a rune's sign over the line asking for one.
         UiTemplates.AddSprite(_selectRuneLabel, "Back", BoxColor, 620, 250, 2, 0, 0);

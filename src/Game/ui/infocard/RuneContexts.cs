@@ -3,7 +3,9 @@ using System.Globalization;
 namespace Korv.UserInterface;
 
 /// <summary>
-/// A rune description: the rune's own modifier values ("mod:" with a stat name as declared) and,
+/// A rune description: the rune's own modifier values ("mod:" with a stat name as declared; "gain:" the same value as the
+/// gain it is, with its sign before its digits, <see cref="SignedNumbers.Gain(string)"/>, as every signed number of the game
+/// is written) and,
 /// for "effect:", the text of what the rune does to the card it is shown for, or the fallback text.
 /// </summary>
 public class RuneContext : Context
@@ -28,6 +30,9 @@ public class RuneContext : Context
         _ => UseCategories.None,
     };
 
+    /// <summary>The key of a modifier's value written as a gain, its sign before its digits ("{gain:DamagePercentBonus}%": "+5%").</summary>
+    public const string GainKey = "gain:";
+
     public float GetModValue(ModifierTypes type) => GetModValue(type, _modifiers);
 
     public static float GetModValue(ModifierTypes type, ModifierSettings?[]? modifiers) => InfocardStatHelpers.GetModValue(type, modifiers);
@@ -44,16 +49,20 @@ public class RuneContext : Context
             result = true;
             return;
         }
-        if (key.StartsWith("mod:", StringComparison.Ordinal))
+        bool signed = key.StartsWith(GainKey, StringComparison.Ordinal);
+        if (signed || key.StartsWith("mod:", StringComparison.Ordinal))
         {
-            string name = key["mod:".Length..];
+            string name = key[(signed ? GainKey : "mod:").Length..];
             // Case counts here, and a number is no stat name.
             if (!Enum.GetNames<ModifierTypes>().Contains(name))
             {
                 Log.Warning(LogChannels.UI, "Modifier Type {0} for localization was not found.", name);
                 return;
             }
-            value = Contexts.Format("{0:0.#}", GetModValue(Enum.Parse<ModifierTypes>(name)));
+            float mod = GetModValue(Enum.Parse<ModifierTypes>(name));
+            string digits = Contexts.Format("{0:0.#}", mod);
+            // A gain takes its plus before its digits; a loss has its minus already, none stands as it prints.
+            value = signed && mod > 0f && digits != "0" ? SignedNumbers.Gain(digits) : digits;
             result = true;
         }
     }

@@ -180,7 +180,8 @@ public sealed class AchievementsPanel : Behaviour
         panel._window = window;
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, CompareRows);
         panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
-            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow)
+            .ForList(() => [.. panel._cachedAchievements.Values.Select(static r => r.SceneObject), .. panel._stepRows.Values.Select(static r => r.SceneObject)]).Root;
         o.SetActive(false);
         return panel;
     }
@@ -394,7 +395,7 @@ public sealed class QuestsPanel : Behaviour
         {
             (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY + 10, TasksWindow.ListHeight + 60, static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
             panel._emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:tasks", Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
-                TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).Root;
+                TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).ForList(() => panel._rows.Select(static r => r.SceneObject)).Root;
         }
         o.SetActive(false);
         return panel;

@@ -173,6 +173,7 @@ public abstract class SlotShopPanel : Behaviour
         panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(view, "Empty", emptyKey, 28, ShopWindowLayout.NoteColor, 3, 0, 40);
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._emptyLabel.SetDimensions(900, 60);
+        EmptyListLine.Mark(panel._emptyLabel.SceneObject, panel._emptyLabel, () => panel._cells.Select(static c => c.SceneObject));
         // Between the second row of slots and the refresh buttons.
         if (panel.BannerNames is not null) panel._banner = ServerBanner.Add(view, "Banner", 0, BannerY, BannerArt.Width * 3 / 5, BannerArt.Height * 3 / 5, 3);
         panel.AddParts(view);

@@ -517,7 +517,8 @@ public sealed class ChatWindowController : Window<ChatWindowContext>, ITitledWin
         }
         view._exitButton = ScreenWidgets.AddButton(o, "Exit", Keys.Exit, ShellTemplates.ButtonColor, 160, 70, 20, FrameWidth / 2f - 100, FrameHeight / 2f - 45, view.OnExit);
         // Low enough that the picture's glow ends below the channel tabs and the chosen tab's underline.
-        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, EmptyY, FrameWidth - 200);
+        _emptyLabel = ScreenWidgets.AddEmptyState(o, "Empty", "hud:chat", Keys.EmptyTitle, Keys.Empty, 3, EmptyY, FrameWidth - 200)
+            .ForList(() => view?.Lines.Select(static l => l.SceneObject) ?? []);
         // The line to write in sits in a rim of its own, so it reads as a field, not as a bar.
         UiTemplates.AddSprite(o, "InputRim", InputRimColor, 968, InputRimHeight, 2, -120, InputY);
         var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.DialogColor, 960, 76, 3, -120, -FrameHeight / 2f + 60);

@@ -200,6 +200,7 @@ public sealed class GMEventsWindowController : Window<GMEventsWindowContext>, IT
         var emptyLabel = ScreenWidgets.AddLocalizedLabel(_emptyPanel, "Text", Keys.Empty, 40, ShellTemplates.TextColor, 3, 0, 0);
         emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         emptyLabel.SetDimensions(FrameWidth - 200, 200);
+        EmptyListLine.Mark(_emptyPanel, emptyLabel, () => [_frame?.SceneObject]);
         _emptyPanel.SetActive(false);
         _infoPanel = UiTemplates.AddSprite(o, "InfoPanel", InfoColor, FrameWidth - 200, 560, 30, 0, -30).SceneObject;
         UITools.AddWidgetCollider(_infoPanel);

@@ -241,7 +241,7 @@ public sealed class JobsPanel : Behaviour
         (panel._scrollView, panel._grid) = TasksWindow.BuildList(o, TasksWindow.ListY - 20, TasksWindow.ListHeight - 40, CompareRows);
         // Low enough, and its glow tight enough, that the glow ends below the renew strip.
         panel._emptyLabel = TasksWindow.UnderStrip(ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, EmptyY, 1000,
-            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow));
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).ForList(() => panel._cachedJobs.Values.Select(static r => r.SceneObject)));
         o.SetActive(false);
         return panel;
     }

@@ -143,7 +143,9 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         _groupsScroll.DisableDragIfFits = true;
         _groupsTable = clip.AddChild("Groups");
         _groupsTable.Transform.LocalPosition = new Vector3(0, GroupsHeight / 2f, 0);
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, GroupsX, 0).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, GroupsX, 0);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => _groups.SelectMany(static g => g.Rows).Select(static r => r.SceneObject));
+        _emptyLabel = empty.SceneObject;
         _emptyLabel.SetActive(false);
         _loading = ScreenWidgets.AddLocalizedLabel(o, "Loading", Keys.Loading, 30, ShopWindowLayout.NoteColor, 6, GroupsX, 40).SceneObject;
         CloseButton = ScreenWidgets.AddButton(o, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 160, 60, 8, 600, 360, CloseMe);
@@ -313,7 +315,22 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         public const string Up = "league_outcome_up";
         public const string Stay = "league_outcome_stay";
         public const string Down = "league_outcome_down";
+        /// <summary>The first places of the point's highest league, and the last of its lowest: they keep their league.</summary>
+        public const string StayHighest = "league_outcome_stay_highest";
+        public const string StayLowest = "league_outcome_stay_lowest";
     }
+
+    /// <summary>
+    /// The words over an outcome's block, true to what the run's end does to its places: up or down a league where the
+    /// point's bounds lead on (<see cref="LeagueChangeElement.ChangeTarget"/>), and at a bound the league kept: nobody moves
+    /// up from the point's highest league, nor down from its lowest.
+    /// </summary>
+    public static string OutcomeKey(League league, LeagueRewardState state, LeagueMineSettings settings) => state switch
+    {
+        LeagueRewardState.ToNext => LeagueChangeElement.ChangeTarget(league, state, settings) == League.None ? Keys.StayHighest : Keys.Up,
+        LeagueRewardState.ToPrev => LeagueChangeElement.ChangeTarget(league, state, settings) == League.None ? Keys.StayLowest : Keys.Down,
+        _ => Keys.Stay,
+    };
 
     public SceneObject? _playersTable;
     public UILabel? _outcome;
@@ -350,12 +367,7 @@ public sealed class LeagueGroupLeaderboardItemView : Behaviour
         _league = league;
         UiTemplates.SetArt(_prize!, LeagueArt.ChestSprite(leagueRewardState));
         _leagueChangeBackgroundSprite!.Color = LeagueArt.SlotColor(leagueRewardState);
-        _outcome!.Text = TextManager.ParseAndFormat(leagueRewardState switch
-        {
-            LeagueRewardState.ToNext => Keys.Up,
-            LeagueRewardState.ToPrev => Keys.Down,
-            _ => Keys.Stay,
-        });
+        _outcome!.Text = TextManager.ParseAndFormat(OutcomeKey(league, leagueRewardState, settings));
         _rows.Clear();
         for (int i = 0; i < participants.Count; i++)
         {
@@ -409,6 +421,19 @@ public sealed class LeagueChangeElement : Behaviour
         return view;
     }
 
+    /// <summary>
+    /// The league an outcome leads to from <paramref name="league"/>: the one above for ToNext, the one below for ToPrev;
+    /// None where it leads past the point's bounds or the ladder's ends (a dead end), and for an outcome that keeps the league.
+    /// </summary>
+    public static League ChangeTarget(League league, LeagueRewardState state, LeagueMineSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (state is not (LeagueRewardState.ToNext or LeagueRewardState.ToPrev)) return League.None;
+        int target = (int)league + (state == LeagueRewardState.ToPrev ? -1 : 1);
+        bool deadEnd = target < (int)settings.MinLeague || target > (int)settings.MaxLeague || target < 1 || target > (int)League.Mythical;
+        return deadEnd ? League.None : (League)target;
+    }
+
     /// <summary>Draws the change an outcome brings: up for ToNext, down (the arrow flipped) for ToPrev, a dead end past the point's bounds.</summary>
     public void DrawChange(League league, LeagueRewardState state, LeagueMineSettings settings)
     {
@@ -420,13 +445,13 @@ public sealed class LeagueChangeElement : Behaviour
         arrow.Transform.LocalScale = new Vector3(1, state == LeagueRewardState.ToPrev ? -1 : 1, 1);
         UiTemplates.SetArt(_currentLeagueSprite!, LeagueArt.BadgeSprite(league));
         _currentSubleague!.Text = LeagueArt.SubleagueText(league);
-        int target = (int)league + (state == LeagueRewardState.ToPrev ? -1 : 1);
-        bool deadEnd = target < (int)settings.MinLeague || target > (int)settings.MaxLeague || target < 1 || target > (int)League.Mythical;
+        League target = ChangeTarget(league, state, settings);
+        bool deadEnd = target == League.None;
         _nextLeagueSprite!.SceneObject.SetActive(!deadEnd);
         _nextSubleague!.SceneObject.SetActive(!deadEnd);
         if (!deadEnd)
         {
-            NextLeague = (League)Math.Clamp(target, (int)settings.MinLeague, (int)settings.MaxLeague);
+            NextLeague = target;
             UiTemplates.SetArt(_nextLeagueSprite, LeagueArt.BadgeSprite(NextLeague));
             _nextSubleague.Text = LeagueArt.SubleagueText(NextLeague);
             arrow.Color = state == LeagueRewardState.ToPrev ? DownColor : UpColor;
@@ -444,10 +469,26 @@ public sealed class LeagueChangeElement : Behaviour
     public string TooltipKey => "LeagueChange" + (Flipped ? (ArrowSprite.Contains("deadend", StringComparison.Ordinal) ? "MIN" : "DOWN")
         : ArrowSprite.Contains("deadend", StringComparison.Ordinal) ? "MAX" : "UP") + "_tooltip";
 
+    /// <summary>
+    /// The mine level the change's words name, the one a run's end turns at (<see cref="MiningLeaderboardEntry.CalculateRewardState(MiningLeaderboardEntry?, List{MiningLeaderboardEntry}?, PvpConfig?, League, bool)"/>):
+    /// the way down and its dead end, the league's first level, which a place at or under it keeps; the way up and its dead end,
+    /// the level a promoting place must be above, the league's first, or under the level the league asks for promotion.
+    /// </summary>
+    public int TooltipLevel
+    {
+        get
+        {
+            int first = ConstantData.PvpConfig.GetDefaultMineLevel(_league);
+            return Flipped ? first : Math.Max(first, ConstantData.PvpConfig.GetMineLevelToPromote(_league) - 1);
+        }
+    }
+
+    /// <summary>What the change's tooltip says.</summary>
+    public string TooltipText => TextManager.ParseAndFormat(TooltipKey, TooltipLevel);
+
     public void OnPressChangeTable()
     {
-        int bound = ConstantData.PvpConfig.GetPreliminaryFinishBound(_league) - 1;
-        if (_changeDicectionArrow is not null) _tooltip?.Show(_changeDicectionArrow.Transform, TextManager.ParseAndFormat(TooltipKey, bound), 0);
+        if (_changeDicectionArrow is not null) _tooltip?.Show(_changeDicectionArrow.Transform, TooltipText, 0);
     }
 
     public void OnReleaseChangeTable() => _tooltip?.Hide();

@@ -311,7 +311,9 @@ public sealed class MinesPanelController : Behaviour
         panel._itemsGrid.MaxPerLine = CardsPerLine;
         panel._itemsGrid.CellWidth = MineInfoItem.Width + CardGap;
         panel._itemsGrid.Transform.LocalPosition = new Vector3(0, ListHeight / 2f - MineInfoItem.Height / 2f - CardGap / 2f, 0);
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 30, ShellTemplates.TextColor, 6, 0, 0);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => panel._items.Select(static m => m.SceneObject));
+        panel._emptyLabel = empty.SceneObject;
         // Under the cards: the player's league and how the mines' groups climb.
         SceneObject status = o.AddChild("Status");
         panel._status = status;

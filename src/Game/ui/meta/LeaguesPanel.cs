@@ -363,6 +363,9 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
     /// </summary>
     public const int NameSize = 20, LeastNameSize = 13, NameLines = 3;
 
+    /// <summary>The room left between the names of two cards side by side: each name wraps within its column less it.</summary>
+    public const float NameGap = 24;
+
     /// <summary>How high (screen pixels) a reward name's capitals stand.</summary>
     public const float NameCapPixels = LayoutCheck.MinCapHeight;
 
@@ -527,7 +530,9 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * stepY, 0);
             cellObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
+            // The name stands readably under the card: the face shows the card's picture without the small one it carries.
             cell.Caption = SmallCardView.CaptionShow.Never;
+            cell.PictureWithoutName = true;
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
             // The name under the card, sized in the cell's scaled space so that it prints at the name's size on the screen.
             UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(NameSize / CellScale), ShellTemplates.TextColor, 20);
@@ -541,7 +546,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             name.FontSize = (int)MathF.Round(nameSize / CellScale);
             name.Overflow = LabelOverflow.ShrinkContent;
             name.MaxLineCount = NameLines;
-            name.SetDimensions((int)(CellStepX / CellScale) - 10, (int)(nameHeight / CellScale));
+            name.SetDimensions((int)((CellStepX - NameGap) / CellScale), (int)(nameHeight / CellScale));
             name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - (4f + nameHeight / 2f) / CellScale, 0);
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)

@@ -19,17 +19,13 @@ public sealed class MailboxWindowContext : WindowContext
 }
 
 /// <summary>
-/// One tab of the mailbox: its rows, newest first, in a scrolled list with a placeholder for no rows;
-/// under a short list the tab's picture and its line say what arrives there.
+/// One tab of the mailbox: its rows, newest first, in a scrolled list with a placeholder for no rows (its picture and its line of
+/// what arrives there), shown only while the tab has none.
 /// </summary>
 public sealed class MailboxTab : Behaviour
 {
-    /// <summary>The most rows that leave the hint its room under them; the hint picture's size (large, as the empty tab's).</summary>
-    public const int HintMaxRows = 2, HintPictureSize = 110;
-
     public readonly List<MailboxMessage> Messages = [];
     public SceneObject? _emptyPlaceholder;
-    public SceneObject? _hint;
     public SceneObject? _collectAll;
     public UIGrid? _grid;
     public UILabel? _title;
@@ -41,31 +37,8 @@ public sealed class MailboxTab : Behaviour
 
     public bool PlaceholderShown => _emptyPlaceholder is { ActiveSelf: true };
 
-    public bool HintShown => _hint is { ActiveSelf: true };
-
     /// <summary>Whether the tab's "Collect all" button shows.</summary>
     public bool CollectAllShown => _collectAll is { ActiveSelf: true };
-
-    /// <summary>The lowest edge the hint may reach, over the well's foot.</summary>
-    public const float HintBottom = -380;
-
-    /// <summary>
-    /// The hint's height (its picture over its line), its least gap under the last row and its line's width; the
-    /// line's height and its middle under the hint's middle.
-    /// </summary>
-    public const float HintHeight = 170, HintGap = 18, HintWidth = 1000, HintLineHeight = 44, HintLineY = -HintHeight / 2f + HintLineHeight / 2f;
-
-    /// <summary>
-    /// Where the hint's middle stands under <paramref name="rows"/> rows (the list's first row at
-    /// <paramref name="firstRowY"/>): in the middle of the room between the last row and the well's foot, so the
-    /// room under a short list holds the tab's picture and its line rather than standing bare.
-    /// </summary>
-    public static float HintY(int rows, float firstRowY)
-    {
-        float top = firstRowY - (rows - 1) * Mailbox.RowSpacing - Mailbox.RowHeight / 2f - HintGap;
-        float middle = (top + HintBottom) / 2f;
-        return Math.Max(middle, HintBottom + HintHeight / 2f);
-    }
 
     /// <summary>Newest first: by age, youngest first; rows without a view compare equal.</summary>
     public static int CompareRows(Transform a, Transform b)
@@ -119,14 +92,11 @@ public sealed class MailboxTab : Behaviour
     /// <summary>The fewest rows with a reward that show "Collect all" (one row's own button does for one).</summary>
     public const int CollectAllFrom = 2;
 
-    /// <summary>Shows the placeholder exactly when the tab has no rows, the hint under one or two rows, "Collect all" over two rewards or more.</summary>
+    /// <summary>Shows the placeholder exactly when the tab has no rows, "Collect all" over two rewards or more.</summary>
     public void UpdatePlaceholder()
     {
         _emptyPlaceholder?.SetActive(Messages.Count == 0);
         _collectAll?.SetActive(Collectable.Count() >= CollectAllFrom);
-        bool hint = Messages.Count is > 0 and <= HintMaxRows;
-        _hint?.SetActive(hint);
-        if (hint && _hint is not null) _hint.Transform.LocalPosition = new Vector3(0, HintY(Messages.Count, Mailbox.FirstRowY), 0);
     }
 
     /// <summary>Scrolls so the row is inside the visible part of the list; a row already inside does not move it.</summary>
@@ -714,21 +684,8 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
         UiTemplates.AddSprite(obj, "Well", UiPalette.SectionBody, RowWidth + WellMargin * 2, (int)(WellTop - WellBottom), 1, 0, (WellTop + WellBottom) / 2f);
         (tab._scrollView, tab._grid) = ScreenWidgets.AddRowList(obj, ListY, RowWidth, ListHeight, RowSpacing, MailboxTab.CompareRows);
         (string icon, string title, string line) = TabLook(kind);
-        var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000);
+        var empty = ScreenWidgets.AddEmptyState(obj, "Empty", icon, title, line, 3, -40, 1000).ForList(() => tab.Messages.Select(static m => m.SceneObject));
         tab._emptyPlaceholder = empty.Root;
-        // Under a short list, in the middle of the room it leaves: the tab's picture in its halo over the line of what arrives in the tab.
-        SceneObject hint = obj.AddChild("Hint");
-        float pictureY = MailboxTab.HintHeight / 2f - MailboxTab.HintPictureSize / 2f;
-        UISprite halo = UiTemplates.AddArtSprite(hint, "Halo", ScreenWidgets.EmptyHaloSprite, MailboxTab.HintPictureSize + 70, MailboxTab.HintPictureSize + 70, 2, 0, pictureY);
-        halo.Color = ScreenWidgets.EmptyHaloColor;
-        UISprite picture = UiTemplates.AddArtSprite(hint, "Picture", IconTable.SpriteName(icon), MailboxTab.HintPictureSize, MailboxTab.HintPictureSize, 3, 0, pictureY);
-        ScreenWidgets.ShowIcon(picture, icon);
-        UILabel hintLine = ScreenWidgets.AddLocalizedLabel(hint, "Line", line, 26, ScreenWidgets.EmptyLineColor, 3, 0, MailboxTab.HintLineY);
-        hintLine.Overflow = LabelOverflow.ShrinkContent;
-        hintLine.MaxLineCount = 1;
-        hintLine.SetDimensions((int)MailboxTab.HintWidth, (int)MailboxTab.HintLineHeight);
-        hint.SetActive(false);
-        tab._hint = hint;
         // Over two rewards or more, one button takes them all, at the title plate's row beside the well's right end.
         UIButton all = ScreenWidgets.AddButton(obj, "CollectAll", Keys.CollectAll, ShellTemplates.ButtonColor, CollectAllWidth, CollectAllHeight, 3,
             RowWidth / 2f - CollectAllWidth / 2f, CollectAllY, () => CollectAll(kind));

@@ -629,11 +629,27 @@ public sealed class PvpMineInfoItem : Behaviour
             stateChip.SetDimensions(SlotWidth, height);
             stateChip.Transform.LocalPosition = new Vector3(SlotX, ChipBottom + height / 2f, 0);
         }
+        FitMine(stateChip is { SceneObject.ActiveSelf: true } chip ? ChipBottom + chip.Height : null);
         if (state == PvpMineState.LockedAndNotEnoughLevel && Core.PlayerProfile is not null)
         {
             string zone = _pointName.Split('/')[0];
             requiredLevel?.Text = TextManager.ParseAndFormat(Keys.RequiresLevel, (Core.WorldMapInfo?.Zones.GetValueOrDefault(zone)?.UnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>The mine's picture at its full side, and the least gap it keeps under the lintel and over the state's chip.</summary>
+    public const int MineSide = 110, MineGap = 3;
+
+    // The mine stands in the mouth between the lintel and the state's chip (whose top is given; none without a chip): at its
+    // full side and place where they leave it the room, else as large as the room between them holds, in its middle.
+    private void FitMine(float? chipTop)
+    {
+        float top = SlotHeight / 2f - LintelHeight - MineGap, bottom = (chipTop ?? -SlotHeight / 2f) + MineGap;
+        float side = MathF.Min(MineSide, top - bottom), y = MathF.Min(6f, top - side / 2f);
+        y = MathF.Max(y, bottom + side / 2f);
+        foreach (UISprite? part in new[] { mineSprite, mineGlow })
+            part?.Transform.LocalPosition = new Vector3(SlotX, y, 0);
+        mineSprite?.SetDimensions((int)side, (int)side);
     }
 
     /// <summary>The mining speed of a shown mine: its resource's mark, the amount and its unit.</summary>

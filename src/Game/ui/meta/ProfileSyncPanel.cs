@@ -61,12 +61,13 @@ public sealed class ProfileSyncPanel : Behaviour
 
     private void OnSyncInfo(SyncData? data)
     {
+        // The profiles an earlier answer listed go with any answer: an answer that failed lists none beside its empty state.
+        RemoveItems();
         if (data is null)
         {
             _emptyLabel?.SetActive(true);
             return;
         }
-        RemoveItems();
         if ((data.OtherProfiles is null || data.OtherProfiles.Count == 0) && data.OriginalProfile is null)
         {
             _emptyLabel?.SetActive(true);
@@ -131,7 +132,8 @@ public sealed class ProfileSyncPanel : Behaviour
         var obj = parent.AddChild("ProfileSync");
         var panel = obj.AddComponent<ProfileSyncPanel>();
         // Centred on its plate under the player's card, its halo clear of the card.
-        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -175, 1000).Root;
+        panel._emptyLabel = ScreenWidgets.AddEmptyState(obj, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 4, -175, 1000)
+            .ForList(() => panel.Items.Select(static i => i.SceneObject)).Root;
         // The plate goes with the empty state (its root stands at the state's line, so the plate is placed against it).
         UiTemplates.AddSprite(panel._emptyLabel, "Plate", ProfileAndOptionsLayout.EntryColor, PlateWidth, PlateTop - PlateBottom, 3,
             0, (PlateTop + PlateBottom) / 2f - panel._emptyLabel.Transform.LocalPosition.Y);

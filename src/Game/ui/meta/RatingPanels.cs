@@ -98,7 +98,9 @@ public abstract class RatingPanelBase : Behaviour
         _ownLine.Transform.LocalPosition = new Vector3(0, OwnLineY, 0);
         LeagueArt.Frame(_ownLine.SceneObject, "Frame", PvpRewardItemView.LitFrameColor, LeaderboardItemView.Width + 8, LeaderboardItemView.Height + 4, 4, 7);
         _ownLine.SceneObject.SetActive(false);
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 6, 0, 0).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 6, 0, 0);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => [.. GridLines.Select(static l => l.SceneObject), .. PodiumLines.Select(static l => l.SceneObject)]);
+        _emptyLabel = empty.SceneObject;
         _emptyLabel.SetActive(false);
         _loading = ScreenWidgets.AddLocalizedLabel(o, "Loading", Keys.Loading, 32, ShopWindowLayout.NoteColor, 6, 0, 60).SceneObject;
         _loading.SetActive(false);
@@ -135,13 +137,13 @@ public abstract class RatingPanelBase : Behaviour
 
     /// <summary>
     /// Fills the top (normal lines: the first go to the podium) or the neighbours. A top that is
-    /// none shows the empty label and hides the podium; neighbours that are none add nothing and
-    /// leave the top and its podium as they are.
+    /// none, or holds no line, shows the empty label and hides the podium; neighbours that are none
+    /// add nothing and leave the top and its podium as they are.
     /// </summary>
     protected void FillScoresViews(List<ScoreData>? list, bool isPlayerNeighbors)
     {
         _loading?.SetActive(false);
-        if (list is null)
+        if (list is null || list.Count == 0 && !isPlayerNeighbors)
         {
             if (isPlayerNeighbors) return;
             _emptyLabel?.SetActive(true);

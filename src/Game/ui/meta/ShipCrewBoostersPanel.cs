@@ -69,7 +69,8 @@ public sealed class ShipCrewBoostersPanel : Behaviour
         SceneObject o = SceneObject;
         _grid = o.AddChild("Items");
         // Nothing to buy before level 15: the way there is winning battles, so the state's button leads to the map.
-        _empty = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 5, -60, 1000, TasksWindow.Keys.EmptyToMap, Ui.CloseWindow);
+        _empty = ScreenWidgets.AddEmptyState(o, "Empty", EmptyIcon, Keys.EmptyTitle, Keys.Empty, 5, -60, 1000, TasksWindow.Keys.EmptyToMap, Ui.CloseWindow)
+            .ForList(() => EmptyListLine.ChildrenOf(_grid));
         // The hero essences the boosters cost, on one wallet plate along the foot, each named under its count.
         Wallet = WalletBar.Add(o, "Wallet", 0, -320, WalletWidth, 44, 3, [.. EssenceToDisplay.Select(static e => TextManager.EssenceNameKey(e, 0))]);
         for (int i = 0; i < EssenceToDisplay.Length; i++)

@@ -105,7 +105,9 @@ public sealed class TaskWindowCardsPanel : Behaviour
         panel._grid.CellWidth = CellPitch;
         panel._grid.CellHeight = 180;
         panel._grid.SortBy = UIGrid.Sorting.Alphabetic;
-        panel._emptyLabel = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 3, 0, CellsY).SceneObject;
+        UILabel empty = ScreenWidgets.AddLocalizedLabel(o, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 3, 0, CellsY);
+        EmptyListLine.Mark(empty.SceneObject, empty, () => panel.ShownCells.Select(static c => c.SceneObject));
+        panel._emptyLabel = empty.SceneObject;
         o.SetActive(false);
         return panel;
     }
@@ -687,7 +689,7 @@ public sealed class TasksCommonPanel : Behaviour
         panel._reRollButton = TaskButtonView.Build(panel._dailyRoll, "ReRoll", Keys.ReRoll, stripWidth / 2f - 110, RollY, panel.OnDailyTasksReRollClick);
         // The daily tab's renew strip stands above the state: its glow is drawn tighter there.
         panel._emptyLabel = TasksWindow.UnderStrip(ScreenWidgets.AddEmptyState(o, "Empty", QuestsEmptyIcon, Keys.EmptyTitle, Keys.Empty, 3, -90, 1000,
-            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow));
+            TasksWindow.Keys.EmptyToMap, Ui.CloseWindow).ForList(() => panel.ShownRows.Select(static r => r.SceneObject)));
         panel._emptyLabel.SetActive(false);
         // The picker covers the list below its first row, where the chosen task stands.
         panel._cardsPanel = TaskWindowCardsPanel.Build(o.AddChild("CardsPanel"), 0);

@@ -99,6 +99,7 @@ public sealed class ZoneEventRatingPanel : Behaviour
         panel._emptyLabel.Overflow = LabelOverflow.ShrinkContent;
         panel._emptyLabel.SetDimensions(LineWidth, 80);
         panel._emptyLabel.SceneObject.SetActive(false);
+        EmptyListLine.Mark(panel._emptyLabel.SceneObject, panel._emptyLabel, () => panel._lines.Select(static l => l.SceneObject));
         view.SetActive(false);
         return panel;
     }

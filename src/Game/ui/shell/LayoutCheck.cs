@@ -31,9 +31,10 @@ namespace Korv.UserInterface;
 /// A HUD (the map's, the battle's) drawn over an open window or dialog is a finding; so is the shared notice drawn over a window
 /// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
 /// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
-/// too small to read (<see cref="MinCapHeight"/>), and a card's mark drawn as a bare patch of colour with no word or picture on it
-/// (<see cref="MarkShareOfCard"/>). A lesson's light is looked at too (LayoutCheck.Lights.cs): its glow's rim or its hole's edge
-/// through words, what the glow frames reaching onto its rim or past it, and a glow drawn behind what holds what it lights.
+/// too small to read (<see cref="MinCapHeight"/>), a card's mark drawn as a bare patch of colour with no word or picture on it
+/// (<see cref="MarkShareOfCard"/>), and a list's empty line shown while the list's items are (<see cref="EmptyListLine"/>). A
+/// lesson's light is looked at too (LayoutCheck.Lights.cs): its glow's rim or its hole's edge through words, what the glow frames
+/// reaching onto its rim or past it, and a glow drawn behind what holds what it lights.
 /// </summary>
 public static partial class LayoutCheck
 {
@@ -50,7 +51,8 @@ public static partial class LayoutCheck
         Placeholder = "placeholder picture", UnshapedArabic = "Arabic not shaped", CoversTarget = "lesson covers its target",
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
         HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits",
-        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark";
+        NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark",
+        EmptyLineBesideItems = "empty-list line beside its items";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -134,6 +136,7 @@ public static partial class LayoutCheck
         HudOverWindows(shown, order, issues);
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
         BareColourMarks(shown, order, issues);
+        EmptyLinesBesideItems(texts.Where(t => !Hidden(t)), issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -236,13 +239,34 @@ public static partial class LayoutCheck
         }
     }
 
+    // A list's empty line (EmptyListLine) says the list holds nothing: shown while the list's items are, it, or a text of its
+    // screen that says the same (a line under a short list repeating it), tells the player otherwise than the rows above it.
+    private static void EmptyLinesBesideItems(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
+    {
+        if (Ui.Root is not { } root) return;
+        List<EmptyListLine> marks = [.. root.GetComponentsInChildren<EmptyListLine>(true).Where(static m => m.Line is not null)];
+        if (marks.Count == 0) return;
+        var lists = marks.Where(static m => m.ItemsShown).ToList();
+        if (lists.Count == 0) return;
+        foreach (var (widget, at) in texts)
+        {
+            if (widget is not UILabel label) continue;
+            Transform screen = ScreenOf(label.Transform);
+            if (lists.FirstOrDefault(m => ReferenceEquals(ScreenOf(m.Transform), screen) && m.SaysSameAs(label)) is { } mark)
+                issues.Add(new Issue(EmptyLineBesideItems, Path(label), "", at, Detail: "the list of " + Path(mark) + " shows its items"));
+        }
+    }
+
     /// <summary>
-    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-"; not "165+3", a sum): in Arabic every signed
-    /// number takes its sign before its digits (<see cref="SignedNumbers"/>), and one written the other way reads as another.
+    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-", and a percentage's after its percent sign,
+    /// "5%+", "5 %+", "٥٪+"; not "165+3", a sum, nor "+5%"): in Arabic every signed number takes its sign before its digits
+    /// (<see cref="SignedNumbers"/>), and one written the other way reads as another.
     /// </summary>
     public static bool ShowsSignAfterDigits(string shown) => SignAfterDigitsPattern.IsMatch(shown ?? "");
 
-    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(@"[0-9\u0660-\u0669][+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Digits, a percent sign (or the Arabic one, or per mille) after them where the number has one, then the sign with no digit after it.
+    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(
+        @"[0-9\u0660-\u0669](?:\s?[%\u066A\u2030]\s?)?[+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
     public static bool IsRising(UIWidget widget)

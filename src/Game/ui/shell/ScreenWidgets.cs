@@ -352,6 +352,59 @@ public sealed record EmptyState(SceneObject Root, UISprite Picture, UILabel Titl
     public bool Shown => Root.ActiveSelf;
 
     public void SetActive(bool shown) => Root.SetActive(shown);
+
+    /// <summary>Names the list the state stands for: its line is the list's empty line (<see cref="EmptyListLine"/>).</summary>
+    public EmptyState ForList(Func<IEnumerable<SceneObject?>> items)
+    {
+        EmptyListLine.Mark(Root, Line, items);
+        return this;
+    }
+}
+
+/// <summary>
+/// The mark of a list's empty line, on the object that shows it (an empty state's root, or the line itself): the line is for the
+/// list with nothing in it, and the layout check finds it, or any text of its screen that says the same, shown while the list's
+/// items are (<see cref="LayoutCheck.EmptyLineBesideItems"/>).
+/// </summary>
+public sealed class EmptyListLine : Component
+{
+    /// <summary>The list's rows or cells: those shown (active in the hierarchy) are its items on the screen now.</summary>
+    public Func<IEnumerable<SceneObject?>>? Items { get; set; }
+
+    /// <summary>The words that say the list is empty.</summary>
+    public UILabel? Line { get; set; }
+
+    /// <summary>Whether any of the list's items shows now.</summary>
+    public bool ItemsShown => Items?.Invoke().Any(static i => i is { ActiveInHierarchy: true }) ?? false;
+
+    /// <summary>Marks <paramref name="shown"/>, which shows <paramref name="line"/>, as the empty line of the list of <paramref name="items"/>.</summary>
+    public static EmptyListLine Mark(SceneObject shown, UILabel line, Func<IEnumerable<SceneObject?>> items)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        EmptyListLine mark = shown.GetComponent<EmptyListLine>() ?? shown.AddComponent<EmptyListLine>();
+        mark.Line = line;
+        mark.Items = items;
+        return mark;
+    }
+
+    /// <summary>The children of a list's object (a grid), its rows.</summary>
+    public static IEnumerable<SceneObject?> ChildrenOf(SceneObject? list)
+    {
+        if (list is null) yield break;
+        Transform t = list.Transform;
+        for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i).SceneObject;
+    }
+
+    /// <summary>Whether a label says what the empty line says: the same text key, or the same words.</summary>
+    public bool SaysSameAs(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (Line is not { } line) return false;
+        if (ReferenceEquals(label, line)) return true;
+        string? own = line.SceneObject.GetComponent<UILocalize>()?.key, other = label.SceneObject.GetComponent<UILocalize>()?.key;
+        if (own is { Length: > 0 } && other is { Length: > 0 }) return own == other;
+        return line.Text.Trim().Length > 0 && line.Text == label.Text;
+    }
 }
 
 /// <summary>Runs one action when its object is tapped, one when a press on it begins and one when it ends.</summary>

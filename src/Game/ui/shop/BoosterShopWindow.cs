@@ -230,6 +230,9 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
         _noProductsLabel.Overflow = LabelOverflow.ShrinkContent;
         _noProductsLabel.SetDimensions(1100, 60);
         _noProductsLabel.SceneObject.SetActive(false);
+        EmptyListLine.Mark(_noProductsLabel.SceneObject, _noProductsLabel, () =>
+            [.. _shopController?.Views.Select(static v => v.SceneObject) ?? [], .. _shopController?.Showcases.Select(static c => c.Root) ?? [],
+             .. _eventShopController?.Products.Select(static p => p.View.SceneObject) ?? []]);
         _shopController = ShopController.Build(_shopContainer.AddChild("BoosterPanel"));
         _randomShopPanel = RandomShopPanel.Build(_shopContainer.AddChild("RandomShopPanel"));
         _eventShopController = EventShopController.Build(_shopContainer.AddChild("EventPanel"));

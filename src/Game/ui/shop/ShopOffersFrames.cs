@@ -317,7 +317,8 @@ public abstract class OfferListFrame : Behaviour
     protected void BuildView(SceneObject obj, string emptyKey, string emptyTitleKey, string emptyIcon)
     {
         _view = obj.AddChild("View");
-        _empty = ScreenWidgets.AddEmptyState(_view, "Empty", emptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke());
+        _empty = ScreenWidgets.AddEmptyState(_view, "Empty", emptyIcon, emptyTitleKey, emptyKey, 3, RowY, 900, EmptyGoKey, () => GoToShop?.Invoke())
+            .ForList(() => _cells.Select(static c => c.SceneObject));
         BuildInside();
         _view.SetActive(false);
     }

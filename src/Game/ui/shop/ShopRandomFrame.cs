@@ -14,8 +14,14 @@ public sealed class RandomShopSlotView : CommonView
     public const int Width = 150;
     public const int Height = 200;
 
-    /// <summary>The card thumbnail's size within the slot.</summary>
-    public const float CardScale = 0.6f;
+    /// <summary>The card thumbnail's size within the slot, and its middle's height.</summary>
+    public const float CardScale = 0.6f, CardY = 20;
+
+    /// <summary>
+    /// The card of a boost-only slot, under the boost lock's ribbon of two lines: a little smaller and lower, its picture clear
+    /// under the ribbon and its foot clear over the price.
+    /// </summary>
+    public const float LockedCardScale = 0.54f, LockedCardY = 4.5f;
 
     public UISprite? _back;
     public SmallCardView? _card;
@@ -46,7 +52,7 @@ public sealed class RandomShopSlotView : CommonView
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnSlotClick);
         var card = obj.AddChild("Card");
-        card.Transform.LocalPosition = new Vector3(0, 20, 0);
+        card.Transform.LocalPosition = new Vector3(0, CardY, 0);
         card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1);
         view._card = SmallCardView.Build(card, depth + 1);
         view._card.OnClick = _ => view.OnSlotClick();
@@ -81,17 +87,17 @@ public sealed class RandomShopSlotView : CommonView
 
     private UISprite? _boostBadge;
 
-    /// <summary>The boost lock's ribbon (from the veil's middle): across the card's top over its stars, above its picture.</summary>
-    public const float BandY = 60;
+    /// <summary>The size of the ribbon's words: read in the smallest window (<see cref="LayoutCheck.MinCapHeight"/>), on up to two lines.</summary>
+    public const int BandTextSize = UiTemplates.ReadableFontSize, BandLines = 2;
 
-    /// <summary>The ribbon's height: it ends above the card's picture.</summary>
-    public const int BandHeight = 34;
+    /// <summary>The ribbon's height: two lines of its words; it ends above the locked card's picture.</summary>
+    public const int BandHeight = BandLines * BandTextSize + 10;
+
+    /// <summary>The boost lock's ribbon (from the veil's middle): across the slot's top, over the card's stars, above its picture.</summary>
+    public const float BandY = Height / 2f - 2 - BandHeight / 2f - (Height - LockHeight) / 2f;
 
     /// <summary>The boost badge's side: a disc at the ribbon's left end, on the card's top corner.</summary>
     public const int BadgeSide = 30;
-
-    /// <summary>The size of the ribbon's words: read in the smallest window (<see cref="LayoutCheck.MinCapHeight"/>), on one line.</summary>
-    public const int BandTextSize = UiTemplates.ReadableFontSize;
 
     /// <summary>The badge's centre across (from the slot's middle), at the ribbon's left end.</summary>
     public const float BadgeX = -Width / 2f + BadgeSide / 2f + 3;
@@ -111,6 +117,8 @@ public sealed class RandomShopSlotView : CommonView
         float textLeft = BadgeX + BadgeSide / 2f + 2, textRight = Width / 2f - 5;
         UILabel caption = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, BandTextSize, ShellTemplates.TextColor, depth + 18, (textLeft + textRight) / 2f, BandY);
         caption.Overflow = LabelOverflow.ShrinkContent;
+        caption.MinFontSize = BandTextSize;
+        caption.MaxLineCount = BandLines;
         caption.SetDimensions((int)(textRight - textLeft), BandHeight - 4);
     }
 
@@ -118,7 +126,15 @@ public sealed class RandomShopSlotView : CommonView
     {
         if (slot is not null) _slot = slot;
         _onClick = onClick;
-        _premiumLocked?.SetActive(_slot is { OnlyForPremium: true } && !BoostManager.Active);
+        bool locked = _slot is { OnlyForPremium: true } && !BoostManager.Active;
+        _premiumLocked?.SetActive(locked);
+        // Under the lock's ribbon the card makes it room.
+        if (_card is not null)
+        {
+            float scale = locked ? LockedCardScale : CardScale;
+            _card.Transform.LocalPosition = new Vector3(0, locked ? LockedCardY : CardY, 0);
+            _card.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
     }
 
     /// <summary>The bought mark, the price with its currency and discount, and the grey of a bought slot.</summary>

@@ -111,6 +111,19 @@ public sealed class SmallCardView : Behaviour
     /// <summary>Where the name shows under the picture; a screen that shows it otherwise sets it once after building.</summary>
     public CaptionShow Caption { get; set; }
 
+    /// <summary>
+    /// Whether a card's face shows its own picture without the name its large picture carries in small print at its foot: a
+    /// screen that names the card readably beside it sets it once after building, so no second, smaller name lies on the face
+    /// under its marks (the shard count).
+    /// </summary>
+    public bool PictureWithoutName { get; set; }
+
+    /// <summary>Where a card's small picture stands on a face named beside it: over the shard count, under the stars.</summary>
+    public const float NamedBesideY = 22;
+
+    // The card's face shows its small picture, which carries no name: the random shop's look, and a face named beside it.
+    private bool SmallPicture => CurrentMode == Mode.RandomShop || PictureWithoutName;
+
     /// <summary>The name of the card shown, whether it is printed under the picture or not.</summary>
     public string CardName => CardInstance is not null ? _title?.Text ?? "" : "";
 
@@ -319,9 +332,10 @@ public sealed class SmallCardView : Behaviour
             mask.SetDimensions(Width - 20, show ? Height - 70 : Height - 36);
             mask.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
         }
-        // A resource's picture sits in the middle of the frame where no caption goes under it.
+        // A resource's picture sits in the middle of the frame where no caption goes under it; a card's small picture named
+        // beside the face stands higher, clear over its shard count.
         foreach (SceneObject? picture in new[] { _cardImage?.SceneObject, _essenceTexture?.SceneObject, _resourcesPlaceholder })
-            picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : 0, 0);
+            picture?.Transform.LocalPosition = new System.Numerics.Vector3(0, show ? 15 : PictureWithoutName && !ResourceFaceShown ? NamedBesideY : 0, 0);
         if (!ResourceFaceShown) return;
         // A resource's amount goes once, large on its band; where the screen names it beside, the picture grows into the room.
         _resourceBand?.SceneObject.SetActive(show);
@@ -391,8 +405,8 @@ public sealed class SmallCardView : Behaviour
         }
         else
         {
-            _largeCardImage?.SceneObject.SetActive(CurrentMode != Mode.RandomShop);
-            _cardImage?.SceneObject.SetActive(CurrentMode == Mode.RandomShop);
+            _largeCardImage?.SceneObject.SetActive(!SmallPicture);
+            _cardImage?.SceneObject.SetActive(SmallPicture);
             SetGlow(UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card)));
         }
         _shardMask?.SetActive(card.IsShard);
@@ -416,7 +430,7 @@ public sealed class SmallCardView : Behaviour
         }
         else
         {
-            if (CurrentMode == Mode.RandomShop) _cardImage?.SetTexture(card.CardType?.SmallImage);
+            if (SmallPicture) _cardImage?.SetTexture(card.CardType?.SmallImage);
             else LoadTexture(card, card.CardType?.LargeImage ?? "");
             SceneObject? marker = card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant ? _ench
                 : card.Kind switch
@@ -525,7 +539,7 @@ public sealed class SmallCardView : Behaviour
     private void LoadTexture(ICardInstance? card, string name)
     {
         _activeTexture = name;
-        bool small = card is { Kind: CardInstanceKind.Resource } || CurrentMode == Mode.RandomShop;
+        bool small = card is { Kind: CardInstanceKind.Resource } || SmallPicture;
         if (small && !CardImageGenerator.Knows(name) && _essenceTexture is { } sprite)
         {
             // A resource picture that is a sprite of the common art rather than a card picture.
