@@ -64,6 +64,7 @@ internal static partial class LessonSight
             Console.Out.WriteLine(why is null ? $"lesson-sees {key} {spec} ok" : $"lesson-sees {key} {spec}: {why}");
         }
         JudgeOwnParts(lesson, key, names);
+        JudgeAgreement(lesson, key, names);
     }
 
     // What the table asks of a thing besides being in sight: shown through the tint (lit:), pointed at by the lesson's mark or

@@ -168,6 +168,8 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             overlay.KeepMessageClearOf(LevelPreviewController.CountersPanel);
             foreach (Component? other in new Component?[] { preview.RaisedHeading, tab.SortLabel, window.BackButton, window.AttackButton })
                 if (other is not null) overlay.KeepMessageClearOf(other.SceneObject);
+            // The words are about the whole deck, its places lit together: the message points at none of them.
+            overlay.LiftedShowWhole = true;
             yield return TapMessage(Keys.Full, TMAlign.Bottom,
                 [deck.CountPanel?.SceneObject, .. LockedPlaces(deck), .. TabButtons(window), .. tab.PageCards.Select(c => c.SceneObject)]);
             foreach (SceneObject slot in filled) PutBack(slot);
