@@ -8,14 +8,15 @@ namespace Desktop;
 internal static partial class LessonSight
 {
     // Whether what the step shows agrees with what its words speak of, for the message shown now:
-    // - "light": each of the step's lights (the tint's hole, the glow's frame, each object lifted above the tint) lies on a thing the
-    //   row names, not on another thing nor on the empty ground: a lit land the words do not speak of, a hole over the sea, tell the
-    //   player the step is about what they show;
+    // - "light": while the tint dims the screen, a step about things (its row's lit: names) lights one of them at least, and each of
+    //   its lights (the tint's hole, the glow's frame, each object lifted above the tint) lies on a thing the row names, not on another
+    //   thing nor on the empty ground: a dimmed map under words about its lands, a lit land the words do not speak of, a hole over the
+    //   sea, tell the player the step is about what they show;
     // - "mark" and "pointer": the lesson's pointing mark and its message's own pointer show only where the row names a single thing the
     //   words point to (an at: name): an arrow at one card on a step about the whole deck tells the player it is about that card.
     private static void JudgeAgreement(TutorialUi lesson, string key, string[] names)
     {
-        List<(Asks Asks, SceneObject Thing, Rect At)> named = [];
+        List<(SceneObject Thing, Named Named)> named = [];
         foreach (string spec in names)
         {
             var (name, asks) = Parse(spec);
@@ -30,15 +31,20 @@ internal static partial class LessonSight
                 continue;
             }
             foreach (SceneObject thing in found)
-                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && TutorialUi.DrawnOnScreen(thing) is { } at) named.Add((asks, thing, at));
+                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && TutorialUi.DrawnOnScreen(thing) is { } at)
+                    named.Add((thing, new Named(at, asks.Lit, !lesson.TintShown || lesson.ShowsThroughTint(thing, wholly: false))));
         }
-        foreach (string why in LightsOnNothing(Lights(lesson, named.Select(n => n.Thing).ToList()), [.. named.Select(n => n.At)]))
+        List<Light> lights = lesson.TintShown ? Lights(lesson, [.. named.Select(n => n.Thing)]) : [];
+        foreach (string why in LightsOnNothing(lights, [.. named.Select(n => n.Named)]))
             Console.Out.WriteLine($"lesson-sees {key} light: {why}");
         bool pointed = names.Any(spec => Parse(spec).Asks.PointedAt);
         string? mark = lesson.ClickItMark is { Visible: true, Target: { } target } ? target.Transform.GetPath() : null;
         string? pointer = lesson.Message is { PointerShown: true } ? "the message's pointer" : null;
         foreach (string why in ArrowsWithoutAim(pointed, mark, pointer)) Console.Out.WriteLine($"lesson-sees {key} {why}");
     }
+
+    /// <summary>A thing a step's row names, on the screen (pixels): its box, whether the step is about it (lit:), whether it shows through the tint.</summary>
+    public readonly record struct Named(Rect At, bool About, bool Lit);
 
     /// <summary>
     /// The step's lights on the screen: the tint's hole (its box; an ellipse's for a round one), the glow's frame while it frames (its
@@ -73,18 +79,22 @@ internal static partial class LessonSight
     public readonly record struct Light(string What, Rect At, bool Round, bool Holds);
 
     /// <summary>
-    /// Why each light lies on none of the things the words speak of (<paramref name="named"/>, their boxes on the screen): a light lies on
-    /// a thing whose middle stands inside it (inside a round one's ellipse), or which holds the light's own middle, or which shares at
-    /// least half of the smaller of the two boxes with it, or which is the light's own (<see cref="Light.Holds"/>). A step that lights
-    /// nothing, or names nothing on the screen, has no finding here: the first is a pause over the dimmed screen, the second is told
-    /// name by name.
+    /// Why the step's lights disagree with what its words speak of (<paramref name="named"/>, the things its row names on the screen):
+    /// where it is about some of them (lit:) and none of those shows through the tint, "none … is lit", and "…, and it lights nothing"
+    /// where it has no light at all; and for each light that lies on none of the things named, why. A light lies on a thing whose middle
+    /// stands inside it (inside a round one's ellipse), or which holds the light's own middle, or which shares at least half of the
+    /// smaller of the two boxes with it, or which is the light's own (<see cref="Light.Holds"/>). Lights are looked at only where the row
+    /// names something on the screen; a step that names nothing is told name by name, and one that lights nothing and is about nothing
+    /// is a pause over the dimmed screen.
     /// </summary>
-    public static IEnumerable<string> LightsOnNothing(IReadOnlyList<Light> lights, IReadOnlyList<Rect> named)
+    public static IEnumerable<string> LightsOnNothing(IReadOnlyList<Light> lights, IReadOnlyList<Named> named)
     {
         if (named.Count == 0) yield break;
+        if (named.Any(n => n.About) && !named.Any(n => n.About && n.Lit))
+            yield return lights.Count == 0 ? "none of the things the words are about is lit, and the step lights nothing" : "none of the things the words are about is lit";
         foreach (Light light in lights)
         {
-            if (light.Holds || named.Any(t => LiesOn(light, t))) continue;
+            if (light.Holds || named.Any(t => LiesOn(light, t.At))) continue;
             Rect at = light.At;
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"{light.What} at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0} lies on none of the things the words speak of");

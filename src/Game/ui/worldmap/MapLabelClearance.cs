@@ -7,9 +7,9 @@ namespace Korv.UserInterface;
 /// <summary>
 /// A label of the map's land (a zone's name on its plate under the island, the level a closed zone still needs over it) that stays
 /// clear of the HUD's widgets (<see cref="MapUiController.WidgetBoxes"/>: the bars, the badge, the corners, the right-hand column, the
-/// help button): where the view brings it under one, it moves off its place by the least step that clears them all, as far as its
-/// land still stands (its middle over the land's box), to a place wholly on the screen; where no such step is, it is not drawn until
-/// the view leaves it room. Back in the open it is at its place again. A label a lesson lifts above its
+/// help button) and uncut by the screen's edge: where the view brings it under one, or cuts it, it moves off its place by the least
+/// step that clears them all, as far as its land still stands (its middle over the land's box), to a place wholly on the screen; where
+/// no such step is, it is not drawn until the view leaves it room. Back in the open it is at its place again. A label a lesson lifts above its
 /// tint (in another parent than its own) is left where the lesson holds it.
 /// </summary>
 public sealed class MapLabelClearance : Behaviour
@@ -85,14 +85,18 @@ public sealed class MapLabelClearance : Behaviour
     /// <summary>
     /// The least step (pixels) that moves a label's box <paramref name="home"/> (at its place, pixels from the screen's bottom left) off
     /// every box of <paramref name="hud"/> by <see cref="Margin"/>, its middle kept over <paramref name="land"/> (where one is given; its
-    /// place itself is allowed) and the whole of it on the screen, <see cref="Margin"/> in from its edges; zero where it touches no box
-    /// at its place, null where no step within those bounds clears it.
+    /// place itself is allowed) and the whole of it on the screen, <see cref="Margin"/> in from its edges (a label the screen's edge
+    /// cuts slides in while its land still reaches so far); zero where it stands wholly on the screen touching no box at its place, or
+    /// wholly off the screen, null where no step within those bounds clears it.
     /// </summary>
     public static Vector2? Step(Rect home, IReadOnlyList<Rect> hud, Rect? land, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(hud);
-        // Its place itself, where it touches none of the HUD (wholly on the screen or not: a land the view scrolls off takes it along).
-        if (!hud.Any(b => b.Overlaps(home))) return Vector2.Zero;
+        // Its place itself, where it stands wholly on the screen touching none of the HUD, or wholly off the screen.
+        var view = new Rect(0f, 0f, screen.X, screen.Y);
+        if (!home.Overlaps(view)) return Vector2.Zero;
+        bool whole = home.X >= 0f && home.Y >= 0f && home.XMax <= screen.X && home.YMax <= screen.Y;
+        if (whole && !hud.Any(b => b.Overlaps(home))) return Vector2.Zero;
         // A label moved off its place stands wholly on the screen, the room kept from its edges: these strips reach as far off as any
         // move could take it.
         List<Rect> blocked = [.. hud.Select(b => Rect.MinMax(b.XMin - Margin, b.YMin - Margin, b.XMax + Margin, b.YMax + Margin))];
