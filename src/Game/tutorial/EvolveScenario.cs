@@ -88,7 +88,8 @@ public sealed class EvolveScenario : BaseScenario
         if (name is not null) PutBack(name);
         PutBack(CardFuseExpCap);
         yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
-        yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
+        // The card whose evolving the mode shows stays in sight.
+        yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop, speaksOf: FuseScenario.CardOnInfocard(windows.NewInfocard));
         // What evolving takes: the recipe's essences and the Lumen price, lit.
         List<SceneObject> cost = [.. (windows.NewInfocard?.EvolveEssenceViews ?? []).Select(e => e.SceneObject), .. windows.NewInfocard?.EvolvePriceLabel is { } price ? [price.SceneObject] : Array.Empty<SceneObject>()];
         // Framed together, the glow round both; the card being evolved stays in sight.
@@ -108,6 +109,7 @@ public sealed class EvolveScenario : BaseScenario
 
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
+        KeepModeControlsClear(overlay, infocard);
         Message(Keys.TapEvolve, TMAlign.HalfTop, [.. cost, .. FuseScenario.CardOnInfocard(infocard)]);
         MarkOn(NewInfocard.EvolveButtonId, 0, 0);
         yield return WaitForClickOn(NewInfocard.EvolveButtonId);
