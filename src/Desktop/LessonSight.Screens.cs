@@ -18,14 +18,16 @@ internal static partial class LessonSight
     //   info-level (its level and fuse bar, with the bar's count) and info-stats (its stat rows); in the fuse mode fuse-line (the
     //   line over the cards to pick, saying what they are for) and fuse-chosen (the cards picked to feed the card);
     // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
-    //   (the line naming the card's top level, over its level's line in the Evolve mode),
+    //   (the line naming the card's top level, over its level's line in the Evolve mode), infocard-next-top-level (the level line
+    //   that names the top level the card's next rarity reaches, which evolving raises it to),
     //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve) and rune-chosen (the runes mode's chosen rune, its
     //   picture and name);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
     //   cell of the enemy the deck answers worst), preview-marks:deck and preview-marks:card (the enemy cells while their counter
     //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
-    //   zone's land as the map draws it, under its clouds while it is closed, and its name), popup-header (the
+    //   zone's land as the map draws it, under its clouds while it is closed, and its name), closed-lands (the clouds of every closed
+    //   land drawn wholly on the screen and on none of the map HUD's widgets, with their names), popup-header (the
     //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
     // - the chest window: chest (the chest over the cards), chest-cards and chest-hint (the line under them);
     // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
@@ -73,6 +75,7 @@ internal static partial class LessonSight
             "infocard-card" => Infocard(windows)?.CurrentView is { } face ? Shown([face._border, face._borderSprite, face._largeImage, .. face._rarityStars]) : [],
             "infocard-name" => Shown(Infocard(windows)?.CurrentView?._titleLabel),
             "infocard-top-level" => Shown(Infocard(windows)?.CurrentView?._needFuseLevelText),
+            "infocard-next-top-level" => Infocard(windows)?.CurrentView is { Model: { } model } face ? Shown(NamingNextTopLevel(model, face._needFuseLevelText, face._levelLabel)) : [],
             "infocard-mode" => Infocard(windows) is { } modes ? Shown(arg switch
             {
                 "info" => modes.InfoTab,
@@ -96,6 +99,7 @@ internal static partial class LessonSight
             "map-point" => Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(arg) is { IsShown: true, Controller: { } point } ? Shown(point) : [],
             "zone-land" => Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg) is { } zone ? ZoneLand(zone) : [],
             "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
+            "closed-lands" => ClosedLands(),
             "popup-header" => Shown(((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject?.Transform),
             "map-counter" => Ui.Get<MapUiController>() is { } hud ? Shown(arg switch
             {
@@ -148,14 +152,41 @@ internal static partial class LessonSight
         };
     }
 
+    // Those of the face's level lines that name the top fuse level the card's next rarity has, as a number of its own (the top
+    // level evolving raises it to): none for a card at its last rarity, or one whose next rarity's top level is its own.
+    private static IEnumerable<UILabel?> NamingNextTopLevel(InfocardModel model, params UILabel?[] lines)
+    {
+        int rarity = model[InfocardCountData.Rarity];
+        if (rarity >= ConstantData.MaxRarity) return [];
+        int next = ConstantData.GetMaxFuseLevel(rarity + 1);
+        if (next <= model[InfocardCountData.MaxFuseLevel]) return [];
+        var number = new System.Text.RegularExpressions.Regex($@"(?<!\d){next}(?!\d)");
+        return lines.Where(l => l is { IsActiveAndEnabled: true } && number.IsMatch(l.ProcessedText));
+    }
+
     private static NewInfocard? Infocard(WindowController? windows) => windows?.NewInfocard is { Enabled: true } infocard ? infocard : null;
 
     // A zone's land: its clouds while it is closed, else its island, and its name plate.
     private static IReadOnlyList<SceneObject> ZoneLand(WorldMapZone zone)
     {
-        SceneObject? clouds = zone.SceneObject.GetChildWithName(WorldMapZone.DecorName), land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
-        SceneObject? name = zone.SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName);
-        return Shown(clouds is { ActiveInHierarchy: true } ? clouds : land, name);
+        SceneObject? clouds = zone._decor, land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
+        return Shown(clouds is { ActiveInHierarchy: true } ? clouds : land, zone._nameObject);
+    }
+
+    // The closed lands a player sees whole in the open: of the shown area's zones still closed, the clouds drawn wholly on the screen
+    // and on none of the map HUD's widgets, with the zone's name.
+    private static IReadOnlyList<SceneObject> ClosedLands()
+    {
+        if (Ui.Get<WorldmapUIController>() is not { } map) return [];
+        List<Rect> hud = Ui.Get<MapUiController>() is { SceneObject.ActiveInHierarchy: true } shown ? shown.WidgetBoxes() : [];
+        List<SceneObject> lands = [];
+        foreach (WorldMapZone zone in map.Zones.Values.Where(z => z.State != MapZoneState.Unlocked && ReferenceEquals(z.ParentArea, map.CurrentArea)))
+        {
+            if (zone._decor is not { ActiveInHierarchy: true } clouds || TutorialUi.DrawnOnScreen(clouds) is not { } at
+                || at.X < 0f || at.Y < 0f || at.XMax > Screen.Width || at.YMax > Screen.Height || hud.Exists(at.Overlaps)) continue;
+            lands.AddRange(Shown(clouds, zone._nameObject));
+        }
+        return lands;
     }
 
     private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;

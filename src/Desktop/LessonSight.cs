@@ -24,8 +24,10 @@ namespace Desktop;
 /// glow frames it or its tint's hole shows it: "this", "these", "here"), <c>read:</c> that the thing's words are drawn large enough
 /// to read (capitals of <see cref="ReadableCapHeight"/> pixels at any window size, a card's name on its face too) and crossed by
 /// none of its pictures (a card's count under its star), and <c>dark:</c> that a thing the words are not about, which would tell the
-/// player otherwise (an outcome they do not speak of), stays in the tint's dark; the asks combine, as in <c>lit:at:NAME</c>. With no
-/// message shown, a step that waits for a tap with neither words nor the pointing mark is told as <c>lesson-sees none: …</c>.
+/// player otherwise (an outcome they do not speak of), stays in the tint's dark; the asks combine, as in <c>lit:at:NAME</c>. The step's
+/// light and arrows agree with its words (<c>lesson-sees KEY light: …</c>, <c>… mark: …</c>, <c>… pointer: …</c>, in
+/// LessonSight.Agree.cs). With no message shown, a step that waits for a tap with neither words nor the pointing mark is told as
+/// <c>lesson-sees none: …</c>.
 /// </summary>
 internal static partial class LessonSight
 {
@@ -64,6 +66,7 @@ internal static partial class LessonSight
             Console.Out.WriteLine(why is null ? $"lesson-sees {key} {spec} ok" : $"lesson-sees {key} {spec}: {why}");
         }
         JudgeOwnParts(lesson, key, names);
+        JudgeAgreement(lesson, key, names);
     }
 
     // What the table asks of a thing besides being in sight: shown through the tint (lit:), pointed at by the lesson's mark or

@@ -506,8 +506,8 @@ public abstract partial class BaseScenario
     protected static IEnumerable<SceneObject?> ZoneLand(WorldmapUIController map, string zoneName)
     {
         if (!map.Zones.TryGetValue(zoneName, out WorldMapZone? zone)) return [];
-        SceneObject? clouds = zone.SceneObject.GetChildWithName(WorldMapZone.DecorName), land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
-        return [clouds is { ActiveInHierarchy: true } ? clouds : land, zone.SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName)];
+        SceneObject? clouds = zone._decor, land = zone.SceneObject.GetChildWithName(WorldMapLayout.LandObjectName);
+        return [clouds is { ActiveInHierarchy: true } ? clouds : land, zone._nameObject];
     }
 
     // ----- placing messages -----

@@ -130,6 +130,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             overlay.Glow?.Show(it, Vector2.Zero, TutorialGlow.Around);
         }
         MarkOn(CardThatCounters, 0, 0);
+        KeepWindowButtonsClear(overlay, window);
         yield return TapMessage(Keys.Card, TMAlign.HalfBottom, [.. FilledPlaces(deck), .. FreeSlots(deck), deck.CountPanel?.SceneObject]);
         overlay.ClickItMark?.Hide();
         if (it is not null)
@@ -141,6 +142,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.PressOnly);
         Lift(LevelPreviewController.CountersPanel);
         MarkOn(CardThatCounters, 0, 0);
+        KeepWindowButtonsClear(overlay, window);
         Message(Keys.Hold, TMAlign.HalfBottom);
         yield return counter.WaitTooltipHide();
 
@@ -151,6 +153,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         overlay.KeepMessageClearOf(counter.SceneObject);
         foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearOf(place);
         if (tab.SortLabel is { } sort) overlay.KeepMessageClearOf(sort.SceneObject);
+        KeepWindowButtonsClear(overlay, window);
         overlay.ShowGlowOnFrontObjects(onEdge: true);
         overlay.ShowMessage(Keys.Held, TMAlign.HalfBottom, true);
         yield return overlay.WaitForClickOn(TutorialMessage.ClickArea);
@@ -168,6 +171,8 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             overlay.KeepMessageClearOf(LevelPreviewController.CountersPanel);
             foreach (Component? other in new Component?[] { preview.RaisedHeading, tab.SortLabel, window.BackButton, window.AttackButton })
                 if (other is not null) overlay.KeepMessageClearOf(other.SceneObject);
+            // The words are about the whole deck, its places lit together: the message points at none of them.
+            overlay.LiftedShowWhole = true;
             yield return TapMessage(Keys.Full, TMAlign.Bottom,
                 [deck.CountPanel?.SceneObject, .. LockedPlaces(deck), .. TabButtons(window), .. tab.PageCards.Select(c => c.SceneObject)]);
             foreach (SceneObject slot in filled) PutBack(slot);
@@ -415,6 +420,13 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
 /// <summary>The two deck-counter lessons' part: the level preview whose enemy cells a lesson blocks is freed when it lets go.</summary>
 public abstract class DeckCounterLesson : BaseScenario
 {
+    /// <summary>The deck window's way back and on (its Back and Attack buttons, the attack's price) stays in sight of the next message.</summary>
+    private protected static void KeepWindowButtonsClear(TutorialUi overlay, CollectionWindow window)
+    {
+        foreach (Component? button in new Component?[] { window.BackButton, window.AttackButton })
+            if (button is { SceneObject.ActiveInHierarchy: true }) overlay.KeepMessageClearOf(button.SceneObject);
+    }
+
     // A lesson broken off does not leave the preview's enemy cells blocked.
     private protected LevelPreviewController? _preview;
 

@@ -111,6 +111,8 @@ public sealed class EquipDeckScenario : BaseScenario
         Finish();
         equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
+        // The words are about the whole deck, its towers lit together: the message points at none of them.
+        overlay.LiftedShowWhole = true;
         yield return TapMessage(Keys.Equipped, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         foreach (SceneObject slot in equipped) PutBack(slot);

@@ -88,12 +88,14 @@ public sealed class EvolveScenario : BaseScenario
         if (name is not null) PutBack(name);
         PutBack(CardFuseExpCap);
         yield return TapLifted(CardForEvolution, Keys.OpenCard, TMAlign.HalfTop);
-        yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop);
+        // The card whose evolving the mode shows stays in sight.
+        yield return TapLifted(NewInfocard.EvolveTabId, Keys.EvolveMode, TMAlign.HalfTop, speaksOf: FuseScenario.CardOnInfocard(windows.NewInfocard));
         // What evolving takes: the recipe's essences and the Lumen price, lit.
         List<SceneObject> cost = [.. (windows.NewInfocard?.EvolveEssenceViews ?? []).Select(e => e.SceneObject), .. windows.NewInfocard?.EvolvePriceLabel is { } price ? [price.SceneObject] : Array.Empty<SceneObject>()];
         // Framed together, the glow round both; the card being evolved stays in sight.
         foreach (SceneObject part in cost) Lift(part);
         overlay.ShowGlowOnFrontObjects();
+        KeepModeControlsClear(overlay, windows.NewInfocard);
         yield return TapMessage(Keys.EvolveModeShown, TMAlign.HalfTop, FuseScenario.CardOnInfocard(windows.NewInfocard));
 
         overlay.Glow?.Hide(false);
@@ -107,6 +109,7 @@ public sealed class EvolveScenario : BaseScenario
 
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);
+        KeepModeControlsClear(overlay, infocard);
         Message(Keys.TapEvolve, TMAlign.HalfTop, [.. cost, .. FuseScenario.CardOnInfocard(infocard)]);
         MarkOn(NewInfocard.EvolveButtonId, 0, 0);
         yield return WaitForClickOn(NewInfocard.EvolveButtonId);
@@ -157,12 +160,28 @@ public sealed class EvolveScenario : BaseScenario
         List<SceneObject> with = [.. along.OfType<SceneObject>().Where(o => o.ActiveInHierarchy)];
         foreach (SceneObject part in with) Lift(part);
         overlay.ShowGlowOnFrontObjects();
-        // "The card" these rows raise: its face and title stay in sight.
-        yield return TapMessage(key, TMAlign.HalfTop, FuseScenario.CardOnInfocard(Ui.Get<WindowController>()?.NewInfocard));
+        // "The card" these rows raise: its face and title stay in sight, and so do the mode's price and buttons.
+        NewInfocard? infocard = Ui.Get<WindowController>()?.NewInfocard;
+        KeepModeControlsClear(overlay, infocard);
+        yield return TapMessage(key, TMAlign.HalfTop, FuseScenario.CardOnInfocard(infocard));
         overlay.HideMessage();
         foreach (SceneObject part in Enumerable.Reverse(with)) PutBack(part);
         PutBack(id);
         overlay.Glow?.Hide(false);
+    }
+
+    // What a message explaining the Evolve mode leaves in sight: the rows evolving raises (the uses, the sockets, the fuse level's
+    // lines), what it takes (the recipe's essences, the Lumen price) and the way on (the evolve button, the infocard's mode and close
+    // buttons).
+    private static void KeepModeControlsClear(TutorialUi overlay, NewInfocard? infocard)
+    {
+        if (infocard is null) return;
+        List<SceneObject?> parts = [.. new Component?[] { infocard.EvolvePriceLabel, infocard.EvolveButton, infocard.InfoTab, infocard.FuseTab, infocard.EvolveTab, infocard.RunesTab, infocard.CloseButton }
+            .Select(c => c?.SceneObject), .. infocard.EvolveEssenceViews.Select(e => e.SceneObject), infocard.CurrentView?._needFuseLevelRoot];
+        foreach (string row in new[] { NewInfocard.MaxCountStatId, NewInfocard.MaxRunesStatId, NewInfocard.MaxFuseLevelStatId })
+            parts.Add(TutorialUi.FindTutorialElement(row)?.SceneObject);
+        foreach (SceneObject? part in parts)
+            if (part is { ActiveInHierarchy: true }) overlay.KeepMessageClearOf(part);
     }
 
     [TextKeySource]

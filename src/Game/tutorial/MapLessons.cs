@@ -50,9 +50,15 @@ public sealed class UnlockZoneScenario : BaseScenario
         // The land to explore comes into view with its sign before the message speaks of it.
         AddTutorialElementToGo(unlock, UnlockZonePoint);
         yield return map.FocusZoneCameraSequence(ZoneName, 0.3f, 0f, 0.3f);
-        // The lands it speaks of are the closed zone's: its clouds and its name stay in sight with the sign.
+        // "More lands to explore": the closed lands the view shows whole and clear of the HUD stand lit, each with its name and its sign
+        // or the level it needs, the message beside them all and pointing at none.
+        // Those the view cuts are lands to explore too: the message keeps clear of them as well.
+        List<SceneObject> lands = ClosedLandsInView(map, whole: true);
+        foreach (SceneObject part in lands) Lift(part);
+        overlay.LiftedShowWhole = true;
         KeepOffMapHud(overlay);
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [unlock, .. ZoneLand(map, ZoneName)]);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, [unlock, .. ZoneLand(map, ZoneName), .. ClosedLandsInView(map, whole: false)]);
+        foreach (SceneObject part in Enumerable.Reverse(lands)) PutBack(part);
 
         SendTutorialStepStatistic(UnlockZoneStatisticKey, 1101);
         // "This land": the tint's hole lights the closed land whole, its clouds, its name and its sign, and shows which it is.
@@ -94,6 +100,28 @@ public sealed class UnlockZoneScenario : BaseScenario
         overlay.HideMessage();
         IgnoreMissClicks(false);
         Unlock();
+    }
+
+    /// <summary>
+    /// The closed lands of the map's shown area on the screen, as the map draws them: each one's clouds, its name and its sign (or the
+    /// level it still needs); with <paramref name="whole"/>, only those the view shows whole and clear of the HUD's widgets.
+    /// </summary>
+    public static List<SceneObject> ClosedLandsInView(WorldmapUIController map, bool whole)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        List<Rect> hud = Ui.Get<MapUiController>() is { SceneObject.ActiveInHierarchy: true } shown ? shown.WidgetBoxes() : [];
+        var screen = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        List<SceneObject> parts = [];
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            if (zone.State == MapZoneState.Unlocked || !ReferenceEquals(zone.ParentArea, map.CurrentArea)
+                || zone._decor is not { ActiveInHierarchy: true } clouds || TutorialUi.DrawnOnScreen(clouds) is not { } at || !at.Overlaps(screen)) continue;
+            if (whole && (at.X < screen.X || at.Y < screen.Y || at.XMax > screen.XMax || at.YMax > screen.YMax || hud.Exists(at.Overlaps))) continue;
+            parts.Add(clouds);
+            if (zone._nameObject is { ActiveInHierarchy: true } name) parts.Add(name);
+            if (zone.UnlockComponentGo is { ActiveInHierarchy: true } sign) parts.Add(sign);
+        }
+        return parts;
     }
 
     // The map's HUD (its badge, counters, button rows and corner buttons) stays in sight of the next message, which stands over the sea

@@ -238,7 +238,7 @@ public sealed class MineCapturedScenario : BaseScenario
         overlay.ClickItMark?.Hide();
         Lift(Mailbox.PvpTabTutorialId);
         // The mines tab lit, the reports it keeps in sight; the window's title, its other tabs and its close button stay clear
-        // too (a glow round the tab would lie on the list's caption under it).
+        // too.
         Mailbox? shown = Ui.Get<WindowController>()?.Mailbox;
         if (shown is not null)
         {
@@ -247,7 +247,11 @@ public sealed class MineCapturedScenario : BaseScenario
             if (shown.TitleLabel is { } title) overlay.KeepMessageClearOf(title.SceneObject);
             if (shown.Transform.Find("Close") is { } close) overlay.KeepMessageClearOf(close.SceneObject);
         }
+        // "The mines tab": the glow on the tab's own edge shows which it is at every window size, its halo short of the list's caption
+        // under it; the message needs no pointer of its own to it.
+        overlay.ShowGlowOnFrontObjects(onEdge: true);
         yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
+        overlay.Glow?.Hide(true);
         PutBack(Mailbox.PvpTabTutorialId);
         yield return null;
 

@@ -76,7 +76,8 @@ public sealed class ShardsScenario : BaseScenario
             Lift(counter);
             overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
         }
-        yield return TapMessage(Keys.Counter, TMAlign.HalfBottom);
+        // "How many you have": the shard in the row, its own count on it, and the card's name stay in sight beside the counter.
+        yield return TapMessage(Keys.Counter, TMAlign.HalfBottom, [view.SceneObject, .. FuseScenario.CardOnPanel(info)]);
 
         overlay.HideMessage();
         overlay.Glow?.Hide(false);

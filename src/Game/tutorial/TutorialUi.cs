@@ -283,12 +283,20 @@ public sealed class TutorialUi : UIController
     /// </summary>
     public bool HoleShowsWhole { get; set; }
 
+    /// <summary>
+    /// Whether what the lesson lifts above the tint is, all of it together, what the message speaks of (a full deck's towers, the
+    /// closed lands the map shows): lit, it shows them by itself, and the message brings no pointer of its own, which from beside one
+    /// of them would single that one out. Dropped with the message.
+    /// </summary>
+    public bool LiftedShowWhole { get; set; }
+
     /// <summary>Whether the glow frames <see cref="MessageAim"/> for the message, whose pointer found no room: it goes with the message.</summary>
     public bool AimFramed { get; set; }
 
     public void HideMessage()
     {
         MessageAim = null;
+        LiftedShowWhole = false;
         if (AimFramed) Glow?.Hide(true);
         AimFramed = false;
         MessageKey = "";
@@ -1116,6 +1124,7 @@ public sealed class TutorialUi : UIController
         MessageAim = null;
         AimFramed = false;
         HoleShowsWhole = false;
+        LiftedShowWhole = false;
         _lit.Clear();
         ReleaseInput();
         HideOverlayParts();

@@ -990,8 +990,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // would lie on whatever stands between it and the targets.
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
         // So does a square hole fitted round all it shows.
+        // So do the lifted objects where they are, all of them together, what the message speaks of.
         bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true
-            || overlay is { HoleShowsWhole: true } && overlay.HoleOnScreen() is not null;
+            || overlay is { HoleShowsWhole: true } && overlay.HoleOnScreen() is not null || overlay is { LiftedShowWhole: true };
         bool placed = false;
         if (targets.Count > 0)
         {

@@ -85,9 +85,9 @@ internal static class LessonLayout
             return;
         }
         if (targets.Count == 0 || !pointed && mark is null && !message.PointerShown) return;
-        // A round hole reaching well past what it shows frames it by itself, and a message no side of its targets has room for
-        // stands apart: neither brings a pointer of its own.
-        if (mark is null && !message.PointerShown && (overlay.HoleFrames(TutorialMessage.HoleReach) || message.StandsApart)) return;
+        // A round hole reaching well past what it shows frames it by itself, what the lesson lifts all together is what its words
+        // speak of (a whole deck) and a message no side of its targets has room for stands apart: none brings a pointer of its own.
+        if (mark is null && !message.PointerShown && (overlay.HoleFrames(TutorialMessage.HoleReach) || overlay.LiftedShowWhole || message.StandsApart)) return;
         Rect pointer = mark ?? (message.PointerShown ? OnScreen(message._pointer!.Transform)
             : throw new Xunit.Sdk.XunitException($"{what}: nothing points at the target at {targets[0]}"));
         Assert.True(pointer.Inside(Screen.Width, Screen.Height), $"{what}: the pointer at {pointer} runs off the screen");

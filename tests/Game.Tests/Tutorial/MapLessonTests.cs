@@ -31,6 +31,12 @@ public sealed class MapLessonTests : IDisposable
         _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
         Assert.IsType<UnlockZoneScenario>(BaseScenario.CurrentScenario);
 
+        // "More lands to explore": the zone to open, closed, stands lit with its name, and the message points at no one land.
+        _kit.StepUntilMessage(UnlockZoneScenario.Keys.Intro);
+        _kit.Fx.Step(2);
+        WorldMapZone zone = Ui.Require<WorldmapUIController>().Zones[UnlockZoneScenario.ZoneName];
+        Assert.True(Overlay.IsLifted(zone._decor!) && Overlay.IsLifted(zone._nameObject!), "the closed land the lesson speaks of is not lit");
+        Assert.False(Overlay.Message!.PointerShown, "the message points at one of the lands it speaks of together");
         _kit.TapMessage(UnlockZoneScenario.Keys.Intro);
         _kit.TapMessage(UnlockZoneScenario.Keys.Zone);
         _kit.TapPointed(UnlockZoneScenario.Keys.TapSign, UnlockZoneScenario.UnlockZonePoint);

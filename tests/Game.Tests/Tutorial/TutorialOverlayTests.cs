@@ -195,6 +195,31 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.HideTint();
     }
 
+    // The same three rows lifted as what the words speak of all together (a full deck's places): the message points at none of
+    // them, at its own size or smaller, and stands clear of them all.
+    [Theory]
+    [InlineData(40f, 30f)]
+    [InlineData(50f, 25f)]
+    public void A_message_about_all_the_lifted_rows_together_points_at_none_of_them(float lastHeight, float gap)
+    {
+        UISprite top = PinnedButton(0.5f, 1f, width: 1150, height: 150, offset: (0f, -234f));
+        UISprite middle = PinnedButton(0.5f, 1f, width: 1150, height: 100, offset: (0f, -424f));
+        UISprite last = PinnedButton(0.5f, 1f, width: 1150, height: (int)lastHeight, offset: (0f, -474f - gap - lastHeight / 2f));
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        foreach (UISprite row in new[] { top, middle, last }) Overlay.BringToFront(row.SceneObject, false, false);
+        Overlay.LiftedShowWhole = true;
+        Overlay.ShowMessage(SecondBattleScenario.Keys.TapPoint, TMAlign.Center, true);
+        _fx.Step(2);
+        Assert.False(Overlay.Message!.PointerShown, "the message points at one of the rows it speaks of together");
+        LessonLayout.AssertClear(Overlay, $"a last row {lastHeight} high, {gap} under the middle one");
+        // Gone with the message.
+        Overlay.HideMessage();
+        Assert.False(Overlay.LiftedShowWhole);
+        foreach (UISprite row in new[] { top, middle, last }) Overlay.RestoreDepth(row.SceneObject);
+        Overlay.HideTint();
+    }
+
     // A round hole over a target 100 units square high on the screen, the room under it holding the message and its arrow: a hole
     // reaching well past the target on every side (a circle round a route's end) frames it, and the message brings no arrow of its
     // own, whose tip would stop on the empty ground inside the rim; one that fits the target, or has it at its rim, leaves the

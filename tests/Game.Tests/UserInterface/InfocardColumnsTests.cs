@@ -442,6 +442,25 @@ public sealed class InfocardModePanelsTests : IDisposable
         }
     }
 
+    // The Evolve mode's line of the card's top level names the top level evolving raises it to, after today's: the highest fuse
+    // levels by rarity are 15, 30, 45, 60, 75, 90 and 90, so a card of the last rarity but one is raised to none higher.
+    [Theory]
+    [InlineData(0, 1, "15", "30")]
+    [InlineData(0, 15, "15", "30")]
+    [InlineData(2, 3, "45", "60")]
+    [InlineData(5, 3, "90", null)]
+    public void Evolve_mode_names_the_top_level_evolving_raises_the_card_to(int rarity, int fuseLevel, string top, string? next)
+    {
+        InfocardView face = _kit.Open(InfocardKit.Card("tooth_tower", rarity, fuseLevel)).CurrentView!;
+        face.SetMode(NewInfocard.ViewMode.Evolve);
+        string expected = next is null ? TextManager.ParseAndFormat("infocard_max_level_info", top + " ")
+            : TextManager.ParseAndFormat("infocard_max_level_next", top, "[00FF00]" + next + "[-]");
+        Assert.Equal(expected, face._needFuseLevelText!.Text);
+        // Below the top level the line shows over the level's; at the top level the level's line itself names it.
+        if (fuseLevel < int.Parse(top, System.Globalization.CultureInfo.InvariantCulture)) Assert.True(face._needFuseLevelRoot!.ActiveSelf);
+        else Assert.Equal(expected, face._levelLabel!.Text);
+    }
+
     [Fact]
     public void Runes_mode_hides_the_level_and_the_uses()
     {

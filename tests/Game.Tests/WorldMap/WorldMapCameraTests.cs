@@ -408,6 +408,38 @@ public sealed class WorldMapCameraTests : IDisposable
             Assert.False(Overlap(hand, widget), $"the next point's hand and point {hand} under the HUD's {name} {widget} at zoom {size}");
     }
 
+    // The next story point's hand left across the bottom bar's edge and a zoom's settling due, the game moves the view to where it
+    // stands: a plain move leaves the settling to spring the view on (the hand's check), a lesson's focus holds the view where it put
+    // it (the lesson lifts what it brought in where it stands, and a view moving on would leave it beside its land).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lessons_focus_holds_the_view_where_it_puts_it(bool hold)
+    {
+        OpenEveryPoint();
+        _kit.Map.RefreshTrails();
+        _kit.Zoom.SetOrthoSize(PinchZoom.DefaultMinZoom);
+        _kit.Zoom.InvokeZoomEvent();
+        _kit.Fx.Step(2);
+        SettleGlide();
+        ZoneTrail trail = _kit.Map.Zones.Values.Select(z => z.Trail).First(t => t is { NextStop: >= 0 })!;
+        var (_, barHigh) = Bar("bottom bar");
+        var (min, max) = trail.NextRows()!.Value;
+        float lo = _kit.ScreenOf(new Vector3(0, min, 0)).Y, hi = _kit.ScreenOf(new Vector3(0, max, 0)).Y;
+        float worldPerPixel = 2f * HalfView.Y / 720f;
+        _kit.Camera.Transform.LocalPosition += new Vector3(0f, (lo - (barHigh - 0.3f * (hi - lo))) * worldPerPixel, 0f);
+        _kit.Zoom.InvokeZoomEvent();
+        Vector3 at = _kit.Camera.Transform.Position;
+
+        _kit.Map.FocusCamera(at, 0f, hold);
+        _kit.Fx.Step(2);
+        SettleGlide();
+
+        float moved = Vector2.Distance(_kit.ScreenOf(at), _kit.ScreenOf(_kit.Camera.Transform.Position));
+        if (hold) Assert.True(moved < 0.5f, $"the held view moved {moved:0.#} px after the focus");
+        else Assert.True(moved >= 1f, "the settling a zoom left due did not move the view after a plain move: the case shows nothing");
+    }
+
     // A box of world units as the screen box (pixels from the bottom-left) the map camera shows it in.
     private (float X0, float Y0, float X1, float Y1) ScreenBox(Rect world)
     {

@@ -64,4 +64,83 @@ public sealed class ZoneNameClearanceTests : IDisposable
             Assert.Equal(home, name.Transform.LocalPosition);
         }
     }
+
+    // A label of a land (a zone's name on its plate, the level a closed zone needs over its island) that the view brings under a
+    // widget of the HUD (the bottom bar, the top counters, the player's badge, the menu, the help button, the right-hand column):
+    // it stands clear of every widget of the HUD and on the screen, its middle over its land, or is not drawn at all.
+    [Fact]
+    public void A_lands_label_the_view_brings_under_any_widget_of_the_hud_stands_clear_of_them_all()
+    {
+        Screen.SetSize(1280, 720);
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        if (Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Ui.CloseWindow();
+        _fx.Step(30);
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        MapUiController hud = Ui.Require<MapUiController>();
+        Camera camera = map.MapCamera!;
+        (string Name, Transform? Part)[] parts =
+        [
+            ("the bottom bar", hud._bottomControlls?.Find("Background")),
+            ("the top counters", hud._topInfoConstrolls?.Find("Background")),
+            ("the player's badge", hud._playerInfo?.Find("Background")),
+            ("the menu", hud._options?.Find("Background")),
+            ("the help button", hud._tutorialButton?.Transform),
+            ("the right-hand column", Enumerable.Range(0, hud._rightButtonsTable!.Transform.ChildCount).Select(i => hud._rightButtonsTable.Transform.GetChild(i))
+                .FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && UITools.CalculateAbsoluteWidgetBounds(b).Size.X > 0f)),
+        ];
+        // A closed zone the player's level is near shows the level it needs (of those, the one nearest the map's middle, which the view
+        // can bring to any corner); the first two zones their names.
+        WorldMapZone needing = map.Zones.Values.Where(z => z.UnlockComponentGo?.GetComponent<WorldMapZoneUnlockIcon>()?._label is { SceneObject.ActiveInHierarchy: true })
+            .MinBy(z => z.Transform.LocalPosition.LengthSquared())!;
+        UIWidget level = needing.UnlockComponentGo!.GetComponent<WorldMapZoneUnlockIcon>()!._label!;
+        // Each label, what a player sees of it (the name's plate, the level's words) and what moves (the name with its plate).
+        List<(string Name, UIWidget Label, Transform Moving, WorldMapZone Zone)> labels = [.. map.Zones.Values.Take(2).Select(z => ($"the name of {z.ZoneName}",
+            (UIWidget)z.Transform.Find(WorldMapLayout.ZoneNameObjectName)!.Find(ZoneNamePlate.PlateName)!.SceneObject.GetComponent<UISprite>()!,
+            z.Transform.Find(WorldMapLayout.ZoneNameObjectName)!, z)),
+            ($"the level {needing.ZoneName} needs", level, level.Transform, needing)];
+        Dictionary<UIWidget, (Transform Parent, Vector3 Local)> places = labels.ToDictionary(l => l.Label, l => (l.Moving.Parent!, l.Moving.LocalPosition));
+        var faults = new List<string>();
+        List<string> missed = [];
+        foreach (var (partName, part) in parts)
+        {
+            Assert.NotNull(part);
+            var (partMin, partMax) = OnScreen(part.SceneObject.GetComponent<UIWidget>() ?? part.SceneObject.GetComponentInChildren<UIWidget>()!, Ui.MainCamera!);
+            Vector2 middle = (partMin + partMax) / 2f;
+            foreach (var (labelName, label, moving, zone) in labels)
+            {
+                // The view put so that the label's place comes onto the middle of the part.
+                Transform home = label.Transform;
+                map.FocusCamera(home.Position, 0);
+                _fx.Step(2);
+                Vector3 at = camera.WorldToScreenPoint(home.Position);
+                Vector3 worldPerPixel = camera.ScreenToWorldPoint(at + Vector3.UnitX) - camera.ScreenToWorldPoint(at);
+                map.FocusCamera(home.Position + new Vector3((at.X - middle.X) * worldPerPixel.X, (at.Y - middle.Y) * worldPerPixel.X, 0f), 0);
+                _fx.Step(3);
+                var (parent, local) = places[label];
+                Vector3 place = camera.WorldToScreenPoint(parent.TransformPoint(local));
+                bool under = place.X >= partMin.X && place.X <= partMax.X && place.Y >= partMin.Y && place.Y <= partMax.Y;
+                if (!under) missed.Add($"{labelName} onto {partName}");
+                // Not drawn where the HUD leaves it no room.
+                if (label.FinalAlpha <= 0.01f) continue;
+                var (min, max) = OnScreen(label, camera);
+                string where = $"{labelName} at {min}-{max} (the view brought its place onto {partName} at {partMin}-{partMax})";
+                foreach (Rect widget in hud.WidgetBoxes())
+                    if (min.X < widget.XMax && widget.X < max.X && min.Y < widget.YMax && widget.Y < max.Y) faults.Add($"{where} lies under the HUD's widget at {widget}");
+                if (min.X < 0f || min.Y < 0f || max.X > Screen.Width || max.Y > Screen.Height) faults.Add($"{where} runs off the screen");
+                var (landMin, landMax) = OnScreen(zone.Transform.Find(WorldMapLayout.LandObjectName)!.SceneObject.GetComponent<UIWidget>()!, camera);
+                // Moved off its place, its middle stays over its land (on each axis, or where it stood at its place).
+                Vector3 now = camera.WorldToScreenPoint(moving.Position);
+                Vector2 centre = (min + max) / 2f, homeCentre = centre - new Vector2(now.X - place.X, now.Y - place.Y);
+                if (centre.X < MathF.Min(landMin.X, homeCentre.X) - 1f || centre.X > MathF.Max(landMax.X, homeCentre.X) + 1f
+                    || centre.Y < MathF.Min(landMin.Y, homeCentre.Y) - 1f || centre.Y > MathF.Max(landMax.Y, homeCentre.Y) + 1f)
+                    faults.Add($"{where} has left its land at {landMin}-{landMax}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The view brought every label's place under each widget (the map's edges leave room for it): every case was looked at.
+        Assert.True(missed.Count == 0, "the view did not bring these labels' places under the widgets: " + string.Join(", ", missed));
+    }
 }

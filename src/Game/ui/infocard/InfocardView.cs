@@ -32,6 +32,9 @@ public static class InfocardTexts
     public const string Take = "infocard_take";
     public const string Buy = "infocard_buy";
     public const string MaxLevelInfo = "infocard_max_level_info";
+
+    /// <summary>The Evolve mode's line of the card's top level and, after it, the top level evolving raises it to.</summary>
+    public const string MaxLevelNext = "infocard_max_level_next";
     public const string NeedFuseLevel = "need_fuse_level";
     public const string Settings = "infocard_settings";
     public const string Share = "infocard_share";
@@ -958,7 +961,13 @@ public sealed class InfocardView : Behaviour
             }
             case NewInfocard.ViewMode.Evolve:
             {
-                string info = TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
+                // The top level evolving raises the card to stands after today's, in green as the gains of the rows it raises.
+                int rarity = m[InfocardCountData.Rarity];
+                int next = rarity < ConstantData.MaxRarity ? ConstantData.GetMaxFuseLevel(rarity + 1) : maxLevel;
+                string info = next > maxLevel
+                    ? TextManager.ParseAndFormat(InfocardTexts.MaxLevelNext, maxLevel.ToString(CultureInfo.InvariantCulture),
+                        "[00FF00]" + next.ToString(CultureInfo.InvariantCulture) + "[-]")
+                    : TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
                 // Below its top level the card's line of its highest level shows. What evolving asks is told in red only while
                 // the card stands below the fuse level evolving needs, naming that level; a card that has reached it (it may
                 // evolve now) is told its level, not sent on to fuse to its top first.

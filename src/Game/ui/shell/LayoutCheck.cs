@@ -480,13 +480,16 @@ public static partial class LayoutCheck
         // clear of its words.
         bool markOnGround = lesson.ClickItMark is { Visible: true, Target: { } marked } && TutorialUi.IsGroundOf(target, marked);
         bool OfMark(UIWidget part) => lesson.ClickItMark is { } mark && IsWithin(part.Transform, mark.Transform);
+        // So does the message's own pointer, at what the message points at (a map point on its island).
+        bool pointerOnGround = lesson.Message is { PointerShown: true } && lesson.MessageTargets().Any(t => TutorialUi.IsGroundOf(target, t));
+        bool OfPointer(UIWidget part) => lesson.Message?._pointer is { } pointer && IsWithin(part.Transform, pointer.Transform);
         var widgets = new List<(UIWidget Widget, Rect At)>();
         foreach (UIWidget widget in target.GetComponentsInChildren<UIWidget>())
             if (Drawn(widget) is { } at) widgets.Add((widget, widget is UILabel label ? Printed(label, at) : at));
         Rect? meshes = widgets.Count == 0 ? TutorialUi.MeshesOnScreen(target) : null;
         foreach (var (part, partAt) in parts)
         {
-            bool wordsOnly = markOnGround && OfMark(part);
+            bool wordsOnly = markOnGround && OfMark(part) || pointerOnGround && OfPointer(part);
             // Named by the words it covers where it covers any, else by the first picture.
             var covered = widgets.Where(w => (!wordsOnly || w.Widget is UILabel) && Covers(partAt, w.At))
                 .OrderBy(w => w.Widget is UILabel ? 0 : 1).Select(w => Path(w.Widget)).FirstOrDefault();

@@ -715,6 +715,19 @@ public class UIDraggableCameraWorldMap : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Keeps the view where a move of the game's put it: the settling a zoom or a press left due (clearing points of the HUD's bars,
+    /// the next story point's check) is dropped, and the view's own motion stopped. A lesson's focus holds the view so: it lifts what it
+    /// brought in above its tint where it stands on the screen, and a view moving after that would leave it beside its land.
+    /// </summary>
+    public void HoldView()
+    {
+        mSafeCheckDue = false;
+        mNextCheckDue = false;
+        mClearDue = false;
+        StopMotion();
+    }
+
     /// <summary>Stops the view's own motion (the glide after a drag, a spring under way): a camera move of the game's takes the view over.</summary>
     public void StopMotion()
     {

@@ -105,6 +105,9 @@ public sealed class WorldMapZone : Behaviour
     public Transform? _shipPivot;
     public MapZoneInfo Info = new();
     public SceneObject? _decor;
+
+    /// <summary>The zone's name on its plate (found once: a lesson may lift it out of the zone for a while).</summary>
+    public SceneObject? _nameObject;
     public SceneObject? _buyAnchor;
     public SceneObject? _points;
     public WorldMapZoneUnlockIcon? _unlockComponent;
@@ -134,6 +137,7 @@ public sealed class WorldMapZone : Behaviour
         if (_started) return;
         _started = true;
         _decor = SceneObject.GetChildWithName(DecorName);
+        _nameObject = SceneObject.GetChildWithName(WorldMapLayout.ZoneNameObjectName);
         _points = SceneObject.GetChildWithName(PointsName);
         _buyAnchor = SceneObject.GetChildWithName(PriceName);
         if (_buyAnchor != null)
@@ -144,6 +148,9 @@ public sealed class WorldMapZone : Behaviour
                 var icon = UiTemplates.Instantiate(UnlockIconTemplate, Pivot.Transform);
                 _unlockComponent = icon.GetComponent<WorldMapZoneUnlockIcon>();
                 if (_unlockComponent != null) _unlockComponent.ClickDelegate = OnIspectButton;
+                // The level it still needs keeps clear of the HUD, over the island.
+                if (_unlockComponent?._label is { } label)
+                    MapLabelClearance.Add(label.SceneObject, label, SceneObject.GetChildWithName(WorldMapLayout.LandObjectName)?.GetComponent<UIWidget>());
             }
         }
         Info.Name = ZoneName;

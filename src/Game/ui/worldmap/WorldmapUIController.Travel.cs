@@ -29,24 +29,25 @@ public sealed partial class WorldmapUIController
 
     /// <summary>
     /// Focuses the point (offset by the given amounts), in its own area: another area shown (the castle's) gives way to the point's
-    /// at once. The wait holds the caller while the camera moves.
+    /// at once. The wait holds the caller while the camera moves. The view then stays where the focus put it (a lesson lifts what it
+    /// brought in above its tint, where it stands on the screen): the view's own settling that a zoom or a press left due is dropped.
     /// </summary>
     public CustomWait FocusCameraSequence(string pointName, float transitionTime, float offsetX, float offsetY)
     {
         if (!TryFindPoint(pointName, "focus", out WorldMapPoint? point)) return new WaitWhile(() => false);
         ShowAreaOf(point.ParentZone?.ParentArea);
         Vector3 at = point.Transform.Position;
-        FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
+        FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime, hold: true);
         return WaitWhileCameraMoving;
     }
 
-    /// <summary>Focuses the zone's pivot (offset by the given amounts), in its own area as a point's focus does.</summary>
+    /// <summary>Focuses the zone's pivot (offset by the given amounts), in its own area and held there as a point's focus is.</summary>
     public CustomWait FocusZoneCameraSequence(string zoneName, float transitionTime, float offsetX, float offsetY)
     {
         if (!TryFindZone(zoneName, "focus", out WorldMapZone? zone)) return new WaitWhile(() => false);
         ShowAreaOf(zone.ParentArea);
         Vector3 at = (zone.Pivot?.Transform ?? zone.Transform).Position;
-        FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
+        FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime, hold: true);
         return WaitWhileCameraMoving;
     }
 

@@ -241,9 +241,10 @@ public sealed partial class WorldmapUIController : UIController
 
     /// <summary>
     /// Moves the camera to the target (a world position, kept so that the view stays on the map)
-    /// over the time with ease in and out; the map takes no touch meanwhile.
+    /// over the time with ease in and out; the map takes no touch meanwhile. With <paramref name="hold"/>, the view stays where the
+    /// move ends (<see cref="UIDraggableCameraWorldMap.HoldView"/>).
     /// </summary>
-    public void FocusCamera(Vector3 pointPosition, float transitionTime)
+    public void FocusCamera(Vector3 pointPosition, float transitionTime, bool hold = false)
     {
         if (DragableCamera == null || MapCamera is not { } camera) return;
         var bounds = DragableCamera.Bounds;
@@ -257,7 +258,7 @@ public sealed partial class WorldmapUIController : UIController
         DragableCamera.StopMotion();
         _cameraIsMoving = true;
         StopRoutine(_focusRoutine);
-        _focusRoutine = StartRoutine(MoveCamera(DragableCamera.Transform, new Vector3(target, 0), transitionTime, collider));
+        _focusRoutine = StartRoutine(MoveCamera(DragableCamera.Transform, new Vector3(target, 0), transitionTime, collider, hold));
     }
 
     /// <summary>A view centre on one axis kept so that the view stays inside the bounds, or holds them all when it is larger.</summary>
@@ -269,7 +270,7 @@ public sealed partial class WorldmapUIController : UIController
         return target;
     }
 
-    private IEnumerator MoveCamera(Transform camera, Vector3 to, float duration, Collider2D? collider)
+    private IEnumerator MoveCamera(Transform camera, Vector3 to, float duration, Collider2D? collider, bool hold)
     {
         var from = camera.Position;
         float t = 0f;
@@ -282,6 +283,7 @@ public sealed partial class WorldmapUIController : UIController
             yield return null;
         }
         camera.Position = to;
+        if (hold) DragableCamera?.HoldView();
         if (collider != null) collider.Enabled = true;
         _cameraIsMoving = false;
     }

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Desktop;
+
+internal static partial class LessonSight
+{
+    // Whether what the step shows agrees with what its words speak of, for the message shown now:
+    // - "light": while the tint dims the screen, a step about things (its row's lit: names) lights one of them at least, and each of
+    //   its lights (the tint's hole, the glow's frame, each object lifted above the tint) lies on a thing the row names, not on another
+    //   thing nor on the empty ground: a dimmed map under words about its lands, a lit land the words do not speak of, a hole over the
+    //   sea, tell the player the step is about what they show;
+    // - "mark" and "pointer": the lesson's pointing mark and its message's own pointer show only where the row names a single thing the
+    //   words point to (an at: name): an arrow at one card on a step about the whole deck tells the player it is about that card.
+    private static void JudgeAgreement(TutorialUi lesson, string key, string[] names)
+    {
+        List<(SceneObject Thing, Named Named)> named = [];
+        foreach (string spec in names)
+        {
+            var (name, asks) = Parse(spec);
+            if (asks.Dark) continue;
+            IReadOnlyList<SceneObject> found;
+            try
+            {
+                found = Find(name);
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            foreach (SceneObject thing in found)
+                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && TutorialUi.DrawnOnScreen(thing) is { } at)
+                    named.Add((thing, new Named(at, asks.Lit, !lesson.TintShown || lesson.ShowsThroughTint(thing, wholly: false))));
+        }
+        List<Light> lights = lesson.TintShown ? Lights(lesson, [.. named.Select(n => n.Thing)]) : [];
+        foreach (string why in LightsOnNothing(lights, [.. named.Select(n => n.Named)]))
+            Console.Out.WriteLine($"lesson-sees {key} light: {why}");
+        bool pointed = names.Any(spec => Parse(spec).Asks.PointedAt);
+        string? mark = lesson.ClickItMark is { Visible: true, Target: { } target } ? target.Transform.GetPath() : null;
+        string? pointer = lesson.Message is { PointerShown: true } ? "the message's pointer" : null;
+        foreach (string why in ArrowsWithoutAim(pointed, mark, pointer)) Console.Out.WriteLine($"lesson-sees {key} {why}");
+    }
+
+    /// <summary>A thing a step's row names, on the screen (pixels): its box, whether the step is about it (lit:), whether it shows through the tint.</summary>
+    public readonly record struct Named(Rect At, bool About, bool Lit);
+
+    /// <summary>
+    /// The step's lights on the screen: the tint's hole (its box; an ellipse's for a round one), the glow's frame while it frames (its
+    /// clear inside) and each object lifted above the tint that draws outside the glow's frame (one inside it is lit with what the glow
+    /// frames), with whether a thing the row names stands inside it or holds it
+    /// (a lifted row's card, a lifted card's name), which lights that thing whatever their boxes.
+    /// </summary>
+    private static List<Light> Lights(TutorialUi lesson, List<SceneObject> named)
+    {
+        List<Light> lights = [];
+        if (lesson.TintShown && lesson.HoleOnScreen() is { } hole && hole.Width > 0f && hole.Height > 0f)
+            lights.Add(new Light("the tint's hole", hole, Round: lesson.Tint!.Type == TintType.Circle, Holds: false));
+        Rect? framed = null;
+        if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
+        {
+            framed = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
+            lights.Add(new Light("the glow", Inset(glow, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim) * glow.Width / frame.Width), Round: false, Holds: false));
+        }
+        foreach (SceneObject lifted in lesson.LiftedObjects())
+        {
+            if (TutorialUi.DrawnOnScreen(lifted) is not { } at) continue;
+            // What the glow frames with the things it lights (a card's name under it, the notice under an enemy's cell) is lit with
+            // them, inside one light.
+            if (framed is { } rim && at.X >= rim.X && at.Y >= rim.Y && at.XMax <= rim.XMax && at.YMax <= rim.YMax) continue;
+            bool holds = named.Exists(n => n.Transform.IsChildOf(lifted.Transform) || lifted.Transform.IsChildOf(n.Transform));
+            lights.Add(new Light(lifted.Transform.GetPath() + " lifted above the tint", at, Round: false, holds));
+        }
+        return lights;
+    }
+
+    /// <summary>A light of a step on the screen (pixels): what it is, its box, whether it is round, whether a named thing is its own.</summary>
+    public readonly record struct Light(string What, Rect At, bool Round, bool Holds);
+
+    /// <summary>
+    /// Why the step's lights disagree with what its words speak of (<paramref name="named"/>, the things its row names on the screen):
+    /// where it is about some of them (lit:) and none of those shows through the tint, "none … is lit", and "…, and it lights nothing"
+    /// where it has no light at all; and for each light that lies on none of the things named, why. A light lies on a thing whose middle
+    /// stands inside it (inside a round one's ellipse), or which holds the light's own middle, or which shares at least half of the
+    /// smaller of the two boxes with it, or which is the light's own (<see cref="Light.Holds"/>). Lights are looked at only where the row
+    /// names something on the screen; a step that names nothing is told name by name, and one that lights nothing and is about nothing
+    /// is a pause over the dimmed screen.
+    /// </summary>
+    public static IEnumerable<string> LightsOnNothing(IReadOnlyList<Light> lights, IReadOnlyList<Named> named)
+    {
+        if (named.Count == 0) yield break;
+        if (named.Any(n => n.About) && !named.Any(n => n.About && n.Lit))
+            yield return lights.Count == 0 ? "none of the things the words are about is lit, and the step lights nothing" : "none of the things the words are about is lit";
+        foreach (Light light in lights)
+        {
+            if (light.Holds || named.Any(t => LiesOn(light, t.At))) continue;
+            Rect at = light.At;
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"{light.What} at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0} lies on none of the things the words speak of");
+        }
+    }
+
+    private static bool LiesOn(Light light, Rect thing)
+    {
+        Rect l = light.At;
+        if (Inside(light, thing.Center.X, thing.Center.Y)) return true;
+        if (l.Center.X >= thing.X && l.Center.X <= thing.XMax && l.Center.Y >= thing.Y && l.Center.Y <= thing.YMax) return true;
+        float shared = MathF.Max(0f, MathF.Min(l.XMax, thing.XMax) - MathF.Max(l.X, thing.X)) * MathF.Max(0f, MathF.Min(l.YMax, thing.YMax) - MathF.Max(l.Y, thing.Y));
+        return shared > 0f && shared >= 0.5f * MathF.Min(l.Width * l.Height, thing.Width * thing.Height);
+    }
+
+    private static bool Inside(Light light, float x, float y)
+    {
+        Rect l = light.At;
+        if (!light.Round) return x >= l.X && x <= l.XMax && y >= l.Y && y <= l.YMax;
+        float rx = l.Width / 2f, ry = l.Height / 2f, ox = x - l.Center.X, oy = y - l.Center.Y;
+        return rx > 0f && ry > 0f && ox * ox / (rx * rx) + oy * oy / (ry * ry) <= 1f;
+    }
+
+    /// <summary>
+    /// The arrows a step shows though its words point to no single thing (<paramref name="pointed"/> false: no name of its row asks
+    /// at:): the pointing mark (<paramref name="mark"/>, the path of what it points at) and the message's own pointer
+    /// (<paramref name="pointer"/>), each told where it shows.
+    /// </summary>
+    public static IEnumerable<string> ArrowsWithoutAim(bool pointed, string? mark, string? pointer)
+    {
+        if (pointed) yield break;
+        if (mark is not null) yield return $"mark: points at {mark}, though the words point to no single thing (no at: name in the row)";
+        if (pointer is not null) yield return $"pointer: {pointer} points at one thing, though the words point to no single thing (no at: name in the row)";
+    }
+}
