@@ -205,6 +205,31 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         await desk.EndedAsync();
     }
 
+    [Fact]
+    public async Task Wheel_turns_that_come_together_scroll_as_far_as_the_same_turns_apart()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // The sample scene's list under the pointer, turned three notches a fifth of a second apart in one game and back to
+        // back (all between two frames) in another; each game tells how far its list scrolled as it quits.
+        async Task<double> Scrolled(bool together)
+        {
+            using var desk = await Open("1 window-input", "--scene", "ui-sample");
+            await WaitUntil(() => !Black(desk.X.Pixels(desk.Window, 1280, 720)), "the sample scene on the screen");
+            desk.X.Wheel(desk.Window, 640, 530, 3, together);
+            // The list's glide runs out on the game's clock, which runs far ahead of this one in an unpaced run.
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            WindowClose.Send(desk.Display.Name, "Korv");
+            var game = await desk.EndedAsync();
+            string line = Assert.Single(game.Output, l => l.StartsWith("list scrolled ", StringComparison.Ordinal));
+            return double.Parse(line["list scrolled ".Length..], CultureInfo.InvariantCulture);
+        }
+
+        double apart = await Scrolled(together: false), together = await Scrolled(together: true);
+        Assert.True(apart > 0, $"three notches apart scrolled the list {apart}");
+        // The list glides a little farther or shorter with the time between the notches; a notch lost is a third short.
+        Assert.True(together > apart * 0.85 && together < apart * 1.15, $"three notches together scrolled the list {together}, apart {apart}");
+    }
+
     // Whether the picture is (nearly) all black: none of the game's screens is.
     private static bool Black(int[] pixels) => pixels.Count(p => p == 0) > pixels.Length * 95 / 100;
 
@@ -468,6 +493,25 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
                 Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, at.X, at.Y, 0));
             }
             Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 0, 0));
+            X11.XSync(_display, 0);
+        }
+
+        // The wheel turned towards the user (X's button 5) at (x, y) of the window, notch by notch a fifth of a second apart
+        // or back to back.
+        public void Wheel(nuint window, int x, int y, int notches, bool together)
+        {
+            X11.XTranslateCoordinates(_display, window, Root, x, y, out int rootX, out int rootY, out _);
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, rootX, rootY, 0));
+            X11.XSync(_display, 0);
+            Thread.Sleep(200);
+            for (int i = 0; i < notches; i++)
+            {
+                Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 5, 1, 0));
+                Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 5, 0, 0));
+                if (together) continue;
+                X11.XSync(_display, 0);
+                Thread.Sleep(200);
+            }
             X11.XSync(_display, 0);
         }
 

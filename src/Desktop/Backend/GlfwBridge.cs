@@ -12,7 +12,7 @@ namespace Desktop.Backend;
 /// of the pointer in the order they came, with the pointer's place at each. Raylib links its window library (GLFW 3) in and
 /// keeps only the last state of a button and the pointer's last place from one frame to the next, so a click whose press and
 /// release the window system delivers between two frames is lost, as are the moves of a drag delivered so, and it asks
-/// nothing of a window's damage. The library's own functions are found by name in raylib's symbol
+/// nothing of a window's damage. Of the wheel it keeps only a frame's last turn: the bridge adds them all up. The library's own functions are found by name in raylib's symbol
 /// table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which are called on with what
 /// they would have been given. Where the library or its table is not there (another platform, a stripped build), nothing
 /// is set and <see cref="Available"/> is false: the window then draws a still screen more often (<see cref="WindowHost"/>),
@@ -38,7 +38,7 @@ internal static unsafe class GlfwBridge
     internal static readonly string[] Needed =
     [
         "InitWindow", "glfwGetVersionString", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetMouseButtonCallback",
-        "glfwSetWindowPosCallback", "glfwSetCursorPosCallback",
+        "glfwSetWindowPosCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
     ];
 
     // The most events kept between two frames, and the count past which a move replaces the move before it instead of
@@ -49,7 +49,9 @@ internal static unsafe class GlfwBridge
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> s_raylibWindowPos;
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibCursorPos;
+    private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibScroll;
     private static readonly List<PointerEvent> s_pointer = [];
+    private static Vector2 s_scrolled;
     private static bool s_damaged, s_moved;
 
     /// <summary>Whether the window's callbacks are set (<see cref="Open"/> succeeded).</summary>
@@ -82,10 +84,12 @@ internal static unsafe class GlfwBridge
         var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)At("glfwSetMouseButtonCallback");
         var setPos = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, void>, IntPtr>)At("glfwSetWindowPosCallback");
         var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetCursorPosCallback");
+        var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetScrollCallback");
         s_raylibRefresh = (delegate* unmanaged[Cdecl]<IntPtr, void>)setRefresh(window, &OnRefresh);
         s_raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnMouseButton);
         s_raylibWindowPos = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)setPos(window, &OnWindowPos);
         s_raylibCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursorPos);
+        s_raylibScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll(window, &OnScroll);
         Available = true;
         return null;
     }
@@ -131,16 +135,29 @@ internal static unsafe class GlfwBridge
         s_pointer.Clear();
     }
 
+    /// <summary>
+    /// The wheel's turns since the last call, all of them added up (x sideways, y away from the user): raylib keeps only
+    /// the last turn of a frame, so two notches delivered between two frames would scroll one.
+    /// </summary>
+    public static Vector2 TakeScroll()
+    {
+        var scrolled = s_scrolled;
+        s_scrolled = Vector2.Zero;
+        return scrolled;
+    }
+
     /// <summary>Forgets what was delivered and not taken (the window closes).</summary>
     public static void Close()
     {
         Available = false;
         s_pointer.Clear();
+        s_scrolled = Vector2.Zero;
         s_damaged = s_moved = false;
         s_raylibRefresh = null;
         s_raylibMouseButton = null;
         s_raylibWindowPos = null;
         s_raylibCursorPos = null;
+        s_raylibScroll = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -157,6 +174,13 @@ internal static unsafe class GlfwBridge
         if (button is >= 0 and <= 2 && action is 0 or 1 && s_pointer.Count < MostEvents)
             s_pointer.Add(new PointerEvent(button, action == 1, Raylib.GetMousePosition()));
         if (s_raylibMouseButton != null) s_raylibMouseButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(IntPtr window, double x, double y)
+    {
+        if (double.IsFinite(x) && double.IsFinite(y)) s_scrolled += new Vector2((float)x, (float)y);
+        if (s_raylibScroll != null) s_raylibScroll(window, x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -6,7 +6,7 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// Feeds the engine's input from the window: pointer (flipped to a bottom-left origin), mouse
-/// buttons, keys, typed characters and the wheel. A key is read from its state and from the window's
+/// buttons, keys, typed characters and the wheel (every turn of it since the last frame, <see cref="GlfwBridge"/>). A key is read from its state and from the window's
 /// queue of keys pressed since the last frame, so a tap whose press and release both fall between two
 /// frames still counts as a press. The mouse buttons and the pointer are read from every press, release
 /// and move the window system delivered, in their order (<see cref="GlfwBridge"/>, where it is heard; else
@@ -26,6 +26,8 @@ internal sealed class RaylibInputSource : IInputSource
     {
         _delivered.Clear();
         GlfwBridge.TakePointer(_delivered);
+        // Every turn of the wheel since the last frame where the window system tells them, else raylib's last one.
+        var wheel = GlfwBridge.Available ? GlfwBridge.TakeScroll() : Raylib.GetMouseWheelMoveV();
         bool focused = Raylib.IsWindowFocused();
         if (!focused)
         {
@@ -66,7 +68,6 @@ internal sealed class RaylibInputSource : IInputSource
         if (Pressed(KeyboardKey.Backspace)) frame.Type('\b');
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) frame.Type('\n');
 
-        var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) frame.Scroll(wheel);
         // Raylib reports the desktop mouse as touch point 0 as well; the engine simulates touches
         // from the mouse itself when asked (Input.MouseSimulatesTouch), so touches are not read here.
@@ -93,6 +94,7 @@ internal sealed class RaylibInputSource : IInputSource
         _delivered.Clear();
         GlfwBridge.TakePointer(_delivered);
         _delivered.Clear();
+        GlfwBridge.TakeScroll();
         while (Raylib.GetKeyPressed() != 0) { }
         while (Raylib.GetCharPressed() != 0) { }
     }
