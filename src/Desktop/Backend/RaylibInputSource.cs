@@ -6,9 +6,10 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// Feeds the engine's input from the window: pointer (flipped to a bottom-left origin), mouse
-/// buttons, keys, typed characters and the wheel (every turn of it since the last frame, <see cref="GlfwBridge"/>). A key is read from its state and from the window's
-/// queue of keys pressed since the last frame, so a tap whose press and release both fall between two
-/// frames still counts as a press. The mouse buttons and the pointer are read from every press, release
+/// buttons, keys, typed characters and the wheel (every turn of it since the last frame, where
+/// <see cref="GlfwBridge"/> hears them). A key is read from its state and from the window's queue of
+/// keys pressed since the last frame, so a tap whose press and release both fall between two frames
+/// still counts as a press. The mouse buttons and the pointer are read from every press, release
 /// and move the window system delivered, in their order (<see cref="GlfwBridge"/>, where it is heard; else
 /// from the window's state): a click shorter than a frame is a press in one frame and a release in the next,
 /// and a drag shorter than a frame moves the pointer between them (<see cref="MouseButtons"/>).
