@@ -97,8 +97,10 @@ public sealed class RaylibInputSourceTests : IDisposable
     {
         { "a drag shorter than a frame", ["d0 m10 m20 m30 u30", "", "", "", ""], "D0 H10 H20 U30 -99" },
         { "the same drag over five frames", ["d0", "m10", "m20", "m30 u30", ""], "D0 H10 H20 U30 -99" },
-        { "a drag whose release comes a frame later", ["d0 m10 m20 m30", "u30", "", ""], "D0 H30 U30 -99" },
-        { "a held drag under a fast mouse: no frame behind it", ["d0 m3 m6", "m9 m12 m15", "m18 u18", ""], "D0 H15 U18 -99" },
+        { "a drag whose release comes a frame later", ["d0 m10 m20 m30", "u30", "", "", ""], "D0 H10 H20 H30 U30" },
+        { "a drag whose moves come a frame after its press", ["d0", "m10 m20 m30 m40 u40", "", "", "", ""], "D0 H10 H20 H30 U40 -99" },
+        { "a held drag under a fast mouse: its first moves a frame each", ["d0 m3 m6", "m9 m12 m15", "m18 u18", "", ""], "D0 H3 H6 H15 U18" },
+        { "a long drag's later moves: the last of them", ["d0 m1 m2 m3", "", "", "", "m4 m5 m6", "m7 m8 u8", ""], "D0 H1 H2 H3 H6 U8 -99" },
         { "moves before a click: told by its place", ["m1 m2 m3 d5 u5", "", ""], "D5 U5 -99" },
         { "moves alone: the last of them", ["m1 m2 m3", "m4", ""], "-3 -4 -99" },
         { "a double click with a move between its clicks: told by the second press's place", ["d5 u5 m6 d7 u7", "", "", "", ""], "D5 U5 D7 U7 -99" },

@@ -177,13 +177,14 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
     public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map()
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
-        // The map settled, then the window's own mouse plays.
+        // The map settled, then the window's own mouse plays (no lesson takes the map's input meanwhile: the game runs on
+        // far ahead of this test's clock).
         using var desk = await Open($"""
             {Bound}
             1 wait map
             +{WorldMapWindowTests.Settle} window-input
             +1 mark map
-            """);
+            """, "--tutorial-off");
         await desk.Game.WaitForLineAsync("point map ");
         var (x, window) = (desk.X, desk.Window);
         var before = Clouds(x.Pixels(window, 1280, 720));
@@ -192,12 +193,14 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         // remote desktop or a test tool sends them; all reach the window between two of its frames.
         x.Drag(window, [(600, 320), (640, 340), (680, 360), (720, 380), (760, 400)]);
         var moved = (X: 0, Y: 0);
-        await WaitUntil(() =>
+        var clock = Stopwatch.StartNew();
+        while (moved.X < 40 || moved.Y < 20)
         {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag moved the map by {moved} in 30 s");
+            await Task.Delay(10);
             var now = Clouds(x.Pixels(window, 1280, 720));
             moved = (now.MinX - before.MinX, now.MinY - before.MinY);
-            return moved.X >= 40 && moved.Y >= 20;
-        }, "pan of the map by the drag");
+        }
         // The map follows the pointer: right and down, no farther than the drag and its glide.
         Assert.True(moved.X <= 240 && moved.Y <= 120, $"the map moved {moved}");
 
@@ -475,6 +478,8 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
 
         // The left button pressed at the first place, the pointer moved through the others and the button released at the
         // last, with no time between them (the pointer stands at the first place a frame or more before, as a hand's does).
+        // Each move is sent once the display has taken in the one before (its pointer stands there): a display server that
+        // has not yet taken in one move when the next comes keeps the later one alone.
         public void Drag(nuint window, (int X, int Y)[] path)
         {
             (int X, int Y) Root(int px, int py)
@@ -486,14 +491,23 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, start.X, start.Y, 0));
             X11.XSync(_display, 0);
             Thread.Sleep(200);
+            var ends = path[1..].Select(p => Root(p.X, p.Y)).ToArray();
             Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 1, 0));
-            foreach (var (px, py) in path[1..])
+            foreach (var (rootX, rootY) in ends)
             {
-                var at = Root(px, py);
-                Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, at.X, at.Y, 0));
+                Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, rootX, rootY, 0));
+                TakenIn(rootX, rootY);
             }
             Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 0, 0));
             X11.XSync(_display, 0);
+        }
+
+        // Until the display's pointer stands at (x, y) of the root: asked of the display again and again, no sleep.
+        private void TakenIn(int rootX, int rootY)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!(X11.XQueryPointer(_display, Root, out _, out _, out int x, out int y, out _, out _, out _) != 0 && x == rootX && y == rootY))
+                if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException("the display's pointer did not move");
         }
 
         // The wheel turned towards the user (X's button 5) at (x, y) of the window, notch by notch a fifth of a second apart

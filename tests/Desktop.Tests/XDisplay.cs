@@ -62,6 +62,10 @@ internal static partial class X11
     public static partial int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
 
     [LibraryImport("libX11.so.6")]
+    public static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libX11.so.6")]
     public static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint mask, ref ClientMessage message);
 
     [DllImport("libX11.so.6")]

@@ -143,11 +143,12 @@ internal sealed class RaylibInputSource : IInputSource
 /// The mouse buttons' states and the pointer's place the game reads frame by frame, from the presses, releases and moves the
 /// window system delivered in their order: each change of a button's state is shown for a frame at least, so a click whose
 /// press and release came between two frames reads as a press in one frame and a release in the next, and a double click
-/// whose four events came together as two clicks in four frames. The moves between two changes delivered together (a drag
-/// whose press, moves and release came between two frames) are shown a frame each between them, as a drag over many frames
-/// is; other moves only bring the pointer to where the last of them left it, as the window's own state does, so a fast mouse
-/// makes no lag. A move just before a change is told by the change's own place. With nothing left to show, the buttons read
-/// the window's own state and the pointer its own place.
+/// whose four events came together as two clicks in four frames. A drag's first few moves after its press are shown a frame
+/// each, so a drag whose press, moves and release came between two frames (or in any split over two deliveries) moves the
+/// pointer between the press and the release as a drag over many frames does; its later moves, and moves with no button
+/// held, only bring the pointer to where the last of them left it, as the window's own state does, so a fast mouse lags
+/// the game by those first frames of a drag at the most. A move just before a change is told by the change's own place.
+/// With nothing left to show, the buttons read the window's own state and the pointer its own place.
 /// </summary>
 internal sealed class MouseButtons
 {
@@ -157,6 +158,10 @@ internal sealed class MouseButtons
     // The most changes and moves kept waiting for their frames: a flood (a stuck device, a test tool gone wild) drops its
     // oldest rather than lagging the game further and further behind the mouse.
     private const int MostWaiting = 24;
+
+    // How many of a drag's moves after its press are shown a frame each, and how many have been since the last press.
+    private const int FirstMovesApart = 3;
+    private int _apartMoves = FirstMovesApart;
 
     private readonly Queue<GlfwBridge.PointerEvent> _waiting = new();
     private readonly bool[] _shown = new bool[Count];
@@ -169,26 +174,33 @@ internal sealed class MouseButtons
         int lastChange = -1;
         for (int i = 0; i < delivered.Count; i++)
             if (IsChange(delivered[i])) lastChange = i;
-        bool changed = false;
         for (int i = 0; i < delivered.Count; i++)
         {
             var e = delivered[i];
             if (e.IsMove)
             {
-                // Shown on a frame of its own only between two changes of this delivery, and not just before one; the moves
-                // after its last change (all of them, in a delivery of none) go to the last one's place.
-                bool between = changed && i < lastChange;
-                bool beforeChange = i + 1 < delivered.Count && IsChange(delivered[i + 1]);
-                if (between ? beforeChange : i != delivered.Count - 1) continue;
-                if (!between && _waiting.Count > 0 && _waiting.Last().IsMove && !Waits()) Replace(e);
+                // A move just before a change is told by the change's own place.
+                if (i + 1 < delivered.Count && IsChange(delivered[i + 1])) continue;
+                // A drag's first moves after its press are shown a frame each, however fast they came: the toolkit starts
+                // a drag on the first of them.
+                if (Held() && _apartMoves < FirstMovesApart)
+                {
+                    Add(e);
+                    _apartMoves++;
+                    continue;
+                }
+                // Any other move only brings the pointer to its place: one a later change of this delivery tells, or the
+                // place the move waiting last goes on to.
+                if (i < lastChange) continue;
+                if (_waiting.Count > 0 && _waiting.Last().IsMove) Replace(e);
                 else Add(e);
                 continue;
             }
             if (!IsChange(e)) continue;
-            changed = true;
             // A change to the state already waiting last (or shown, with none waiting) changes nothing.
             if (e.Down == _last[e.Button]) continue;
             _last[e.Button] = e.Down;
+            if (e.Down) _apartMoves = 0;
             Add(e);
         }
     }
@@ -220,17 +232,13 @@ internal sealed class MouseButtons
         _waiting.Clear();
         Array.Clear(_shown);
         Array.Clear(_last);
+        _apartMoves = FirstMovesApart;
     }
 
     private static bool IsChange(GlfwBridge.PointerEvent e) => !e.IsMove && e.Button is >= 0 and < Count;
 
-    // Whether a press or release waits in the queue.
-    private bool Waits()
-    {
-        foreach (var e in _waiting)
-            if (!e.IsMove) return true;
-        return false;
-    }
+    // Whether a button is held after the changes waiting (or as shown, with none waiting).
+    private bool Held() => Array.IndexOf(_last, true) >= 0;
 
     private void Add(GlfwBridge.PointerEvent e)
     {
