@@ -36,6 +36,77 @@ public sealed class GlfwBridgeTests : IDisposable
         Assert.Equal(found["InitWindow"] & 0xFFF, (ulong)initWindow & 0xFFF);
     }
 
+    // How a copy of the shipped raylib is made not to be the library loaded, or to lack what the window needs, and the
+    // start of what the bridge says it did not find (null: it finds every function where the process has it).
+    public static TheoryData<string, string, string?> Copies => new()
+    {
+        { "the shipped file as it is", "none", null },
+        { "a table of another build: every function's value a little off", "moved", "raylib's symbol table does not match its loaded library" },
+        { "its symbol table stripped", "stripped", "raylib's library file " },
+        { "a table without one function", "renamed", "raylib's symbol table names no function glfwSetCursorPosCallback" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Copies))]
+    public void The_window_librarys_functions_are_found_only_in_a_table_of_the_library_loaded(string what, string change, string? said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        byte[] bytes = File.ReadAllBytes(Raylib);
+        var shipped = ElfSymbols.Functions(Raylib, GlfwBridge.Needed);
+        if (change == "moved")
+            foreach (ulong value in shipped.Values) Replace(bytes, BitConverter.GetBytes(value), BitConverter.GetBytes(value + 0x10));
+        if (change == "stripped") Strip(bytes);
+        if (change == "renamed") Replace(bytes, "glfwSetCursorPosCallback\0"u8.ToArray(), "glfwSetCursorPosCallbacX\0"u8.ToArray());
+        string copy = Path.Combine(_dir, "libraylib.so");
+        File.WriteAllBytes(copy, bytes);
+
+        // Where this process has the shipped library and its InitWindow.
+        IntPtr library = System.Runtime.InteropServices.NativeLibrary.Load(Raylib);
+        IntPtr initWindow = System.Runtime.InteropServices.NativeLibrary.GetExport(library, "InitWindow");
+        IntPtr loadBase = (nint)initWindow - (nint)shipped["InitWindow"];
+
+        string? why = GlfwBridge.Resolve(copy, loadBase, initWindow, out var functions);
+        if (said is null)
+        {
+            Assert.True(why is null, $"{what}: {why}");
+            Assert.Equal(initWindow, functions["InitWindow"]);
+            Assert.Equal(GlfwBridge.Needed.Length, functions.Count);
+        }
+        else
+        {
+            Assert.True(why?.StartsWith(said, StringComparison.Ordinal) == true, $"{what}: said '{why}', not '{said}…'");
+            if (change == "stripped") Assert.EndsWith(" has no symbol table", why);
+        }
+    }
+
+    // Every place the bytes stand in the file (a function's value stands in the table, and maybe elsewhere: the copy is read,
+    // never run).
+    private static void Replace(byte[] bytes, byte[] what, byte[] with)
+    {
+        for (int at = bytes.AsSpan().IndexOf(what); at >= 0;)
+        {
+            with.CopyTo(bytes, at);
+            int next = bytes.AsSpan(at + what.Length).IndexOf(what);
+            at = next < 0 ? -1 : at + what.Length + next;
+        }
+    }
+
+    // The ELF file's symbol table (SHT_SYMTAB) taken out of its section table, as strip leaves it.
+    private static void Strip(byte[] bytes)
+    {
+        long sections = BitConverter.ToInt64(bytes, 40);
+        int size = BitConverter.ToUInt16(bytes, 58), count = BitConverter.ToUInt16(bytes, 60);
+        int stripped = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int type = (int)(sections + i * size + 4);
+            if (BitConverter.ToUInt32(bytes, type) != 2) continue;
+            BitConverter.GetBytes(0u).CopyTo(bytes, type);
+            stripped++;
+        }
+        Assert.Equal(1, stripped);
+    }
+
     public static TheoryData<string, int> NotTables => new()
     {
         // what the file holds, how many bytes of raylib's head it keeps (0: none, the text alone)

@@ -128,6 +128,136 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         Assert.Contains(game.Output, l => l.StartsWith("point credits ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_still_screen_maximized_restored_and_resized_is_drawn_at_once_at_its_new_size()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // The options window stands still over the map, drawn once (its shot); from there the run draws nothing but what
+        // the window system asks for: a picture the asked frame does not show stays unshown.
+        string shot = Path.Combine(Dir, "options.png");
+        using var desk = await Open($"""
+            {Bound}
+            1 wait map
+            +30 tap map-options
+            +1 wait options-credits
+            +30 shot {shot}
+            """, "--draw-shots-only");
+        await WaitUntil(() => File.Exists(shot), "the options window's shot");
+        var (x, window) = (desk.X, desk.Window);
+        await WaitUntil(() => !Black(x.Pixels(window, 1280, 720)), "the options window on the screen");
+
+        var changes = new (string What, Action Change, Func<int, int, bool> Sized)[]
+        {
+            ("maximized", () => x.Maximize(window, true), (w, h) => w > 1280 && h > 720),
+            ("restored", () => x.Maximize(window, false), (w, h) => w == 1280 && h == 720),
+            ("resized", () => x.Resize(window, 1000, 640), (w, h) => w == 1000 && h == 640),
+        };
+        foreach (var (what, change, sized) in changes)
+        {
+            change();
+            await WaitUntil(() => sized(x.Size(window).Width, x.Size(window).Height), $"the window {what} by the manager");
+            var (width, height) = x.Size(window);
+            // The whole window drawn at its new size: nothing black over it, nor in its last columns and rows (what a
+            // picture of the old size leaves of a larger window).
+            await WaitUntil(() => Drawn(x.Pixels(window, width, height), width, height), $"the options window drawn {what} ({width}x{height})");
+            // And kept there: no black picture after it.
+            for (int look = 0; look < 20; look++)
+            {
+                Assert.True(Drawn(x.Pixels(window, width, height), width, height), $"the options window {what} went black after it was drawn");
+                await Task.Delay(15);
+            }
+        }
+
+        WindowClose.Send(desk.Display.Name, "Korv");
+        var game = await desk.EndedAsync();
+        Assert.True(Counts(game.Output).DrawnAsked >= 3, Counts(game.Output).Line);
+    }
+
+    [Fact]
+    public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // The map settled, then the window's own mouse plays (no lesson takes the map's input meanwhile: the game runs on
+        // far ahead of this test's clock).
+        using var desk = await Open($"""
+            {Bound}
+            1 wait map
+            +{WorldMapWindowTests.Settle} window-input
+            +1 mark map
+            """, "--tutorial-off");
+        await desk.Game.WaitForLineAsync("point map ");
+        var (x, window) = (desk.X, desk.Window);
+        var before = Clouds(x.Pixels(window, 1280, 720));
+
+        // Press on the map, four moves of 40 pixels right and 20 down, release: back to back, no time between them, as a
+        // remote desktop or a test tool sends them; all reach the window between two of its frames.
+        x.Drag(window, [(600, 320), (640, 340), (680, 360), (720, 380), (760, 400)]);
+        var moved = (X: 0, Y: 0);
+        var clock = Stopwatch.StartNew();
+        while (moved.X < 40 || moved.Y < 20)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag moved the map by {moved} in 30 s");
+            await Task.Delay(10);
+            var now = Clouds(x.Pixels(window, 1280, 720));
+            moved = (now.MinX - before.MinX, now.MinY - before.MinY);
+        }
+        // The map follows the pointer: right and down, no farther than the drag and its glide.
+        Assert.True(moved.X <= 240 && moved.Y <= 120, $"the map moved {moved}");
+
+        WindowClose.Send(desk.Display.Name, "Korv");
+        await desk.EndedAsync();
+    }
+
+    [Fact]
+    public async Task Wheel_turns_that_come_together_scroll_as_far_as_the_same_turns_apart()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // The sample scene's list under the pointer, turned three notches a fifth of a second apart in one game and back to
+        // back (all between two frames) in another; each game tells how far its list scrolled as it quits.
+        async Task<double> Scrolled(bool together)
+        {
+            using var desk = await Open("1 window-input", "--scene", "ui-sample");
+            await WaitUntil(() => !Black(desk.X.Pixels(desk.Window, 1280, 720)), "the sample scene on the screen");
+            desk.X.Wheel(desk.Window, 640, 530, 3, together);
+            // The list's glide runs out on the game's clock, which runs far ahead of this one in an unpaced run.
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            WindowClose.Send(desk.Display.Name, "Korv");
+            var game = await desk.EndedAsync();
+            string line = Assert.Single(game.Output, l => l.StartsWith("list scrolled ", StringComparison.Ordinal));
+            return double.Parse(line["list scrolled ".Length..], CultureInfo.InvariantCulture);
+        }
+
+        double apart = await Scrolled(together: false), together = await Scrolled(together: true);
+        Assert.True(apart > 0, $"three notches apart scrolled the list {apart}");
+        // The list glides a little farther or shorter with the time between the notches; a notch lost is a third short.
+        Assert.True(together > apart * 0.85 && together < apart * 1.15, $"three notches together scrolled the list {together}, apart {apart}");
+    }
+
+    // Whether the picture is (nearly) all black: none of the game's screens is.
+    private static bool Black(int[] pixels) => pixels.Count(p => p == 0) > pixels.Length * 95 / 100;
+
+    // Whether a window's picture is drawn over all of it: not black, nor its last 40 columns and rows.
+    private static bool Drawn(int[] pixels, int width, int height)
+    {
+        if (Black(pixels)) return false;
+        int right = 0, bottom = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = width - 40; x < width; x++)
+                if (pixels[y * width + x] == 0) right++;
+        for (int y = height - 40; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (pixels[y * width + x] == 0) bottom++;
+        return right < 40 * height * 95 / 100 && bottom < 40 * width * 95 / 100;
+    }
+
+    // The locked second zone's clouds on a 1280x720 picture of the map.
+    private static (int MinX, int MinY, int MaxX, int MaxY) Clouds(int[] pixels)
+    {
+        var (r, g, b) = WindowRunner.Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor);
+        int colour = r << 16 | g << 8 | b;
+        return WorldMapWindowTests.BoxOf(1280, 720, (px, py) => pixels[py * 1280 + px] == colour);
+    }
+
     // The cover's colour, which no screen of the game draws.
     private const int CoverColour = 0xFF00FF;
 
@@ -317,6 +447,85 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             Thread.Sleep(200);
             Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 1, 0));
             Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 0, 0));
+            X11.XSync(_display, 0);
+        }
+
+        // Maximized (or given back its size) as the window manager's button does: _NET_WM_STATE asked of the manager.
+        public void Maximize(nuint window, bool on)
+        {
+            var message = new X11.ClientMessage
+            {
+                Type = 33, // ClientMessage
+                Window = window,
+                MessageType = X11.XInternAtom(_display, "_NET_WM_STATE", 0),
+                Format = 32,
+                Data0 = on ? 1 : 0,
+                Data1 = (nint)X11.XInternAtom(_display, "_NET_WM_STATE_MAXIMIZED_VERT", 0),
+                Data2 = (nint)X11.XInternAtom(_display, "_NET_WM_STATE_MAXIMIZED_HORZ", 0),
+                Data3 = 1, // asked by an application
+            };
+            const nint SubstructureNotify = 1 << 19, SubstructureRedirect = 1 << 20;
+            Assert.NotEqual(0, X11.XSendEvent(_display, Root, 0, SubstructureNotify | SubstructureRedirect, ref message));
+            X11.XSync(_display, 0);
+        }
+
+        // Resized as xdotool's windowsize does: the window's own size asked of the manager.
+        public void Resize(nuint window, int width, int height)
+        {
+            X11.XResizeWindow(_display, window, (uint)width, (uint)height);
+            X11.XSync(_display, 0);
+        }
+
+        // The left button pressed at the first place, the pointer moved through the others and the button released at the
+        // last, with no time between them (the pointer stands at the first place a frame or more before, as a hand's does).
+        // Each move is sent once the display has taken in the one before (its pointer stands there): a display server that
+        // has not yet taken in one move when the next comes keeps the later one alone.
+        public void Drag(nuint window, (int X, int Y)[] path)
+        {
+            (int X, int Y) Root(int px, int py)
+            {
+                X11.XTranslateCoordinates(_display, window, this.Root, px, py, out int rootX, out int rootY, out _);
+                return (rootX, rootY);
+            }
+            var start = Root(path[0].X, path[0].Y);
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, start.X, start.Y, 0));
+            X11.XSync(_display, 0);
+            Thread.Sleep(200);
+            var ends = path[1..].Select(p => Root(p.X, p.Y)).ToArray();
+            Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 1, 0));
+            foreach (var (rootX, rootY) in ends)
+            {
+                Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, rootX, rootY, 0));
+                TakenIn(rootX, rootY);
+            }
+            Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 1, 0, 0));
+            X11.XSync(_display, 0);
+        }
+
+        // Until the display's pointer stands at (x, y) of the root: asked of the display again and again, no sleep.
+        private void TakenIn(int rootX, int rootY)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!(X11.XQueryPointer(_display, Root, out _, out _, out int x, out int y, out _, out _, out _) != 0 && x == rootX && y == rootY))
+                if (clock.Elapsed > WindowRunner.HangGuard) throw new TimeoutException("the display's pointer did not move");
+        }
+
+        // The wheel turned towards the user (X's button 5) at (x, y) of the window, notch by notch a fifth of a second apart
+        // or back to back.
+        public void Wheel(nuint window, int x, int y, int notches, bool together)
+        {
+            X11.XTranslateCoordinates(_display, window, Root, x, y, out int rootX, out int rootY, out _);
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(_display, 0, rootX, rootY, 0));
+            X11.XSync(_display, 0);
+            Thread.Sleep(200);
+            for (int i = 0; i < notches; i++)
+            {
+                Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 5, 1, 0));
+                Assert.NotEqual(0, X11.XTestFakeButtonEvent(_display, 5, 0, 0));
+                if (together) continue;
+                X11.XSync(_display, 0);
+                Thread.Sleep(200);
+            }
             X11.XSync(_display, 0);
         }
 

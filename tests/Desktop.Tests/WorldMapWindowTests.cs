@@ -52,17 +52,23 @@ public sealed class WorldMapWindowTests : IDisposable
     public static (int MinX, int MinY, int MaxX, int MaxY) BoxOf(ImageResult img, Engine.Color colour)
     {
         var want = Rgb(colour);
-        var seen = new bool[img.Width * img.Height];
+        return BoxOf(img.Width, img.Height, (x, y) => WindowRunner.Pixel(img, x, y) == want);
+    }
+
+    /// <summary>The same of a picture of <paramref name="width"/> by <paramref name="height"/> whose pixels <paramref name="ofColour"/> tells (x, y from the top left).</summary>
+    public static (int MinX, int MinY, int MaxX, int MaxY) BoxOf(int width, int height, Func<int, int, bool> ofColour)
+    {
+        var seen = new bool[width * height];
         (int MinX, int MinY, int MaxX, int MaxY) best = (int.MaxValue, int.MaxValue, -1, -1);
         int bestCount = 0;
         var stack = new Stack<(int X, int Y)>();
-        for (int y = 0; y < img.Height; y++)
+        for (int y = 0; y < height; y++)
         {
-            for (int x = 0; x < img.Width; x++)
+            for (int x = 0; x < width; x++)
             {
-                if (seen[y * img.Width + x] || WindowRunner.Pixel(img, x, y) != want) continue;
+                if (seen[y * width + x] || !ofColour(x, y)) continue;
                 int minX = x, minY = y, maxX = x, maxY = y, count = 0;
-                seen[y * img.Width + x] = true;
+                seen[y * width + x] = true;
                 stack.Push((x, y));
                 while (stack.Count > 0)
                 {
@@ -71,9 +77,9 @@ public sealed class WorldMapWindowTests : IDisposable
                     minX = Math.Min(minX, px); maxX = Math.Max(maxX, px); minY = Math.Min(minY, py); maxY = Math.Max(maxY, py);
                     foreach (var (nx, ny) in new[] { (px + 1, py), (px - 1, py), (px, py + 1), (px, py - 1) })
                     {
-                        if (nx < 0 || ny < 0 || nx >= img.Width || ny >= img.Height || seen[ny * img.Width + nx]) continue;
-                        if (WindowRunner.Pixel(img, nx, ny) != want) continue;
-                        seen[ny * img.Width + nx] = true;
+                        if (nx < 0 || ny < 0 || nx >= width || ny >= height || seen[ny * width + nx]) continue;
+                        if (!ofColour(nx, ny)) continue;
+                        seen[ny * width + nx] = true;
                         stack.Push((nx, ny));
                     }
                 }

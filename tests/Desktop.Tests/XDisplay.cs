@@ -17,6 +17,9 @@ internal static partial class X11
         [FieldOffset(40)] public nuint MessageType;
         [FieldOffset(48)] public int Format;
         [FieldOffset(56)] public nint Data0;
+        [FieldOffset(64)] public nint Data1;
+        [FieldOffset(72)] public nint Data2;
+        [FieldOffset(80)] public nint Data3;
     }
 
     [LibraryImport("libX11.so.6")]
@@ -54,6 +57,13 @@ internal static partial class X11
 
     [LibraryImport("libX11.so.6")]
     public static partial int XRaiseWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     public static partial int XSendEvent(IntPtr display, nuint window, int propagate, nint mask, ref ClientMessage message);

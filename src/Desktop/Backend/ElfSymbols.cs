@@ -18,8 +18,15 @@ internal static class ElfSymbols
     /// The value of each of <paramref name="names"/> the file's symbol table holds as a defined function; those it lacks
     /// are left out. Empty for a file of another kind, one stripped of its table, or one that cannot be read.
     /// </summary>
-    public static Dictionary<string, ulong> Functions(string path, IReadOnlyCollection<string> names)
+    public static Dictionary<string, ulong> Functions(string path, IReadOnlyCollection<string> names) => Functions(path, names, out _);
+
+    /// <summary>
+    /// The same, and whether the file has a symbol table at all (<paramref name="hasTable"/>: false for a stripped file, one
+    /// of another kind or one that cannot be read), so that a caller can tell a table that lacks a function from no table.
+    /// </summary>
+    public static Dictionary<string, ulong> Functions(string path, IReadOnlyCollection<string> names, out bool hasTable)
     {
+        hasTable = false;
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         try
         {
@@ -45,6 +52,7 @@ internal static class ElfSymbols
                 if (stringsSize <= 0 || stringsSize > 64 << 20) continue;
                 byte[] symbols = Read(file, offset, (int)size);
                 byte[] text = Read(file, stringsOffset, (int)stringsSize);
+                hasTable = true;
                 var wanted = new HashSet<string>(names, StringComparer.Ordinal);
                 for (int s = 0; s + SymbolSize <= symbols.Length; s += SymbolSize)
                 {
@@ -62,6 +70,7 @@ internal static class ElfSymbols
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             found.Clear();
+            hasTable = false;
         }
         return found;
     }

@@ -8,10 +8,11 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// What the window system tells of the window beyond what raylib passes on: that part of it must be drawn again (it was
-/// uncovered, mapped again, moved or resized), that it moved, and every press and release of a mouse button in the order
-/// they came, with the pointer's place at each. Raylib links its window library (GLFW 3) in and keeps only the last state of
-/// a button from one frame to the next, so a click whose press and release the window system delivers between two frames
-/// is lost, and it asks nothing of a window's damage. The library's own functions are found by name in raylib's symbol
+/// uncovered, mapped again, moved or resized), that it moved, and every press and release of a mouse button and every move
+/// of the pointer in the order they came, with the pointer's place at each. Raylib links its window library (GLFW 3) in and
+/// keeps only the last state of a button and the pointer's last place from one frame to the next, so a click whose press and
+/// release the window system delivers between two frames is lost, as are the moves of a drag delivered so, and it asks
+/// nothing of a window's damage. Of the wheel it keeps only a frame's last turn: the bridge adds them all up. The library's own functions are found by name in raylib's symbol
 /// table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which are called on with what
 /// they would have been given. Where the library or its table is not there (another platform, a stripped build), nothing
 /// is set and <see cref="Available"/> is false: the window then draws a still screen more often (<see cref="WindowHost"/>),
@@ -19,19 +20,38 @@ namespace Desktop.Backend;
 /// </summary>
 internal static unsafe class GlfwBridge
 {
-    /// <summary>A press (<see cref="Down"/>) or release of mouse button <see cref="Button"/> (0 left, 1 right, 2 middle) at <see cref="At"/>, in window pixels from the top left.</summary>
-    public readonly record struct ButtonEvent(int Button, bool Down, Vector2 At);
+    /// <summary>
+    /// A press (<see cref="Down"/>) or release of mouse button <see cref="Button"/> (0 left, 1 right, 2 middle), or a move of
+    /// the pointer (<see cref="IsMove"/>), with the pointer's place after it (<see cref="At"/>), in window pixels from the top left.
+    /// </summary>
+    public readonly record struct PointerEvent(int Button, bool Down, Vector2 At)
+    {
+        /// <summary>The pointer moved to <paramref name="at"/>.</summary>
+        public static PointerEvent Move(Vector2 at) => new(MoveButton, false, at);
+
+        public bool IsMove => Button == MoveButton;
+    }
+
+    private const int MoveButton = -1;
 
     /// <summary>The functions the bridge calls, and <c>InitWindow</c>, an exported one the table's values are checked by.</summary>
     internal static readonly string[] Needed =
     [
         "InitWindow", "glfwGetVersionString", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetMouseButtonCallback",
-        "glfwSetWindowPosCallback",
+        "glfwSetWindowPosCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
     ];
 
+    // The most events kept between two frames, and the count past which a move replaces the move before it instead of
+    // being kept beside it: a flood of moves (a long frame under a fast mouse) leaves room for the presses and releases.
+    private const int MostEvents = 96, MostApartMoves = 64;
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> s_raylibRefresh;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> s_raylibWindowPos;
-    private static readonly List<ButtonEvent> s_buttons = [];
+    private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibCursorPos;
+    private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibScroll;
+    private static readonly List<PointerEvent> s_pointer = [];
+    private static Vector2 s_scrolled;
     private static bool s_damaged, s_moved;
 
     /// <summary>Whether the window's callbacks are set (<see cref="Open"/> succeeded).</summary>
@@ -52,12 +72,8 @@ internal static unsafe class GlfwBridge
             || !NativeLibrary.TryGetExport(library, "InitWindow", out IntPtr initWindow))
             return "raylib's library was not found";
         if (!Where(initWindow, out string? path, out IntPtr baseAddress) || path is null) return "raylib's library file was not found";
-        var functions = ElfSymbols.Functions(path, Needed);
-        if (Needed.FirstOrDefault(n => !functions.ContainsKey(n)) is { } missing) return $"raylib's library names no function {missing}";
-        // The table's value of an exported function, moved by the load base, is where the process has it: else the table
-        // is not of the library loaded.
-        if ((nint)baseAddress + (nint)functions["InitWindow"] != initWindow) return "raylib's symbol table does not match its loaded library";
-        IntPtr At(string name) => (nint)baseAddress + (nint)functions[name];
+        if (Resolve(path, baseAddress, initWindow, out var functions) is { } unresolved) return unresolved;
+        IntPtr At(string name) => functions[name];
 
         Version = Marshal.PtrToStringUTF8(((delegate* unmanaged[Cdecl]<IntPtr>)At("glfwGetVersionString"))());
         if (Version is null || !Version.StartsWith("3.", StringComparison.Ordinal)) return $"the window library is not GLFW 3 ({Version ?? "no version"})";
@@ -67,10 +83,32 @@ internal static unsafe class GlfwBridge
         var setRefresh = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, void>, IntPtr>)At("glfwSetWindowRefreshCallback");
         var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)At("glfwSetMouseButtonCallback");
         var setPos = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, void>, IntPtr>)At("glfwSetWindowPosCallback");
-        setRefresh(window, &OnRefresh);
+        var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetCursorPosCallback");
+        var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetScrollCallback");
+        s_raylibRefresh = (delegate* unmanaged[Cdecl]<IntPtr, void>)setRefresh(window, &OnRefresh);
         s_raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnMouseButton);
         s_raylibWindowPos = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)setPos(window, &OnWindowPos);
+        s_raylibCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursorPos);
+        s_raylibScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll(window, &OnScroll);
         Available = true;
+        return null;
+    }
+
+    /// <summary>
+    /// Where the process has each of the <see cref="Needed"/> functions of raylib's library file <paramref name="path"/>,
+    /// loaded at <paramref name="baseAddress"/> with its exported <c>InitWindow</c> at <paramref name="initWindow"/>: the values
+    /// of its symbol table moved by the base. Returns what it did not find (null when it found them all): no symbol table, a
+    /// function the table lacks, or a table that is not of the library loaded (its <c>InitWindow</c> is not where the process
+    /// has it).
+    /// </summary>
+    internal static string? Resolve(string path, IntPtr baseAddress, IntPtr initWindow, out Dictionary<string, IntPtr> functions)
+    {
+        functions = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
+        var values = ElfSymbols.Functions(path, Needed, out bool hasTable);
+        if (!hasTable) return $"raylib's library file {path} has no symbol table";
+        if (Needed.FirstOrDefault(n => !values.ContainsKey(n)) is { } missing) return $"raylib's symbol table names no function {missing}";
+        if ((nint)baseAddress + (nint)values["InitWindow"] != initWindow) return "raylib's symbol table does not match its loaded library";
+        foreach (var (name, value) in values) functions[name] = (nint)baseAddress + (nint)value;
         return null;
     }
 
@@ -90,33 +128,69 @@ internal static unsafe class GlfwBridge
         return moved;
     }
 
-    /// <summary>Moves the presses and releases delivered since the last call into <paramref name="into"/>, in order.</summary>
-    public static void TakeButtons(List<ButtonEvent> into)
+    /// <summary>Moves the presses, releases and moves delivered since the last call into <paramref name="into"/>, in order.</summary>
+    public static void TakePointer(List<PointerEvent> into)
     {
-        into.AddRange(s_buttons);
-        s_buttons.Clear();
+        into.AddRange(s_pointer);
+        s_pointer.Clear();
+    }
+
+    /// <summary>
+    /// The wheel's turns since the last call, all of them added up (x sideways, y away from the user): raylib keeps only
+    /// the last turn of a frame, so two notches delivered between two frames would scroll one.
+    /// </summary>
+    public static Vector2 TakeScroll()
+    {
+        var scrolled = s_scrolled;
+        s_scrolled = Vector2.Zero;
+        return scrolled;
     }
 
     /// <summary>Forgets what was delivered and not taken (the window closes).</summary>
     public static void Close()
     {
         Available = false;
-        s_buttons.Clear();
+        s_pointer.Clear();
+        s_scrolled = Vector2.Zero;
         s_damaged = s_moved = false;
+        s_raylibRefresh = null;
         s_raylibMouseButton = null;
         s_raylibWindowPos = null;
+        s_raylibCursorPos = null;
+        s_raylibScroll = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnRefresh(IntPtr window) => s_damaged = true;
+    private static void OnRefresh(IntPtr window)
+    {
+        s_damaged = true;
+        if (s_raylibRefresh != null) s_raylibRefresh(window);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         // The pointer's place as raylib has it now: that of the last motion before this press or release.
-        if (button is >= 0 and <= 2 && action is 0 or 1 && s_buttons.Count < 64)
-            s_buttons.Add(new ButtonEvent(button, action == 1, Raylib.GetMousePosition()));
+        if (button is >= 0 and <= 2 && action is 0 or 1 && s_pointer.Count < MostEvents)
+            s_pointer.Add(new PointerEvent(button, action == 1, Raylib.GetMousePosition()));
         if (s_raylibMouseButton != null) s_raylibMouseButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(IntPtr window, double x, double y)
+    {
+        if (double.IsFinite(x) && double.IsFinite(y)) s_scrolled += new Vector2((float)x, (float)y);
+        if (s_raylibScroll != null) s_raylibScroll(window, x, y);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnCursorPos(IntPtr window, double x, double y)
+    {
+        // Raylib's first, so the place kept is the one raylib reads (GetMousePosition), as for a press or release.
+        if (s_raylibCursorPos != null) s_raylibCursorPos(window, x, y);
+        var move = PointerEvent.Move(Raylib.GetMousePosition());
+        if (s_pointer.Count >= MostApartMoves && s_pointer[^1].IsMove) s_pointer[^1] = move;
+        else if (s_pointer.Count < MostEvents) s_pointer.Add(move);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

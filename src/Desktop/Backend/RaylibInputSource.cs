@@ -6,25 +6,29 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// Feeds the engine's input from the window: pointer (flipped to a bottom-left origin), mouse
-/// buttons, keys, typed characters and the wheel. A key is read from its state and from the window's
-/// queue of keys pressed since the last frame, so a tap whose press and release both fall between two
-/// frames still counts as a press. A mouse button is read from every press and release the window
-/// system delivered (<see cref="GlfwBridge"/>, where it is heard; else from its state): a click shorter
-/// than a frame is a press in one frame and a release in the next (<see cref="MouseButtons"/>).
+/// buttons, keys, typed characters and the wheel (every turn of it since the last frame, where
+/// <see cref="GlfwBridge"/> hears them). A key is read from its state and from the window's queue of
+/// keys pressed since the last frame, so a tap whose press and release both fall between two frames
+/// still counts as a press. The mouse buttons and the pointer are read from every press, release
+/// and move the window system delivered, in their order (<see cref="GlfwBridge"/>, where it is heard; else
+/// from the window's state): a click shorter than a frame is a press in one frame and a release in the next,
+/// and a drag shorter than a frame moves the pointer between them (<see cref="MouseButtons"/>).
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] KeyMap = BuildKeyMap();
     // The keys the window's queue says went down since the last frame, by the window's key number.
     private readonly bool[] _pressedSince = new bool[512];
-    private readonly List<GlfwBridge.ButtonEvent> _delivered = [];
+    private readonly List<GlfwBridge.PointerEvent> _delivered = [];
     private readonly MouseButtons _buttons = new();
     private bool _focused = true;
 
     public void Poll(InputFrame frame)
     {
         _delivered.Clear();
-        GlfwBridge.TakeButtons(_delivered);
+        GlfwBridge.TakePointer(_delivered);
+        // Every turn of the wheel since the last frame where the window system tells them, else raylib's last one.
+        var wheel = GlfwBridge.Available ? GlfwBridge.TakeScroll() : Raylib.GetMouseWheelMoveV();
         bool focused = Raylib.IsWindowFocused();
         if (!focused)
         {
@@ -39,15 +43,13 @@ internal sealed class RaylibInputSource : IInputSource
         int height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         _buttons.Deliver(_delivered);
-        Vector2? at = null;
+        Vector2? at = _buttons.Next(b => Raylib.IsMouseButtonDown((MouseButton)b));
         for (int b = 0; b < MouseButtons.Count; b++)
         {
-            var (down, place) = _buttons.Next(b, Raylib.IsMouseButtonDown((MouseButton)b));
-            at ??= place;
-            if (down) frame.PressMouse(b);
+            if (_buttons.IsDown(b)) frame.PressMouse(b);
             else frame.ReleaseMouse(b);
         }
-        // A press or release that came faster than the frames is shown where it was made.
+        // A press, release or move that came faster than the frames is shown where it was made.
         mouse = at ?? mouse;
         frame.MovePointer(new Vector2(mouse.X, height - mouse.Y));
 
@@ -67,7 +69,6 @@ internal sealed class RaylibInputSource : IInputSource
         if (Pressed(KeyboardKey.Backspace)) frame.Type('\b');
         if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) frame.Type('\n');
 
-        var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) frame.Scroll(wheel);
         // Raylib reports the desktop mouse as touch point 0 as well; the engine simulates touches
         // from the mouse itself when asked (Input.MouseSimulatesTouch), so touches are not read here.
@@ -92,8 +93,9 @@ internal sealed class RaylibInputSource : IInputSource
     public void Discard()
     {
         _delivered.Clear();
-        GlfwBridge.TakeButtons(_delivered);
+        GlfwBridge.TakePointer(_delivered);
         _delivered.Clear();
+        GlfwBridge.TakeScroll();
         while (Raylib.GetKeyPressed() != 0) { }
         while (Raylib.GetCharPressed() != 0) { }
     }
@@ -138,61 +140,124 @@ internal sealed class RaylibInputSource : IInputSource
 }
 
 /// <summary>
-/// The mouse buttons' states the game reads frame by frame, from the presses and releases the window system delivered in
-/// their order: each change of a button's state is shown for a frame at least, so a click whose press and release came
-/// between two frames reads as a press in one frame and a release in the next, and a double click whose four events came
-/// together as two clicks in four frames. A button with nothing left to show reads the window's own state of it.
+/// The mouse buttons' states and the pointer's place the game reads frame by frame, from the presses, releases and moves the
+/// window system delivered in their order: each change of a button's state is shown for a frame at least, so a click whose
+/// press and release came between two frames reads as a press in one frame and a release in the next, and a double click
+/// whose four events came together as two clicks in four frames. A drag's first few moves after its press are shown a frame
+/// each, so a drag whose press, moves and release came between two frames (or in any split over two deliveries) moves the
+/// pointer between the press and the release as a drag over many frames does; its later moves, and moves with no button
+/// held, only bring the pointer to where the last of them left it, as the window's own state does, so a fast mouse lags
+/// the game by those first frames of a drag at the most. A move just before a change is told by the change's own place.
+/// With nothing left to show, the buttons read the window's own state and the pointer its own place.
 /// </summary>
 internal sealed class MouseButtons
 {
     /// <summary>The buttons read: left, right and middle.</summary>
     public const int Count = 3;
 
-    // The most changes kept waiting for their frames per button: a flood (a stuck device, a test tool gone wild) drops its
+    // The most changes and moves kept waiting for their frames: a flood (a stuck device, a test tool gone wild) drops its
     // oldest rather than lagging the game further and further behind the mouse.
-    private const int MostWaiting = 8;
+    private const int MostWaiting = 24;
 
-    private readonly Queue<(bool Down, Vector2 At)>[] _waiting = [new(), new(), new()];
+    // How many of a drag's moves after its press are shown a frame each, and how many have been since the last press.
+    private const int FirstMovesApart = 3;
+    private int _apartMoves = FirstMovesApart;
+
+    private readonly Queue<GlfwBridge.PointerEvent> _waiting = new();
     private readonly bool[] _shown = new bool[Count];
+    // Each button's state after the changes waiting (its shown state when none waits).
+    private readonly bool[] _last = new bool[Count];
 
-    /// <summary>Queues the delivered presses and releases, in order, behind those still waiting.</summary>
-    public void Deliver(IReadOnlyList<GlfwBridge.ButtonEvent> delivered)
+    /// <summary>Queues the delivered presses, releases and moves, in order, behind those still waiting.</summary>
+    public void Deliver(IReadOnlyList<GlfwBridge.PointerEvent> delivered)
     {
-        foreach (var e in delivered)
+        int lastChange = -1;
+        for (int i = 0; i < delivered.Count; i++)
+            if (IsChange(delivered[i])) lastChange = i;
+        for (int i = 0; i < delivered.Count; i++)
         {
-            if (e.Button is < 0 or >= Count) continue;
-            var queue = _waiting[e.Button];
+            var e = delivered[i];
+            if (e.IsMove)
+            {
+                // A move just before a change is told by the change's own place.
+                if (i + 1 < delivered.Count && IsChange(delivered[i + 1])) continue;
+                // A drag's first moves after its press are shown a frame each, however fast they came: the toolkit starts
+                // a drag on the first of them.
+                if (Held() && _apartMoves < FirstMovesApart)
+                {
+                    Add(e);
+                    _apartMoves++;
+                    continue;
+                }
+                // Any other move only brings the pointer to its place: one a later change of this delivery tells, or the
+                // place the move waiting last goes on to.
+                if (i < lastChange) continue;
+                if (_waiting.Count > 0 && _waiting.Last().IsMove) Replace(e);
+                else Add(e);
+                continue;
+            }
+            if (!IsChange(e)) continue;
             // A change to the state already waiting last (or shown, with none waiting) changes nothing.
-            bool last = queue.Count > 0 ? queue.Last().Down : _shown[e.Button];
-            if (e.Down == last) continue;
-            if (queue.Count == MostWaiting) queue.Dequeue();
-            queue.Enqueue((e.Down, e.At));
+            if (e.Down == _last[e.Button]) continue;
+            _last[e.Button] = e.Down;
+            if (e.Down) _apartMoves = 0;
+            Add(e);
         }
     }
 
     /// <summary>
-    /// The state of <paramref name="button"/> in this frame, and where the change shown in it was made (null when it shows
-    /// none): the next waiting change, else the window's state (<paramref name="windowDown"/>).
+    /// Shows the next waiting change or move in this frame, and where it was made (null when nothing waited: the buttons then
+    /// read the window's own state, <paramref name="windowDown"/>, and the pointer stands where the window has it).
     /// </summary>
-    public (bool Down, Vector2? At) Next(int button, bool windowDown)
+    public Vector2? Next(Func<int, bool> windowDown)
     {
-        var queue = _waiting[button];
-        while (queue.Count > 0)
+        while (_waiting.Count > 0)
         {
-            var (down, at) = queue.Dequeue();
-            if (down == _shown[button]) continue;
-            _shown[button] = down;
-            return (down, at);
+            var e = _waiting.Dequeue();
+            if (e.IsMove) return e.At;
+            if (e.Down == _shown[e.Button]) continue;
+            _shown[e.Button] = e.Down;
+            return e.At;
         }
-        _shown[button] = windowDown;
-        return (windowDown, null);
+        for (int b = 0; b < Count; b++) _shown[b] = _last[b] = windowDown(b);
+        return null;
     }
+
+    /// <summary>Whether <paramref name="button"/> is shown held in this frame (<see cref="Next"/>).</summary>
+    public bool IsDown(int button) => _shown[button];
 
     /// <summary>Forgets what waits and what was shown (the window lost the focus, and every button reads up).</summary>
     public void Clear()
     {
-        foreach (var queue in _waiting) queue.Clear();
+        _waiting.Clear();
         Array.Clear(_shown);
+        Array.Clear(_last);
+        _apartMoves = FirstMovesApart;
+    }
+
+    private static bool IsChange(GlfwBridge.PointerEvent e) => !e.IsMove && e.Button is >= 0 and < Count;
+
+    // Whether a button is held after the changes waiting (or as shown, with none waiting).
+    private bool Held() => Array.IndexOf(_last, true) >= 0;
+
+    private void Add(GlfwBridge.PointerEvent e)
+    {
+        if (_waiting.Count == MostWaiting)
+        {
+            // The oldest goes; a change it carried is the state the buttons stand in now.
+            var dropped = _waiting.Dequeue();
+            if (!dropped.IsMove) _shown[dropped.Button] = dropped.Down;
+        }
+        _waiting.Enqueue(e);
+    }
+
+    // The move waiting last goes to where a later one left the pointer.
+    private void Replace(GlfwBridge.PointerEvent e)
+    {
+        var kept = _waiting.ToArray();
+        kept[^1] = e;
+        _waiting.Clear();
+        foreach (var k in kept) _waiting.Enqueue(k);
     }
 }
 

@@ -218,15 +218,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void Draw3D(DrawList list, int w, int h)
     {
         var p = list.Projection;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
+        var outer = OuterMatrices.Take();
         float aspect = w / (float)h;
         var projection = p.Orthographic
             ? GlMatrices.Orthographic(p.OrthographicSize, aspect, p.NearClipPlane, p.FarClipPlane)
             : GlMatrices.Perspective(p.FieldOfView, aspect, p.NearClipPlane, p.FarClipPlane);
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(GlMatrices.View(p.Position, p.Rotation)));
         Rlgl.EnableDepthTest();
         // Generated content is not guaranteed to be wound consistently, so both faces are drawn.
@@ -241,10 +238,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        outer.Restore();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
@@ -259,13 +253,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_uiProgram.Id == 0) _uiProgram = Glsl.Load("UI", UiVertex, UiFragment);
         Rlgl.SetShader(_uiProgram.Id, _uiProgram.Locs);
+        var outer = OuterMatrices.Take();
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         if (view is { } band) Rlgl.Ortho(band.Left, band.Left + band.Width, 0, screenH, -1, 1);
         else Rlgl.Ortho(0, screenW, 0, screenH, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -353,11 +346,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        outer.Restore();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The projection and view a pass found, given back as it ends. Each pass sets both matrices it draws through itself,
+    /// whatever stood before (raylib sets its own screen projection as the window opens, is resized or leaves a texture):
+    /// rlgl's matrix stack is one for both modes, and a push in the view's mode saves its per-vertex transform rather
+    /// than the view, so its pushes and pops would hand one pass's matrix to the next.
+    /// </summary>
+    private readonly record struct OuterMatrices(Matrix4x4 Projection, Matrix4x4 View)
+    {
+        public static OuterMatrices Take()
+        {
+            // What the driver holds is drawn through the matrices it was queued under.
+            Rlgl.DrawRenderBatchActive();
+            return new OuterMatrices(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        }
+
+        public void Restore()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(Projection);
+            Rlgl.SetMatrixModelView(View);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
     }
 
     // One UI draw of a frame: the texture of its own it drew from (null for the atlas), and how.
