@@ -321,6 +321,9 @@ internal static class DevCommands
             case "battle-state":
                 BattleState();
                 break;
+            case "window-frames":
+                WindowFrames();
+                break;
             case "story-progress" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int won):
                 StoryProgress(won);
                 break;
@@ -578,6 +581,18 @@ internal static class DevCommands
         SessionProgress p = session.SessionProgress;
         Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"battle-state steps {session.SimulatedSteps} state {session.SessionState} seed {session.Seed} lumen {p.LeftCurrency} hp {p.PlayerHp} waves {session.SpawnManager?.SpawnedWavesCount ?? 0} entities {count} digest {digest:x16}"));
+    }
+
+    // The window's frames so far, in the words of the run's end line: a script prints it twice to count a stretch's frames.
+    private static void WindowFrames()
+    {
+        if (Backend.WindowHost.FramesSoFar is not { } frames)
+        {
+            EngineLog.Error("input script: no window whose frames to count");
+            return;
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window-frames {frames.Stepped} stepped, {frames.Presented} presented, {frames.Undrawn} undrawn for what they showed"));
     }
 
     private static void LoseBattle()

@@ -56,7 +56,8 @@ namespace Desktop;
 /// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
 /// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge, once it stands at what it announces), <c>preview-cell:N</c>
 /// the preview's N-th enemy cell, <c>preview-mark:N</c> and <c>preview-mark-disc:N</c> the centre of its counter mark and a point of the mark's disc;</item>
-/// <item><c>battle</c> a battle under way (the screen's centre); <c>battle-paused</c> the battle's pause button while it shows the battle paused;</item>
+/// <item><c>battle</c> a battle under way (the screen's centre); <c>battle-pause</c> the battle's pause button while it shows the battle
+/// going on, <c>battle-paused</c> the same button while it shows the battle paused;</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
 /// screen's prompt to tap on (the screen's centre), <c>victory-continue</c> its continue button;</item>
@@ -593,6 +594,10 @@ internal static partial class ScreenTargets
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "collection-back":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, InfoBackButton: { SceneObject.ActiveInHierarchy: true } infoBack } ? OnScreen(infoBack) : null;
+            case "battle-pause":
+                // The battle's pause button while the battle goes on (waiting for its first wave or fighting) and the button takes a tap.
+                return Core.SessionManager is { IsPaused: false, IsPreview: false } && victory is null
+                    && Ui.Get<SessionUiController>()?.Indicators is { PauseToggle: false, _pauseToggle: { } running } ? OnScreen(running) : null;
             case "battle-paused":
                 // The battle's pause button while it shows the battle paused, and the battle is.
                 return Core.SessionManager is { IsPaused: true, IsPreview: false } && victory is null

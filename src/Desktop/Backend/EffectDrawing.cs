@@ -44,8 +44,8 @@ internal sealed class EffectDrawing : IDisposable
         return false;
     }
 
-    /// <summary>Whether <paramref name="shader"/> reads the time ("_Time"), so that what it draws changes with every frame.</summary>
-    public bool ReadsClock(Shader shader) => _binder.ReadsClock(shader);
+    /// <summary>The time <paramref name="shader"/> is given where it reads one ("_Time"): what it draws changes with it.</summary>
+    public float? ClockFor(Shader shader) => _binder.ReadsClock(shader) ? MaterialBinder.Clock : null;
 
     public void AfterDraw(bool resetBlend)
     {

@@ -6,9 +6,10 @@ using RColor = Raylib_cs.Color;
 namespace Desktop.Backend;
 
 /// <summary>
-/// Post-processes the cameras that carry image effects: the camera is drawn into an off-screen
-/// image of its viewport's size, its effects are run (<see cref="ImageEffectChain"/>) and the blits
-/// they recorded are carried out in order, the last one onto the camera's viewport on screen.
+/// Post-processes the cameras that carry image effects: the camera's effects are run (<see cref="ImageEffectChain"/>)
+/// as its frame is prepared, and their blits kept (<see cref="Record"/>), so that what the frame shows is known before
+/// anything is drawn; then the camera is drawn into an off-screen image of its viewport's size and the kept blits are
+/// carried out in order, the last one onto the camera's viewport on screen (<see cref="Finish"/>).
 /// </summary>
 internal sealed class ImageEffectPass : IDisposable
 {
@@ -38,12 +39,18 @@ internal sealed class ImageEffectPass : IDisposable
         return _targets[0];
     }
 
-    /// <summary>Runs the camera's effects and draws their result into the viewport at (x, y) of the screen (bottom-left origin).</summary>
-    public void Finish(Camera camera, int x, int y, int width, int height, int screenHeight, int frame)
+    /// <summary>The blits the camera's effects make for an image of <paramref name="width"/> by <paramref name="height"/> pixels, in order.</summary>
+    public RecordedEffects Record(Camera camera, int width, int height)
     {
         var blits = _chain.Run(camera, width, height);
-        Ensure(width, height, Math.Max(1, _chain.Images.Count - 1));
-        foreach (var blit in blits)
+        return new RecordedEffects([.. blits], _chain.Images.Count);
+    }
+
+    /// <summary>Carries out the recorded blits, the last into the viewport at (x, y) of the screen (bottom-left origin).</summary>
+    public void Finish(RecordedEffects effects, int x, int y, int width, int height, int screenHeight, int frame)
+    {
+        Ensure(width, height, Math.Max(1, effects.Images - 1));
+        foreach (var blit in effects.Blits)
         {
             var source = _targets[blit.Source.Id - 1].Texture;
             bool toScreen = blit.Destination.Id == 0;
@@ -85,3 +92,6 @@ internal sealed class ImageEffectPass : IDisposable
         _targets.Clear();
     }
 }
+
+/// <summary>A camera's image effects as run for one frame: their blits in order, and how many images they use (the screen and the camera's own among them).</summary>
+internal sealed record RecordedEffects(BlitCommand[] Blits, int Images);

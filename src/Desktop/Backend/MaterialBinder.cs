@@ -24,7 +24,7 @@ internal sealed class MaterialBinder
             target.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         }
         int time = Location(shader, "_Time");
-        if (time >= 0) Raylib.SetShaderValue(shader, time, Engine.Time.RealTimeSinceStartup, ShaderUniformDataType.Float);
+        if (time >= 0) Raylib.SetShaderValue(shader, time, Clock, ShaderUniformDataType.Float);
         int light = Location(shader, "lightDir");
         if (light >= 0) Raylib.SetShaderValue(shader, light, Vector3.Normalize(Engine.RenderSettings.LightDirection), ShaderUniformDataType.Vec3);
         int ambient = Location(shader, "ambient");
@@ -62,6 +62,9 @@ internal sealed class MaterialBinder
 
     /// <summary>Whether the program declares the time ("_Time") as a uniform, which <see cref="Apply"/> sets every draw.</summary>
     public bool ReadsClock(Shader shader) => Location(shader, "_Time") >= 0;
+
+    /// <summary>The time a program that reads "_Time" is given: the real seconds since the world started.</summary>
+    public static float Clock => Engine.Time.RealTimeSinceStartup;
 
     private int Location(Shader shader, string name)
     {

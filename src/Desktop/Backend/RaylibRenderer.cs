@@ -67,9 +67,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         DrawPrepared();
     }
 
-    // The lists of the frame prepared and not drawn yet, and each one's UI list (null for a camera without UI).
+    // The lists of the frame prepared and not drawn yet, each one's UI list (null for a camera without UI) and its image
+    // effects as run for the frame (null for a camera drawn straight onto the screen).
     private IReadOnlyList<DrawList> _prepared = [];
     private readonly List<UIDrawList?> _preparedUi = [];
+    private readonly List<RecordedEffects?> _preparedEffects = [];
     private readonly FrameLook _look = new();
 
     /// <summary>
@@ -82,11 +84,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _prepared = _builder.Build(world);
         _preparedUi.Clear();
+        _preparedEffects.Clear();
         _look.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         foreach (var list in _prepared)
         {
-            _look.Add(list, ImageEffectPass.Applies(list.Camera));
-            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, ReadsClock(item.Material));
+            _look.Add(list);
+            RecordedEffects? effects = null;
+            if (ImageEffectPass.Applies(list.Camera))
+            {
+                var (_, _, w, h) = ViewportPixels(list.Projection);
+                effects = _effects.ImageEffects.Record(list.Camera, w, h);
+                foreach (ref readonly var blit in effects.Blits.AsSpan())
+                    _look.Add(blit, _effects.ClockFor(_shaders.For(blit.Material?.ShaderName ?? EffectShaders.ScreenBlit)));
+            }
+            _preparedEffects.Add(effects);
+            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, ClockFor(item.Material));
             UIDrawList? ui = list.Camera.GetComponent<UICamera>()?.DrawList;
             _preparedUi.Add(ui);
             if (ui != null) _look.Add(ui);
@@ -95,9 +107,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return _look.Same();
     }
 
-    // Whether the program a material is drawn with reads the time, so that what it draws changes every frame.
-    private bool ReadsClock(Engine.Material? material) =>
-        _effects.ReadsClock(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
+    // The time the program a material is drawn with reads, where it reads one: what it draws changes with it.
+    private float? ClockFor(Engine.Material? material) =>
+        _effects.ClockFor(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
+
+    // A camera's viewport on the screen in whole pixels, as it is drawn: (x, y) from the bottom left, at least one pixel wide and high.
+    private static (int X, int Y, int W, int H) ViewportPixels(in Engine.CameraProjection p)
+    {
+        var rect = p.PixelRect;
+        return ((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
+    }
 
     /// <summary>Draws the frame <see cref="Prepare"/> built; call between BeginDrawing and EndDrawing.</summary>
     public void DrawPrepared()
@@ -115,7 +134,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.ClearBackground(RColor.Black);
         }
         _shaders.SetLighting(RenderSettings.LightDirection, RenderSettings.AmbientLight);
-        for (int i = 0; i < lists.Count; i++) DrawCamera(lists[i], _preparedUi[i], screenW, screenH);
+        for (int i = 0; i < lists.Count; i++) DrawCamera(lists[i], _preparedUi[i], _preparedEffects[i], screenW, screenH);
         Rlgl.Viewport(0, 0, screenW, screenH);
         if (_frame % 300 == 0)
         {
@@ -127,19 +146,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         LastDrawMs = LastBuildMs + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private void DrawCamera(DrawList list, UIDrawList? ui, int screenW, int screenH)
+    private void DrawCamera(DrawList list, UIDrawList? ui, RecordedEffects? effects, int screenW, int screenH)
     {
-        var p = list.Projection;
-        var rect = p.PixelRect;
-        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
-        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+        var (x, y, w, h) = ViewportPixels(list.Projection);
 
         Rlgl.DrawRenderBatchActive();
         // A camera with image effects draws into an offscreen target first; the pass then draws
-        // that image through the effects' materials into the camera's part of the window.
-        bool imageEffects = ImageEffectPass.Applies(list.Camera);
+        // that image through the blits its effects made as the frame was prepared into the camera's part of the window.
         int vx = x, vy = y;
-        if (imageEffects)
+        if (effects != null)
         {
             Raylib.BeginTextureMode(_effects.ImageEffects.Target(w, h));
             vx = 0;
@@ -148,10 +163,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Viewport(vx, vy, w, h);
         Clear(list, vx, vy, w, h);
         Draw3D(list, w, h);
-        if (imageEffects)
+        if (effects != null)
         {
             Raylib.EndTextureMode();
-            _effects.ImageEffects.Finish(list.Camera, x, y, w, h, screenH, _frame);
+            _effects.ImageEffects.Finish(effects, x, y, w, h, screenH, _frame);
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
 

@@ -62,6 +62,12 @@ internal static class WindowHost
         same && !asked && !measured && sinceLastPresent is { } since && since < stillInterval;
 
     /// <summary>
+    /// The frames of the window's run so far, as its end line under <c>--verbose</c> counts them: stepped, presented, and
+    /// left undrawn for what they showed (<see cref="HeldForLook"/>). None outside a window's run.
+    /// </summary>
+    internal static (long Stepped, long Presented, long Undrawn)? FramesSoFar { get; private set; }
+
+    /// <summary>
     /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
     /// render) or the window system asked for (its caller passes that as <paramref name="shot"/> too) always; else one
     /// neither held back (<see cref="HeldBack"/>) nor let go undrawn by the run (<paramref name="skipDraw"/>, asked only then).
@@ -340,6 +346,7 @@ internal static class WindowHost
                 }
                 stepped++;
                 if (presents) presented++;
+                FramesSoFar = (stepped, presented, heldForLook);
                 if (minimized) steppedMinimized++;
                 if (waiting)
                 {
@@ -392,6 +399,7 @@ internal static class WindowHost
         }
         finally
         {
+            FramesSoFar = null;
             Input.Source = null;
             Application.ScreenshotHandler = null;
             Application.OffscreenRenderer = null;

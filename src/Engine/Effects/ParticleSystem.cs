@@ -79,6 +79,7 @@ public sealed class ParticleSystem : Behaviour
     private float _rateCarry;
     private bool _windowOpened;
     private uint _rng = 1;
+    private int _version;
 
     // ---- main ----
 
@@ -167,6 +168,13 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
+    /// <summary>
+    /// Grows whenever the live particles change: a step that aged, moved, emitted or retired some, an emission, a clear, a
+    /// particle written. A paused system, or one with no particle and nothing to emit, keeps it, so what draws it can tell
+    /// a frame of the same particles from a new one.
+    /// </summary>
+    public int Version => _version;
+
     /// <summary>The live particles, valid until the system next changes.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -184,6 +192,7 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity(particles.Length);
         particles.CopyTo(_particles);
         _count = particles.Length;
+        _version++;
     }
 
     /// <summary>Reads one particle.</summary>
@@ -198,6 +207,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The system has {_count} particles");
         _particles[index] = particle;
+        _version++;
     }
 
     /// <summary>Starts (from stopped: time 0, seed reapplied) or resumes (from paused). Playing already: nothing.</summary>
@@ -224,7 +234,7 @@ public sealed class ParticleSystem : Behaviour
         _playing = false;
         _paused = false;
         _emitting = false;
-        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) _count = 0;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) Clear();
     }
 
     /// <summary>Freezes emission and the live particles until <see cref="Play"/>.</summary>
@@ -234,7 +244,12 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Removes every live particle; playing goes on.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        if (_count == 0) return;
+        _count = 0;
+        _version++;
+    }
 
     /// <summary>Emits particles now, whatever the state.</summary>
     public void Emit(int count)
@@ -242,6 +257,7 @@ public sealed class ParticleSystem : Behaviour
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_rng == 0) _rng = RandomSeed == 0 ? 0x9E3779B9u : RandomSeed;
         for (int i = 0; i < count; i++) EmitOne();
+        if (count > 0) _version++;
     }
 
     /// <summary>Advances the system by the given seconds as if that much frame time had passed (a paused system moves too).</summary>
@@ -275,6 +291,7 @@ public sealed class ParticleSystem : Behaviour
         if (_paused || dt <= 0f) return;
         dt *= SimulationSpeed;
         if (dt <= 0f) return;
+        int before = _count;
 
         // Age and move the live particles, dropping the expired ones in order.
         var g = Gravity * GravityModifier;
@@ -293,6 +310,8 @@ public sealed class ParticleSystem : Behaviour
 
         if (_playing) Emission(dt);
         if (_playing && !_emitting && _count == 0) _playing = false;
+        // Particles there before the step aged (and moved), and any there after it are new or moved.
+        if (before > 0 || _count > 0) _version++;
     }
 
     private void Emission(float dt)

@@ -23,6 +23,13 @@ public sealed class ParticleSystemRenderer : Renderer
     private Mesh _mesh = new() { Name = "particles" };
     private ParticleSystem? _system;
     private int _liveQuads;
+    private BuiltKey _built;
+
+    // What the quads last built follow besides the particles' state: the system and its version, how quads are turned,
+    // where a local system stands, the view the quads face, and the colour and size over lifetime (a curve changes only
+    // by a key added, which lengthens it).
+    private readonly record struct BuiltKey(ParticleSystem? System, int Version, ParticleRenderMode Mode, Matrix4x4 ToWorld,
+        Quaternion Rotation, Vector3 Eye, bool Orthographic, Gradient? Colors, AnimationCurve? Sizes, int SizeKeys);
 
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
 
@@ -42,6 +49,7 @@ public sealed class ParticleSystemRenderer : Renderer
         _mesh = new Mesh { Name = "particles" };
         _system = null;
         _liveQuads = 0;
+        _built = default;
     }
 
     /// <summary>The mesh last built (for inspection).</summary>
@@ -57,6 +65,11 @@ public sealed class ParticleSystemRenderer : Renderer
 
     internal override Mesh? DrawnMesh => _mesh;
 
+    /// <remarks>
+    /// The quads are built again only when what they follow changed since the last build: the particles (the system's
+    /// <see cref="ParticleSystem.Version"/>), the render mode, a local system's place, the view and the colour and size
+    /// over lifetime. Paused particles under a still camera keep the mesh, and its version, as it was.
+    /// </remarks>
     internal override void PrepareForDrawing(in CameraProjection view)
     {
         var system = System;
@@ -67,10 +80,17 @@ public sealed class ParticleSystemRenderer : Renderer
         {
             if (_mesh.VertexCount > 0) _mesh.Clear();
             _liveQuads = 0;
+            _built = default;
             return;
         }
         bool local = system.SimulationSpace == ParticleSystemSimulationSpace.Local;
         var toWorld = Transform.LocalToWorldMatrix;
+        var sizeCurve = system.SizeOverLifetime;
+        var key = new BuiltKey(system, system.Version, RenderMode, local ? toWorld : Matrix4x4.Identity, view.Rotation,
+            RenderMode == ParticleRenderMode.VerticalBillboard ? view.Position : Vector3.Zero, view.Orthographic,
+            system.ColorOverLifetime, sizeCurve, sizeCurve?.Length ?? 0);
+        if (key == _built && _mesh.VertexCount > 0) return;
+        _built = key;
         var scale = Transform.LossyScale;
         float sizeScale = local ? MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 1f;
         var camRight = Vector3.Transform(Vector3.UnitX, view.Rotation == default ? Quaternion.Identity : view.Rotation);
@@ -109,7 +129,6 @@ public sealed class ParticleSystemRenderer : Renderer
             colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = Color.Clear;
         }
         var gradient = system.ColorOverLifetime;
-        var sizeCurve = system.SizeOverLifetime;
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref particles[i];

@@ -57,7 +57,8 @@ public sealed class Material
 
     /// <summary>
     /// Grows on every change of the program (<see cref="ShaderName"/>) or of a named property (a colour, number, vector,
-    /// texture, texture offset or scale), so that backends and a frame's look see what draws otherwise.
+    /// texture, texture offset or scale), so that backends and a frame's look see what draws otherwise; a property set
+    /// to the value it already holds (a texture to the same one) is no change.
     /// </summary>
     public int Version { get; private set; }
 
@@ -70,22 +71,36 @@ public sealed class Material
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
-    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public void SetColor(string name, Color value) => Set(_colors, name, value);
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public void SetFloat(string name, float value) => Set(_floats, name, value);
 
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-    public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
+    public void SetVector(string name, Vector4 value) => Set(_vectors, name, value);
 
     public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
+    public void SetTexture(string name, Texture2D? value)
+    {
+        if (_textures.TryGetValue(name, out var held) && ReferenceEquals(held, value)) return;
+        _textures[name] = value;
+        Version++;
+    }
 
     public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
-    public void SetTextureOffset(string name, Vector2 value) { _offsets[name] = value; Version++; }
+    public void SetTextureOffset(string name, Vector2 value) => Set(_offsets, name, value);
 
     public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var s) ? s : Vector2.One;
-    public void SetTextureScale(string name, Vector2 value) { _scales[name] = value; Version++; }
+    public void SetTextureScale(string name, Vector2 value) => Set(_scales, name, value);
+
+    // A property set to the value it holds changes nothing drawn: the version stays (an effect or a HUD part that sets
+    // its material every frame leaves a still frame still).
+    private void Set<T>(Dictionary<string, T> table, string name, T value) where T : IEquatable<T>
+    {
+        if (table.TryGetValue(name, out var held) && held.Equals(value)) return;
+        table[name] = value;
+        Version++;
+    }
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, float> Floats => _floats;

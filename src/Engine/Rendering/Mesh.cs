@@ -45,11 +45,23 @@ public sealed class Mesh
     private BoneWeight[] _boneWeights = [];
     private Matrix4x4[] _bindPoses = [];
 
+    // How many times the vertices were handed over (or the mesh emptied), and how many times they had been when the bounds
+    // were last worked out: while the two agree, the bounds are those of the vertices the mesh draws.
+    private int _vertexSets, _boundsOfSets = -1;
+
     public string Name { get; set; } = "";
     public int Version { get; private set; }
+
+    /// <summary>The box around the vertices as <see cref="RecalculateBounds"/> last found it (not kept by a change of them).</summary>
     public Bounds Bounds { get; private set; }
 
-    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; Changed(); } }
+    /// <summary>
+    /// Whether <see cref="Bounds"/> holds the vertices the mesh has: worked out since they were last handed over
+    /// (<see cref="Vertices"/>, <see cref="Clear"/>), and the mesh has some.
+    /// </summary>
+    public bool BoundsAreCurrent => _boundsOfSets == _vertexSets && _vertices.Length > 0;
+
+    public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; _vertexSets++; Changed(); } }
     public Vector2[] Uv { get => _uv; set { _uv = value ?? []; Changed(); } }
     public Color[] Colors { get => _colors; set { _colors = value ?? []; Changed(); } }
     public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }
@@ -95,11 +107,13 @@ public sealed class Mesh
         _normals = [];
         _boneWeights = [];
         Bounds = default;
+        _vertexSets++;
         Changed();
     }
 
     public void RecalculateBounds()
     {
+        _boundsOfSets = _vertexSets;
         if (_vertices.Length == 0) { Bounds = default; return; }
         var min = _vertices[0];
         var max = _vertices[0];

@@ -485,7 +485,12 @@ public sealed class RenderQueueBuilder
         return Math.Sign(c != 0 ? c : sequenceA.CompareTo(sequenceB));
     }
 
-    // Whether two atoms' screen outlines (the convex outline of their bounds' corners) may share a pixel.
+    // How far past the edges of the view (in normalised device coordinates, the view being -1 to 1) two outlines may meet
+    // and still count as sharing a pixel, so that a viewport rounded to pixels never splits a pixel they share.
+    private const float ViewEdge = 1.02f;
+
+    // Whether two atoms' screen outlines (the convex outline of their bounds' corners) may share a pixel: one of the
+    // view's, so two that meet only beyond its edges share none.
     private bool Overlap(int a, int b, in Matrix4x4 viewProjection)
     {
         int countA = Outline(a, viewProjection), countB = Outline(b, viewProjection);
@@ -493,6 +498,8 @@ public sealed class RenderQueueBuilder
         ref var x = ref _atoms[a];
         ref var y = ref _atoms[b];
         if (x.High.X < y.Low.X || y.High.X < x.Low.X || x.High.Y < y.Low.Y || y.High.Y < x.Low.Y) return false;
+        if (MathF.Min(x.High.X, y.High.X) < -ViewEdge || MathF.Max(x.Low.X, y.Low.X) > ViewEdge
+            || MathF.Min(x.High.Y, y.High.Y) < -ViewEdge || MathF.Max(x.Low.Y, y.Low.Y) > ViewEdge) return false;
         var pa = _outlines.AsSpan(a * 8, countA);
         var pb = _outlines.AsSpan(b * 8, countB);
         return !Separates(pa, pa, pb) && !Separates(pb, pa, pb);

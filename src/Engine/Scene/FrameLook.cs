@@ -5,24 +5,32 @@ namespace Engine;
 
 /// <summary>
 /// What a frame shows, read off its draw lists before anything is drawn, so that a window whose frames show nothing new
-/// (a dialog waiting for its answer, a still comic, the logo) need not draw each of them. A look is made of the screen's
-/// size and the scene's light (its direction and ambient colour); each camera's place, projection (orthographic or not,
-/// field of view or size, clip planes, viewport, the screen it was made for) and clearing (flags, background colour, sky
-/// material); each item's matrix, its material's slot and render queue, its material, and its mesh or its line (with
-/// the line's loop and colours); every texture a material draws from; and each UI camera's batch list by its version,
-/// with each of its batches in order, the batch's texture, index count and material's textures. Meshes, lines, materials
-/// and textures count by the version each grows on every change: a mesh's vertices, uvs, colours, normals and
-/// triangles; a line's points and widths; a material's program and its colours, numbers, vectors, textures and their
-/// offsets and scales; a texture's pixels and how it is sampled. Two frames of the same look draw the same pixels. What
-/// is written into a texture's pixels or a mesh's arrays without telling it (<see cref="Texture2D.Apply"/>, the mesh's
-/// setters) changes neither the copy a backend made before nor the look. A frame that holds something drawn by the clock
-/// alone (a program reading the time, a camera's image effects) is never the same as another: a backend names those
-/// (<see cref="Add(in DrawItem, bool)"/>, <see cref="Add(DrawList, bool)"/>).
+/// (a dialog waiting for its answer, a still comic, the logo, a paused battle) need not draw each of them. A look is made
+/// of the screen's size and the scene's light (its direction and ambient colour); each camera's place, projection
+/// (orthographic or not, field of view or size, clip planes, viewport, the screen it was made for) and clearing (flags,
+/// background colour, sky material); each item's matrix, its material's slot and render queue, its material, and its
+/// mesh or its line (with the line's loop and colours); every texture a material draws from; each blit of a camera's
+/// image effects (its images and its material); the clock a program reads, by its value; and each UI camera's batch list
+/// by its version, with each of its batches in order, the batch's texture, index count and material's textures. Meshes,
+/// lines, materials and textures count by the version each grows on every change: a mesh's vertices, uvs, colours,
+/// normals and triangles; a line's points and widths; a material's program and its colours, numbers, vectors, textures
+/// and their offsets and scales; a texture's pixels and how it is sampled. Two frames of the same look draw the same
+/// pixels. What is written into a texture's pixels or a mesh's arrays without telling it (<see cref="Texture2D.Apply"/>,
+/// the mesh's setters) changes neither the copy a backend made before nor the look.
 /// </summary>
 /// <remarks>
+/// <para>
+/// Only what can reach the screen counts. A mesh whose box (<see cref="Mesh.Bounds"/>, while
+/// <see cref="Mesh.BoundsAreCurrent"/>) lies wholly outside its camera's view draws no pixel, and is left out: a glow
+/// beyond the edge of the board, a creep still off the screen. A camera that clears the colour over the whole screen
+/// hides every camera drawn before it, which is left out too (the battle or the map behind a window that switches the
+/// scene's cameras off and clears to black).
+/// </para>
+/// <para>
 /// The look is built for every frame (<see cref="Begin"/>, the adds, <see cref="Same"/>) and compared with the look of
 /// the frame last drawn, which a backend names when it draws one (<see cref="Drawn"/>). Building it costs a few entries
-/// per camera, item, UI batch and texture of a material, and allocates nothing once its lists have grown.
+/// per camera, item, blit, UI batch and texture of a material, and allocates nothing once its lists have grown.
+/// </para>
 /// </remarks>
 public sealed class FrameLook
 {
@@ -34,29 +42,49 @@ public sealed class FrameLook
             ReferenceEquals(First, o.First) && ReferenceEquals(Second, o.Second) && A == o.A && B == o.B && M.Equals(o.M);
     }
 
+    // What stands beside a material in the entry of the clock its program reads, and in that of a blit.
+    private static readonly object ClockTag = new(), BlitTag = new();
+
+    // How far past the side edges of the view an item's box must lie to count as out of it: a share of the view's half
+    // size, so that a viewport rounded to pixels and the driver's own rounding never leave a pixel of it drawn.
+    private const float ViewMargin = 0.02f;
+
     private List<Entry> _built = [];
     private List<Entry> _drawn = [];
     private readonly HashSet<Material> _materials = new(ReferenceEqualityComparer.Instance);
-    private bool _builtMoves, _hasDrawn, _drawnMoves;
+    private bool _hasDrawn;
+    private int _width, _height;
+    // The world-to-clip matrix of the camera whose list was added last, for its items.
+    private Matrix4x4 _viewProjection;
+    private bool _hasView;
 
     /// <summary>Starts the look of a frame on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Begin(int width, int height)
     {
         _built.Clear();
         _materials.Clear();
-        _builtMoves = false;
+        _hasView = false;
+        _width = width;
+        _height = height;
         var light = RenderSettings.LightDirection;
         var ambient = RenderSettings.AmbientLight;
         _built.Add(new Entry(null, null, width, height,
             new Matrix4x4(light.X, light.Y, light.Z, 0, ambient.R, ambient.G, ambient.B, ambient.A, 0, 0, 0, 0, 0, 0, 0, 0)));
     }
 
-    /// <summary>A camera's list: its place, projection, viewport and clearing; <paramref name="moves"/> where its drawing moves with the clock.</summary>
-    public void Add(DrawList list, bool moves)
+    /// <summary>
+    /// A camera's list: its place, projection, viewport and clearing. One that clears the colour over the whole screen, with
+    /// no image effect between its drawing and the screen, leaves nothing of the cameras before it to be seen.
+    /// </summary>
+    public void Add(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        _builtMoves |= moves;
         var p = list.Projection;
+        if (HidesEarlier(list))
+        {
+            _built.RemoveRange(1, _built.Count - 1);
+            _materials.Clear();
+        }
         var place = Matrix4x4.CreateFromQuaternion(p.Rotation);
         place.M41 = p.Position.X;
         place.M42 = p.Position.Y;
@@ -68,12 +96,27 @@ public sealed class FrameLook
         _built.Add(new Entry(null, null, p.Orthographic ? 1 : 0, (long)p.ScreenWidth << 32 | (uint)p.ScreenHeight,
             new Matrix4x4(p.FieldOfView, p.OrthographicSize, p.NearClipPlane, p.FarClipPlane, v.X, v.Y, v.Width, v.Height, 0, 0, 0, 0, 0, 0, 0, 0)));
         if (list.Skybox is { } sky) AddTextures(sky);
+        _viewProjection = p.ViewProjectionMatrix;
+        _hasView = true;
     }
 
-    /// <summary>An item of a camera's list; <paramref name="moves"/> where its material's program reads the clock.</summary>
-    public void Add(in DrawItem item, bool moves)
+    // Whether the list's camera clears the colour over every pixel of the screen (its viewport rounded as a backend
+    // rounds it) straight on the screen, not into an image its effects then draw.
+    private bool HidesEarlier(DrawList list)
     {
-        _builtMoves |= moves;
+        if (list.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox) || ImageEffectChain.HasEffects(list.Camera)) return false;
+        var r = list.Projection.PixelRect;
+        return (int)MathF.Round(r.X) <= 0 && (int)MathF.Round(r.Y) <= 0
+            && (int)MathF.Round(r.X + r.Width) >= _width && (int)MathF.Round(r.Y + r.Height) >= _height;
+    }
+
+    /// <summary>
+    /// An item of the camera's list added last; <paramref name="clock"/> the time its material's program reads, where it
+    /// reads one (a frame at another time draws it otherwise). A mesh wholly outside the camera's view is left out.
+    /// </summary>
+    public void Add(in DrawItem item, float? clock)
+    {
+        if (item.Line is null && item.Mesh is { BoundsAreCurrent: true } mesh && _hasView && OutOfView(mesh.Bounds, item.WorldMatrix)) return;
         var material = item.Material;
         if (item.Line is { } line)
         {
@@ -86,7 +129,25 @@ public sealed class FrameLook
             _built.Add(new Entry(item.Mesh, material, (long)(item.Mesh?.Version ?? 0) << 32 | (uint)(material?.Version ?? 0),
                 (long)item.MaterialIndex << 32 | (uint)item.RenderQueue, item.WorldMatrix));
         }
+        AddClock(material, clock);
         if (material != null) AddTextures(material);
+    }
+
+    /// <summary>
+    /// A blit of the image effects of the camera whose list was added last, in the order they run: its images and its
+    /// material; <paramref name="clock"/> as for an item.
+    /// </summary>
+    public void Add(in BlitCommand blit, float? clock)
+    {
+        _built.Add(new Entry(blit.Material, BlitTag, (long)blit.Source.Id << 32 | (uint)blit.Destination.Id,
+            (long)(blit.Material?.Version ?? 0) << 32 | (uint)blit.Source.Width, default));
+        AddClock(blit.Material, clock);
+        if (blit.Material is { } material) AddTextures(material);
+    }
+
+    private void AddClock(Material? material, float? clock)
+    {
+        if (clock is { } time) _built.Add(new Entry(material, ClockTag, BitConverter.SingleToInt32Bits(time), 0, default));
     }
 
     /// <summary>A UI camera's draw list: its batches by the list's version, and the textures they draw from.</summary>
@@ -105,6 +166,29 @@ public sealed class FrameLook
         }
     }
 
+    // Whether a box of the item's own space, placed by its matrix, lies wholly beyond one side of the view (the left,
+    // right, bottom or top edge, each moved out by the margin, or the near or far plane): every corner's clip coordinates
+    // on that side.
+    private bool OutOfView(in Bounds bounds, in Matrix4x4 world)
+    {
+        var toClip = world * _viewProjection;
+        Vector3 c = bounds.Center, e = bounds.Extents;
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? c.X - e.X : c.X + e.X, (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1f), toClip);
+            float w = p.W * (1f + ViewMargin);
+            if (p.X < -w) left++;
+            if (p.X > w) right++;
+            if (p.Y < -w) bottom++;
+            if (p.Y > w) top++;
+            if (p.Z < -p.W) near++;
+            if (p.Z > p.W) far++;
+        }
+        return left == 8 || right == 8 || bottom == 8 || top == 8 || near == 8 || far == 8;
+    }
+
     // The textures a material draws from, each by its version (a picture written again in place keeps its material's
     // version): once a frame for a material many items share.
     private void AddTextures(Material material)
@@ -116,12 +200,11 @@ public sealed class FrameLook
 
     /// <summary>
     /// Whether the look built since <see cref="Begin"/> is that of the frame last drawn (<see cref="Drawn"/>): the same
-    /// things, in the same order, at the same versions and places, and neither moved by the clock. False until a frame
-    /// was drawn.
+    /// things, in the same order, at the same versions, places and clocks. False until a frame was drawn.
     /// </summary>
     public bool Same()
     {
-        if (!_hasDrawn || _builtMoves || _drawnMoves || _built.Count != _drawn.Count) return false;
+        if (!_hasDrawn || _built.Count != _drawn.Count) return false;
         for (int i = 0; i < _built.Count; i++)
             if (!_built[i].SameAs(_drawn[i])) return false;
         return true;
@@ -131,7 +214,6 @@ public sealed class FrameLook
     public void Drawn()
     {
         (_drawn, _built) = (_built, _drawn);
-        _drawnMoves = _builtMoves;
         _hasDrawn = true;
         _built.Clear();
     }

@@ -281,6 +281,65 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(bounds.Max.Y, 49f, 51f);
     }
 
+    // What happens between two builds of the draw lists → whether the particles' mesh is written again (its version grows).
+    public static TheoryData<string, bool> MeshChanges => new()
+    {
+        { "nothing", false },
+        { "frames stepped while paused", false },
+        { "frames stepped while playing", true },
+        { "a particle written", true },
+        { "particles emitted", true },
+        { "the camera turns", true },
+        { "the camera moves", false }, // quads facing the view follow its turn alone
+        { "the camera moves, quads standing upright", true }, // they turn towards where it stands
+        { "the object moves, its particles in its own space", true },
+        { "the object moves, its particles in the world's", false },
+        { "the render mode", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeshChanges))]
+    public void PausedParticlesKeepTheirMeshUntilWhatTheyShowChanges(string change, bool written)
+    {
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        var ps = System(p =>
+        {
+            p.RateOverTime = 10f;
+            p.StartLifetime = 10f;
+            p.StartSpeed = 1f;
+            p.SimulationSpace = change.EndsWith("the world's", StringComparison.Ordinal) ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
+        });
+        var renderer = ps.GetComponent<ParticleSystemRenderer>()!;
+        renderer.SharedMaterial = new Material("Particles/Additive") { RenderQueue = 3000 };
+        if (change.EndsWith("upright", StringComparison.Ordinal)) renderer.RenderMode = ParticleRenderMode.VerticalBillboard;
+        ps.Play();
+        Frames(5);
+        ps.Pause();
+        var builder = new RenderQueueBuilder();
+        builder.Build();
+        int version = renderer.BakedMesh.Version;
+        builder.Build();
+        Assert.Equal(version, renderer.BakedMesh.Version);
+        switch (change)
+        {
+            case "nothing": break;
+            case "frames stepped while paused": Frames(3); break;
+            case "frames stepped while playing": ps.Play(); Frames(1); break;
+            case "a particle written": ps.SetParticle(0, ps.GetParticle(0) with { StartSize = 3f }); break;
+            case "particles emitted": ps.Emit(1); break;
+            case "the camera turns": camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0, 0); break;
+            case "the camera moves" or "the camera moves, quads standing upright": camera.Transform.Position += new Vector3(3, 0, 0); break;
+            case "the object moves, its particles in its own space" or "the object moves, its particles in the world's":
+                ps.Transform.Position += new Vector3(0, 2, 0);
+                break;
+            case "the render mode": renderer.RenderMode = ParticleRenderMode.HorizontalBillboard; break;
+            default: throw new ArgumentException(change);
+        }
+        builder.Build();
+        Assert.True(written == (renderer.BakedMesh.Version != version), $"{change}: the mesh was {(written ? "not " : "")}written again");
+    }
+
     [Fact]
     public void MaxParticlesCapsEmission()
     {

@@ -8,7 +8,8 @@ namespace Engine.Tests.Scene;
 /// A frame's look, read off its draw lists, is that of the frame last drawn exactly when nothing it draws changed: a
 /// still scene under a still UI looks the same frame after frame, and any change of what is drawn, or of how (a moved
 /// object or camera, a colour, a mesh or a picture written again, a widget, the screen's size, the light), makes the
-/// next frame new. A frame holding something the clock alone moves is never the same as another.
+/// next frame new. A program that reads the clock draws anew while its clock advances. What cannot reach the screen (a
+/// mesh wholly out of the camera's view, cameras a later one clears the whole screen over) changes nothing.
 /// </summary>
 public sealed class FrameLookTests : IDisposable
 {
@@ -44,13 +45,13 @@ public sealed class FrameLookTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     // Builds the frame's look as a backend does, answers whether it is the last drawn one's, and draws it.
-    private bool Frame(Func<Material?, bool>? readsClock = null)
+    private bool Frame(Func<Material?, float?>? clock = null)
     {
         _look.Begin(_screen.Width, _screen.Height);
         foreach (var list in _builder.Build(_ui.World))
         {
-            _look.Add(list, moves: false);
-            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, readsClock?.Invoke(item.Material) ?? false);
+            _look.Add(list);
+            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, clock?.Invoke(item.Material));
             if (list.Camera.GetComponent<UICamera>() is { } ui) _look.Add(ui.DrawList);
         }
         bool same = _look.Same();
@@ -98,13 +99,97 @@ public sealed class FrameLookTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_drawn_by_a_program_that_reads_the_clock_is_never_the_same_and_the_frame_after_it_is_new()
+    public void A_frame_drawn_by_a_program_that_reads_the_clock_is_new_while_its_clock_advances()
     {
+        Func<Material?, float?> At(float time) => m => ReferenceEquals(m, _material) ? time : null;
         Frame();
         Assert.True(Frame());
-        Assert.False(Frame(m => ReferenceEquals(m, _material)));
-        Assert.False(Frame(m => ReferenceEquals(m, _material)));
-        // The first frame without it is new beside the last drawn (which moved); the one after it is the same.
+        Assert.False(Frame(At(1f)));
+        Assert.False(Frame(At(1.25f)));
+        Assert.False(Frame(At(1.5f)));
+        // A clock that stands (a frozen time, a frame stepped by none) draws what it drew.
+        Assert.True(Frame(At(1.5f)));
+        // The first frame without it is new beside the last drawn (which read the clock); the one after it is the same.
+        Assert.False(Frame());
+        Assert.True(Frame());
+    }
+
+    // Where the cube stands (the camera 15 units before it, looking along z with a 60° lens on a square screen: the view
+    // there is 8.66 units from its middle to each edge) → whether what it draws counts.
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)] // in the middle of the view
+    [InlineData(9f, 0f, 5f, true)] // across the right edge: its left half is seen
+    [InlineData(0f, -9f, 5f, true)] // across the bottom edge
+    [InlineData(0f, 0f, -9.5f, true)] // across the near plane, just before the camera
+    [InlineData(30f, 0f, 5f, false)] // right of the view
+    [InlineData(-30f, 0f, 5f, false)] // left of it
+    [InlineData(0f, 30f, 5f, false)] // above it
+    [InlineData(0f, -30f, 5f, false)] // below it
+    [InlineData(0f, 0f, -20f, false)] // behind the camera
+    [InlineData(0f, 0f, 2000f, false)] // beyond the far plane
+    public void A_mesh_wholly_outside_its_cameras_view_changes_nothing_the_frame_shows(float x, float y, float z, bool counts)
+    {
+        _cube.Transform.Position = new Vector3(x, y, z);
+        Frame();
+        Assert.True(Frame());
+        _material.Color = new Color(1, 0.5f, 0.5f, 1);
+        Assert.Equal(!counts, Frame());
+        _cube.Transform.Position += new Vector3(0, 0, 0.25f);
+        Assert.Equal(!counts, Frame());
+        // Brought into the middle of the view, it is seen again.
+        _cube.Transform.Position = new Vector3(0, 0, 5);
+        Assert.False(Frame());
+        Assert.True(Frame());
+        _material.Color = new Color(0, 0.5f, 0.5f, 1);
+        Assert.False(Frame());
+    }
+
+    [Fact]
+    public void A_mesh_whose_bounds_were_not_worked_out_since_its_vertices_were_handed_over_counts_wherever_they_lay()
+    {
+        var at = _mesh.Vertices;
+        // Its vertices far right of the view, and its bounds worked out there: out of view.
+        _mesh.Vertices = [.. at.Select(v => v + new Vector3(100, 0, 0))];
+        _mesh.RecalculateBounds();
+        Frame();
+        Assert.True(Frame());
+        _material.Color = new Color(1, 0.5f, 0.5f, 1);
+        Assert.True(Frame());
+        // Back in the middle of the view, its bounds not worked out again: what it draws counts.
+        _mesh.Vertices = at;
+        Assert.False(Frame());
+        Assert.True(Frame());
+        _material.Color = new Color(0, 0.5f, 0.5f, 1);
+        Assert.False(Frame(), "a change of a mesh in view went unseen behind the bounds it had out of view");
+    }
+
+    private sealed class Effect : Behaviour, IImageEffect
+    {
+        public void OnRenderImage(RenderImage source, RenderImage destination) => Graphics.Blit(source, destination);
+    }
+
+    // How the UI camera, drawn after the cube's, clears, over which part of the screen, with an image effect or not →
+    // whether the cube's changes still count.
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, 1f, false, false)] // the whole screen cleared over it
+    [InlineData(CameraClearFlags.Skybox, 1f, false, false)]
+    [InlineData(CameraClearFlags.Depth, 1f, false, true)] // its depth alone
+    [InlineData(CameraClearFlags.Nothing, 1f, false, true)]
+    [InlineData(CameraClearFlags.SolidColor, 0.5f, false, true)] // the left half of the screen only
+    [InlineData(CameraClearFlags.SolidColor, 1f, true, true)] // cleared in the image its effect then draws
+    public void A_camera_that_clears_the_whole_screen_hides_the_cameras_drawn_before_it(CameraClearFlags clear, float width, bool effect, bool counts)
+    {
+        _ui.Camera.ClearFlags = clear;
+        _ui.Camera.Rect = new Rect(0, 0, width, 1);
+        if (effect) _ui.Camera.SceneObject.AddComponent<Effect>();
+        Frame();
+        Assert.True(Frame());
+        _material.Color = new Color(1, 0.5f, 0.5f, 1);
+        Assert.Equal(!counts, Frame());
+        _camera.Transform.Position += new Vector3(0, 0.5f, 0);
+        Assert.Equal(!counts, Frame());
+        // What the clearing camera draws itself counts all the same.
+        _sprite.Color = new Color(1, 0, 0, 1);
         Assert.False(Frame());
         Assert.True(Frame());
     }
@@ -119,8 +204,8 @@ public sealed class FrameLookTests : IDisposable
         _look.Begin(_screen.Width, _screen.Height);
         foreach (var list in _builder.Build(_ui.World))
         {
-            _look.Add(list, moves: false);
-            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, false);
+            _look.Add(list);
+            foreach (ref readonly var item in list.ItemSpan) _look.Add(item, null);
             if (list.Camera.GetComponent<UICamera>() is { } ui) _look.Add(ui.DrawList);
         }
         Assert.False(_look.Same());
@@ -131,8 +216,9 @@ public sealed class FrameLookTests : IDisposable
 
 /// <summary>
 /// Each thing a frame's look is made of, changed alone between two frames that are otherwise one, makes the second frame
-/// new. The fixture's camera list, mesh item, line item and UI list share no material or picture, and a case that needs
-/// one gives it before the first frame, so each case reaches one part of the look and no other.
+/// new. The fixture's camera list, its image effects' blits, mesh item, line item and UI list share no material or
+/// picture, and a case that needs one gives it before the first frame, so each case reaches one part of the look and no
+/// other.
 /// </summary>
 public sealed class FrameLookPartTests : IDisposable
 {
@@ -152,7 +238,10 @@ public sealed class FrameLookPartTests : IDisposable
     private readonly UIDrawBatch _batch, _secondBatch;
     private readonly Material _batchMaterial = new("UI") { Name = "batch" };
     private readonly Texture2D _picture = new(4, 4) { Name = "picture" };
-    private bool _cameraMoves, _itemMoves;
+    private readonly RenderImage _screenImage = new(0, 100, 100), _cameraImage = new(1, 100, 100), _between = new(2, 100, 100);
+    private readonly Material _blitMaterial = new("Hidden/Levels") { Name = "blit" };
+    private BlitCommand[] _blits = [];
+    private float? _itemClock, _blitClock;
 
     public FrameLookPartTests()
     {
@@ -201,9 +290,10 @@ public sealed class FrameLookPartTests : IDisposable
     private bool Frame()
     {
         _look.Begin(_screen.Width, _screen.Height);
-        _look.Add(_list, _cameraMoves);
-        _look.Add(_meshItem, _itemMoves);
-        _look.Add(_lineItem, false);
+        _look.Add(_list);
+        foreach (var blit in _blits) _look.Add(blit, _blitClock);
+        _look.Add(_meshItem, _itemClock);
+        _look.Add(_lineItem, null);
         _look.Add(_ui);
         bool same = _look.Same();
         _look.Drawn();
@@ -219,10 +309,11 @@ public sealed class FrameLookPartTests : IDisposable
         "the near plane", "the far plane", "the viewport's x", "the viewport's y", "the viewport's width", "the viewport's height",
         "the projection's screen width", "the projection's screen height", "the clear flags", "the background colour",
         "another sky", "the sky's material", "the sky's picture written again", "the camera's image effects",
+        "another blit", "a blit's images", "the blit's material", "the blit material's picture written again", "the clock a blit's program reads",
         "another mesh", "the mesh's vertices", "another material", "the material's program", "the material's colour",
         "the material's number", "the material's vector", "the material's picture offset", "the material's picture scale",
         "the material's slot", "the render queue", "the item's matrix", "the material's picture written again",
-        "the material's picture filtered otherwise", "the material's picture wrapped otherwise", "a program reading the clock",
+        "the material's picture filtered otherwise", "the material's picture wrapped otherwise", "the clock the item's program reads",
         "another line", "the line's points", "the line's widths", "the line's loop", "the line's start colour",
         "the line's end colour", "the line's material", "the line's matrix",
         "another UI list", "the UI list's version", "the UI list's viewport", "another batch", "the batches' order",
@@ -242,6 +333,12 @@ public sealed class FrameLookPartTests : IDisposable
                 _material.MainTexture = _picture;
                 break;
             case "the batch's picture written again": _batch.Texture = _picture; break;
+            case "another blit" or "a blit's images" or "the blit's material" or "the blit material's picture written again" or "the clock a blit's program reads":
+                _blitMaterial.MainTexture = _picture;
+                _blits = [new BlitCommand(_cameraImage, _screenImage, _blitMaterial)];
+                _blitClock = 2f;
+                break;
+            case "the clock the item's program reads": _itemClock = 1f; break;
             case "the batch's material" or "the batch material's picture" or "the batch material's picture written again":
                 _batchMaterial.MainTexture = _picture;
                 _batch.Material = _batchMaterial;
@@ -249,7 +346,6 @@ public sealed class FrameLookPartTests : IDisposable
         }
         Assert.False(Frame()); // nothing drawn before it
         Assert.True(Frame());
-        bool moves = false;
         switch (part)
         {
             case "the screen's width": _screen = (1001, 1000); break;
@@ -275,7 +371,12 @@ public sealed class FrameLookPartTests : IDisposable
             case "another sky": _list.Skybox = new Material(_sky); break;
             case "the sky's material": _sky.SetColor("_Tint", new Color(1, 0.5f, 0.5f, 1)); break;
             case "the sky's picture written again": _picture.Apply(); break;
-            case "the camera's image effects": _cameraMoves = moves = true; break;
+            case "the camera's image effects": _blits = [new BlitCommand(_cameraImage, _screenImage, null)]; break;
+            case "another blit": _blits = [new BlitCommand(_cameraImage, _between, null), new BlitCommand(_between, _screenImage, _blitMaterial)]; break;
+            case "a blit's images": _blits = [new BlitCommand(_between, _screenImage, _blitMaterial)]; break;
+            case "the blit's material": _blitMaterial.SetVector("_inputGamma", new Vector4(2, 2, 2, 1)); break;
+            case "the blit material's picture written again": _picture.Apply(); break;
+            case "the clock a blit's program reads": _blitClock = 2.5f; break;
             case "another mesh": _meshItem = _meshItem with { Mesh = Mesh.CreatePrimitive(PrimitiveType.Cube) }; break;
             case "the mesh's vertices": _mesh.Vertices = [.. _mesh.Vertices.Select(v => v * 2)]; break;
             case "another material": _meshItem = _meshItem with { Material = new Material(_material) }; break;
@@ -291,7 +392,7 @@ public sealed class FrameLookPartTests : IDisposable
             case "the material's picture written again": _picture.Apply(); break;
             case "the material's picture filtered otherwise": _picture.FilterMode = FilterMode.Point; break;
             case "the material's picture wrapped otherwise": _picture.WrapMode = TextureWrapMode.Clamp; break;
-            case "a program reading the clock": _itemMoves = moves = true; break;
+            case "the clock the item's program reads": _itemClock = 1.25f; break;
             case "another line": _lineItem = _lineItem with { Line = Line() }; break;
             case "the line's points": _line.SetPosition(1, new Vector3(2, 0, 0)); break;
             case "the line's widths": _line.StartWidth = 2; break;
@@ -314,7 +415,6 @@ public sealed class FrameLookPartTests : IDisposable
             default: throw new ArgumentException(part);
         }
         Assert.False(Frame(), $"{part}: the frame after it looked like the one before");
-        if (moves) Assert.False(Frame(), $"{part}: a frame moved by the clock looked like the one before it");
-        else Assert.True(Frame(), $"{part}: the next frame, with nothing changed, looked new");
+        Assert.True(Frame(), $"{part}: the next frame, with nothing changed, looked new");
     }
 }

@@ -14,7 +14,9 @@ public sealed class StillMeshMergeTests : IDisposable
     private readonly Mesh _cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
     private readonly Material _stone = new("Standard") { Name = "stone" };
 
-    public StillMeshMergeTests() => new SceneObject("cam").AddComponent<Camera>();
+    private readonly Camera _camera;
+
+    public StillMeshMergeTests() => _camera = new SceneObject("cam").AddComponent<Camera>();
 
     public void Dispose() => _world.Dispose();
 
@@ -200,6 +202,27 @@ public sealed class StillMeshMergeTests : IDisposable
         // Far to near, as drawn one by one: the merge (its centre farthest), the box, then the nearest marker.
         Assert.True(items.ToList().IndexOf(merged) < boxAt);
         if (alone) Assert.True(boxAt < nearestAt);
+    }
+
+    [Fact]
+    public void AMarkerThatWouldChangePlacesWithASeeThroughItemOnlyBeyondTheViewsEdgeStaysMerged()
+    {
+        // The camera off to the left and back: the markers and the box lie 63° and more right of its line of sight, past
+        // the edge of its view (under 46° for any screen up to twice as wide as high), still in front of it. The box is
+        // between the nearest marker and the merge's centre in distance and over that marker on the picture's plane, as
+        // in the case above, but on no pixel of the view.
+        _camera.Transform.Position = new Vector3(-40, 0, -10);
+        var markers = Markers();
+        var box = Tile("box", new Vector3(0, 0, 10.3f), new Material("Standard") { Name = "glass", RenderQueue = RenderQueueBuilder.TransparentQueue });
+
+        var items = Build(Still);
+
+        var merged = Assert.Single(items, i => i.WorldMatrix.IsIdentity);
+        Assert.Equal(5 * CubeVertices, merged.Mesh!.VertexCount);
+        // No marker drawn on its own: only the merge (whose item names its first member) and the box.
+        Assert.DoesNotContain(items, i => markers.Contains(i.Renderer) && !i.WorldMatrix.IsIdentity);
+        Assert.Equal(2, items.Count);
+        Assert.Contains(items, i => i.Renderer == box);
     }
 
     [Fact]

@@ -110,13 +110,19 @@ public sealed class PathHintTests : ViewTest
     {
         PathHintMesh hint = Hint(Straight(3, type: PathTypes.Air));
         Material m = hint.Material!;
-        Assert.Equal(new Color(0f, 1f, 1f, 1f), m.GetColor("_Color"));
+        var air = new Color(0f, 1f, 1f, 1f);
+        Assert.Equal(air, m.GetColor("_Color"));
+        // A colour no type has marks the material: it stays while the type is not applied again.
+        m.SetColor("_Color", Color.Black);
         int version = m.Version;
         hint.SetType(PathTypes.Air);
+        Assert.Equal(Color.Black, m.GetColor("_Color"));
         Assert.Equal(version, m.Version);
         hint.Regenerate(Straight(3).Points);
         Assert.Equal(PathTypes.None, hint.Type);
+        Assert.Equal(Color.Black, m.GetColor("_Color"));
         hint.SetType(PathTypes.Air);
+        Assert.Equal(air, m.GetColor("_Color"));
         Assert.NotEqual(version, m.Version);
         hint.SetType(PathTypes.GroundAgro); // drawn as ground
         Assert.Equal(PathHintManager.PathTypeColor[PathTypes.Ground], m.GetColor("_Color"));
