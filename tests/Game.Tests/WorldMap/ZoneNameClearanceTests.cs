@@ -18,6 +18,19 @@ public sealed class ZoneNameClearanceTests : IDisposable
 
     public void Dispose() => _fx.Dispose();
 
+    // The running game's map at 1280x720, its lessons off, the comic closed: the map and its HUD.
+    private (WorldmapUIController Map, MapUiController Hud) StartMap()
+    {
+        Screen.SetSize(1280, 720);
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        if (Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Ui.CloseWindow();
+        _fx.Step(30);
+        return (Ui.Require<WorldmapUIController>(), Ui.Require<MapUiController>());
+    }
+
     private static (Vector2 Min, Vector2 Max) OnScreen(UIWidget w, Camera camera)
     {
         Transform t = w.Transform;
@@ -29,15 +42,7 @@ public sealed class ZoneNameClearanceTests : IDisposable
     [Fact]
     public void A_zones_name_the_view_brings_onto_the_bottom_bar_stands_above_it()
     {
-        Screen.SetSize(1280, 720);
-        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
-        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
-        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
-        Assert.Null(core.StartupError);
-        if (Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Ui.CloseWindow();
-        _fx.Step(30);
-        WorldmapUIController map = Ui.Require<WorldmapUIController>();
-        MapUiController hud = Ui.Require<MapUiController>();
+        var (map, hud) = StartMap();
         UIWidget bar = hud._bottomControlls!.Find("Background")!.SceneObject.GetComponent<UISprite>()!;
         var (barMin, barMax) = OnScreen(bar, Ui.MainCamera!);
         Camera camera = map.MapCamera!;
@@ -71,15 +76,7 @@ public sealed class ZoneNameClearanceTests : IDisposable
     [Fact]
     public void A_lands_label_the_view_brings_under_any_widget_of_the_hud_stands_clear_of_them_all()
     {
-        Screen.SetSize(1280, 720);
-        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
-        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
-        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
-        Assert.Null(core.StartupError);
-        if (Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Ui.CloseWindow();
-        _fx.Step(30);
-        WorldmapUIController map = Ui.Require<WorldmapUIController>();
-        MapUiController hud = Ui.Require<MapUiController>();
+        var (map, hud) = StartMap();
         Camera camera = map.MapCamera!;
         (string Name, Transform? Part)[] parts =
         [
