@@ -21,6 +21,9 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public const string Prefix = "worldmap_";
     public const string IslandPrefix = Prefix + "island_";
     public const string CloudsPrefix = Prefix + "clouds_";
+
+    /// <summary>"worldmap_islet_ZONE": the small island of the zone's biome that a mark off its shore stands on (the castle's entrance).</summary>
+    public const string IsletPrefix = Prefix + "islet_";
     public const string Marker = Prefix + "marker";
     public const string ZoneSign = Prefix + "zone_sign";
     public const string Chest = Prefix + "chest";
@@ -70,6 +73,15 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public static string IslandOf(string zoneName) => IslandPrefix + zoneName;
 
     public static string CloudsOf(string zoneName) => CloudsPrefix + zoneName;
+
+    /// <summary>The sprite name of the islet off a zone's shore.</summary>
+    public static string IsletOf(string zoneName) => IsletPrefix + zoneName;
+
+    /// <summary>The islet's size in map units, and its texels a map unit (it is small: drawn at its full size).</summary>
+    public const int IsletWidth = 230, IsletHeight = 220;
+
+    /// <summary>The islet's ground radii, as a share of half its size: the land a mark and its plate stand on.</summary>
+    public const float IsletLand = IslandShare * 0.9f * RaggedMin;
 
     /// <summary>The size (in map units) the island and cloud sprites are drawn for.</summary>
     public static (int Width, int Height) Footprint { get; set; } = (620, 520);
@@ -150,6 +162,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
                     SpriteGenerator.DrawnWhenReady(name, TextureSize.W, TextureSize.H, false, () => Island(name, name[IslandPrefix.Length..])),
                 _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) => Island(name, name[IslandPrefix.Length..]),
                 _ when name.StartsWith(CloudsPrefix, StringComparison.Ordinal) => Clouds(name, name[CloudsPrefix.Length..]),
+                _ when name.StartsWith(IsletPrefix, StringComparison.Ordinal) => Islet(name, name[IsletPrefix.Length..]),
                 _ => null,
             };
             if (sprite != null) s_made[name] = sprite;
@@ -448,6 +461,29 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
             }
         }
         return new UISpriteData(Sea, c.Finish());
+    }
+
+    // An islet of the zone's biome: shallows, a coast and its ground with a few soft patches, a ragged outline of its own name.
+    private static UISpriteData Islet(string name, string zoneName)
+    {
+        const int w = IsletWidth, h = IsletHeight;
+        var c = new ArtCanvas(w, h, name);
+        Biome biome = Biomes.OfZone(zoneName);
+        var (ground, coast) = IslandColours(biome);
+        var random = new Random(StableSeed(name));
+        c.Polygon(Shape(name, CloudReach - 0.015f, w, h), ShallowColor with { A = 0.35f }, ShoreSamples);
+        c.Polygon(Shape(name, 1.015f, w, h), ShallowColor with { A = 0.45f }, ShoreSamples);
+        c.Polygon(Shape(name, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f), ShoreSamples);
+        c.Polygon(Shape(name, 0.97f, w, h), coast, ShoreSamples);
+        c.Polygon(Shape(name, 0.9f, w, h), ground, ShoreSamples);
+        float rx = w * 0.5f * IsletLand, ry = h * 0.5f * IsletLand;
+        Color light = Color.Lerp(ground, Color.White, 0.22f), dark = Color.Lerp(ground, Color.Black, 0.16f);
+        for (int i = 0; i < 8; i++)
+        {
+            var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+            c.Disc(x, y, 6 + (float)random.NextDouble() * 8, (i % 2 == 0 ? light : dark).WithAlpha(0.45f));
+        }
+        return new UISpriteData(name, c.Finish());
     }
 
     private static UISpriteData Clouds(string name, string zoneName)

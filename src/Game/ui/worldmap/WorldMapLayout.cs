@@ -367,6 +367,9 @@ public static partial class WorldMapLayout
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
                 pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                // An epic battle's crown on the marker's upper left corner, larger than a badge: the point reads as no plain battle.
+                pve._epicStatus = UiTemplates.AddArtSprite(scale, "Epic", BadgeSprite("epic"), EpicBadgeSize, EpicBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                pve._epicStatus.SetActive(false);
                 foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
                 {
                     AddStateBadges(view.Deactive, view.Next, view.Active);
@@ -525,6 +528,12 @@ public static partial class WorldMapLayout
     public const int PointBadgeOffset = PointSize / 2 - 10;
 
     public const int PointBadgeSize = 24;
+
+    /// <summary>The crown an epic battle's point wears (<see cref="PvePointController.IsEpic"/>): a badge and a half.</summary>
+    public const int EpicBadgeSize = 34;
+
+    /// <summary>An epic battle's marker while it may be fought: the purple of the epic chests, where other open points are gold.</summary>
+    public static readonly Color EpicPointColor = new(170 / 255f, 80 / 255f, 220 / 255f, 1f);
 
     /// <summary>The picture of a badge of the icon table ("badge:new"): its icon on a round badge.</summary>
     public static string BadgeSprite(string badge) => "badge_" + badge + "_icon";
