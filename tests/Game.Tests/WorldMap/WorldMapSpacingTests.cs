@@ -283,6 +283,45 @@ public sealed class WorldMapSpacingTests : IDisposable
         }
     }
 
+    // A battle point coming back shows its lock on its lower left corner and its countdown under it (over it on the upper row): the
+    // two keep apart, so the countdown reads whole ("9:59", not a padlock over its first figure).
+    [Fact]
+    public void A_spent_points_lock_keeps_clear_of_its_countdown()
+    {
+        WorldmapUIController map = _kit.Map;
+        WorldMapZone zone = map.GetZone("Zone01_Start");
+        zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        _space = zone.Transform;
+        var faults = new List<string>();
+        int checkedPoints = 0;
+        foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true))
+        {
+            if (point.Info.Type is not (MapPointType.ReplayablePve or MapPointType.RaidPve or MapPointType.Endless)) continue;
+            MapUiKit.ShowEverything(point);
+            _kit.Fx.Step();
+            PvePointController pve = Assert.IsType<PvePointController>(point.Controller);
+            foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
+            {
+                view.Root!.SetActive(true);
+                view.Next!.SetActive(true);
+            }
+            pve._timer!.Text = "9:59";
+            _kit.Fx.Step();
+            Box timer = BoxOf(pve._timer);
+            float printed = pve._timer.PrintedSize.X / 2f;
+            float middle = (timer.X0 + timer.X1) / 2f;
+            timer = timer with { X0 = middle - printed, X1 = middle + printed };
+            UISprite[] locks = [.. pve.SceneObject.GetComponentsInChildren<UISprite>().Where(b => b.SceneObject.Name == "LockedBadge")];
+            Assert.NotEmpty(locks);
+            foreach (UISprite badge in locks)
+                if (BoxOf(badge).Overlaps(timer)) faults.Add($"{point.ComplexName}'s lock {BoxOf(badge)} lies on its countdown {timer}");
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints > 0, "no battle point of the start zone was looked at");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Every_point_stands_on_its_islands_land()
     {

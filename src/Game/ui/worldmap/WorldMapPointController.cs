@@ -188,7 +188,7 @@ public sealed class PvePointController : PointWithLevelView
     public DifficultyModeView _hardView = new();
     public SceneObject? _sosStatus;
 
-    /// <summary>The crown of an epic battle's point, on the marker's upper left corner.</summary>
+    /// <summary>The emblem of an epic battle's point, on the marker's upper left corner.</summary>
     public SceneObject? _epicStatus;
     private static PvePointController? _lastClickedPointPve;
     private static bool _fxClickSubscribed;
@@ -244,7 +244,7 @@ public sealed class PvePointController : PointWithLevelView
             _ => _normalView,
         };
         var visibility = state.Visibility;
-        // An epic battle (its level an epic row's) wears its crown and, while it may be fought, the epic purple.
+        // An epic battle (its level an epic row's) wears its emblem and, while it may be fought, the epic purple.
         IsEpic = SettingsStorage.IsEpicLevel(state.GetCurrentLevelName());
         Show(_epicStatus, IsEpic);
         if (view.Active?.GetComponent<UISprite>() is { } marker) marker.Color = IsEpic ? WorldMapLayout.EpicPointColor : WorldMapLayout.PointColor;
