@@ -246,7 +246,7 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.All(parts, p => Assert.Same(view.BrokenMaterial, p.SharedMaterial));
         // The lean: the body's turn away from its upright one.
         float Lean() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(body.Transform.Parent!.LocalRotation, Rotations.Euler(90f, 0f, 0f))))) * 180f / MathF.PI;
-        Assert.Equal(TemplateGenerator.BrokenLean, Lean(), 1);
+        Assert.Equal(EntityView.BrokenLean, Lean(), 1);
 
         session.SessionProgress.LeftCurrency = 10000;
         Assert.True(session.RepairTower(teaser));

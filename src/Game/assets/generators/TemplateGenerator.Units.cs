@@ -318,8 +318,7 @@ public static partial class TemplateGenerator
         return root;
     }
 
-    /// <summary>How far a broken tower's body leans, in degrees, and the soot that darkens every part of it (its vertex colours times this).</summary>
-    public const float BrokenLean = 9f;
+    /// <summary>The soot that darkens every part of a broken tower (its vertex colours times this).</summary>
     public static readonly Color BrokenSoot = new(0.42f, 0.39f, 0.37f);
 
     // What a broken tower shows (EntityView.UpdateBroken): its body leaning and its parts sooted, with rubble fallen round its

@@ -144,6 +144,9 @@ public partial class EntityView : Behaviour
 
     public Material? WholeMaterial { get; set; }
 
+    /// <summary>How far a broken tower's body leans, in degrees.</summary>
+    public const float BrokenLean = 9f;
+
     /// <summary>Whether the view shows its tower broken now (<see cref="HealthComponent.IsBroken"/>): leaning, sooted, in rubble.</summary>
     public bool ShowsBroken => _shownBroken;
 
@@ -346,7 +349,7 @@ public partial class EntityView : Behaviour
     }
 
     /// <summary>
-    /// A broken tower looks it: its body leans (<see cref="TemplateGenerator.BrokenLean"/>), every part of it is drawn sooted and
+    /// A broken tower looks it: its body leans (<see cref="BrokenLean"/>), every part of it is drawn sooted and
     /// rubble lies round its foot; the repair gives the tower its own look back.
     /// </summary>
     private void UpdateBroken(Entity owner)
@@ -356,7 +359,7 @@ public partial class EntityView : Behaviour
         _shownBroken = broken;
         BrokenLook?.SetActive(broken);
         if (GradeRenderer?.Transform.Parent is { } body)
-            body.LocalRotation = broken ? Rotations.Euler(90f + TemplateGenerator.BrokenLean, 0f, 0f) : Rotations.Euler(90f, 0f, 0f);
+            body.LocalRotation = broken ? Rotations.Euler(90f + BrokenLean, 0f, 0f) : Rotations.Euler(90f, 0f, 0f);
         if (ModelTransform is { } model && WholeMaterial is { } whole && BrokenMaterial is { } soot)
             foreach (MeshRenderer part in model.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
                 if (ReferenceEquals(part.SharedMaterial, broken ? whole : soot)) part.SharedMaterial = broken ? soot : whole;
