@@ -581,6 +581,42 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.False(popUp.Enabled);
     }
 
+    // The stat pop-up is as tall as what it holds: a tower's card chosen in the ring (its description, stats and last line) and a
+    // tower's upgrade (its rows) each end with their backdrop a margin under their lowest shown text or picture, all of them inside.
+    [Fact]
+    public void The_stat_pop_up_ends_under_what_it_holds()
+    {
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        void AssertFits(string what)
+        {
+            Engine.Bounds backdrop = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, popUp._decor!.Transform);
+            float lowest = float.MaxValue;
+            foreach (UIWidget w in popUp.SceneObject.GetComponentsInChildren<UIWidget>())
+            {
+                if (ReferenceEquals(w, popUp._decor) || !w.SceneObject.ActiveInHierarchy || w is UILabel { Text.Length: 0 }) continue;
+                Engine.Bounds b = Engine.Ui.UITools.CalculateRelativeWidgetBounds(popUp.Transform, w.Transform);
+                Assert.True(b.Min.Y >= backdrop.Min.Y - 0.5f, $"{what}: {w.SceneObject.Name} at {b.Min.Y:0} runs out under the backdrop's rim at {backdrop.Min.Y:0}");
+                lowest = MathF.Min(lowest, b.Min.Y);
+            }
+            Assert.InRange(lowest - backdrop.Min.Y, 0f, SmallInfoPopUp.BottomMargin + 2f);
+        }
+
+        Node pad = _b.CentralPads()[0];
+        _b.TapNode(pad);
+        _b.TapWidget(_b.BuildMenu.Cards[0].SceneObject);
+        Assert.True(popUp.Enabled);
+        AssertFits("a card of the ring");
+        _b.Key(KeyCode.Escape);
+
+        Entity tower = _b.BuildThroughMenu(pad);
+        _b.Session.AddLumen(200, false);
+        _b.TapNode(pad);
+        _b.TapWidget(_b.TowerMenu._upgradeButton!);
+        Assert.True(popUp.Enabled);
+        Assert.NotNull(tower.Upgrade);
+        AssertFits("a tower's upgrade");
+    }
+
     [Fact]
     public void A_tower_that_leaves_closes_its_own_menu_and_no_menu_opened_after_it()
     {

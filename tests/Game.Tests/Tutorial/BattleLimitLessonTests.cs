@@ -231,6 +231,31 @@ public sealed class BattleLimitLessonTests : IDisposable
         Assert.Equal(SessionManager.State.Active, session.SessionState);
     }
 
+    // The teaser is a broken tower and looks it, as the lesson's words say: its body leans, every part of it is sooted and rubble
+    // lies round its foot; once repaired it stands whole again, in its own colours.
+    [Fact]
+    public void A_broken_tower_looks_broken_until_it_is_repaired()
+    {
+        (SessionManager session, Entity teaser) = TeaserBattle();
+        B.Fx.Step(2);
+        EntityView view = teaser.View;
+        MeshRenderer body = view.GradeRenderer!;
+        MeshRenderer[] parts = view.ModelTransform!.SceneObject.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.True(teaser.Health!.IsBroken);
+        Assert.True(view.BrokenLook is { ActiveInHierarchy: true }, "no rubble round the broken tower's foot");
+        Assert.All(parts, p => Assert.Same(view.BrokenMaterial, p.SharedMaterial));
+        // The lean: the body's turn away from its upright one.
+        float Lean() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(body.Transform.Parent!.LocalRotation, Rotations.Euler(90f, 0f, 0f))))) * 180f / MathF.PI;
+        Assert.Equal(EntityView.BrokenLean, Lean(), 1);
+
+        session.SessionProgress.LeftCurrency = 10000;
+        Assert.True(session.RepairTower(teaser));
+        B.Fx.Step(2);
+        Assert.False(view.BrokenLook!.ActiveInHierarchy);
+        Assert.All(parts, p => Assert.Same(view.WholeMaterial, p.SharedMaterial));
+        Assert.Equal(0f, Lean(), 1);
+    }
+
     // A first-level battle with the teaser tutorial's broken frost tower on its tile.
     private (SessionManager Session, Entity Teaser) TeaserBattle()
     {

@@ -251,6 +251,77 @@ public sealed class WorldMapSpacingTests : IDisposable
         Assert.True(flat.Count == 0, string.Join("\n", flat.Distinct()));
     }
 
+    // The castle's entrance is a mark a player taps as a point: it stands on land as the points do, its marker and its level's plate
+    // within the land of its zone's island or of an islet under it (each land the ellipse its ragged edge keeps at the least), at
+    // the closest and the farthest zoom, where the marks have grown most.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_castles_entrance_stands_on_land(bool farthest)
+    {
+        WorldmapUIController map = _kit.Map;
+        WorldMapZone zone = map.GetZone(MapUiController.CastleZoneName);
+        CastleWorldMapView entrance = Assert.Single(zone.SceneObject.GetComponentsInChildren<CastleWorldMapView>());
+        entrance.UpdateScale(farthest ? 1f : 0f);
+        SceneObject plate = entrance.levelLabel!.Transform.Parent!.SceneObject;
+        plate.SetActive(true);
+        _kit.Fx.Step();
+        _space = zone.Transform;
+        float share = WorldMapArtGenerator.IslandShare * 0.9f * WorldMapArtGenerator.RaggedMin;
+        List<(Vector2 Centre, Vector2 Radii)> lands = [(Vector2.Zero, new Vector2(WorldMapLayout.ZoneWidth, WorldMapLayout.ZoneHeight) / 2f * share)];
+        if (entrance.Islet is { } islet)
+        {
+            Box b = BoxOf(islet);
+            lands.Add((new Vector2(b.X0 + b.X1, b.Y0 + b.Y1) / 2f, new Vector2(b.X1 - b.X0, b.Y1 - b.Y0) / 2f * share));
+        }
+        bool OnLand(float x, float y) => lands.Any(l => MathF.Pow((x - l.Centre.X) / l.Radii.X, 2) + MathF.Pow((y - l.Centre.Y) / l.Radii.Y, 2) <= 1f);
+        foreach (UIWidget part in new UIWidget[] { entrance.Marker!, plate.GetComponentInChildren<UISprite>()! })
+        {
+            Box b = BoxOf(part);
+            foreach ((float x, float y) in new[] { (b.X0, b.Y0), (b.X1, b.Y0), (b.X0, b.Y1), (b.X1, b.Y1) })
+                Assert.True(OnLand(x, y), $"the castle's {part.SceneObject.Name} {b} reaches the sea at ({x:0}, {y:0})");
+        }
+    }
+
+    // A battle point coming back shows its lock on its lower left corner and its countdown under it (over it on the upper row): the
+    // two keep apart, so the countdown reads whole ("9:59", not a padlock over its first figure).
+    [Fact]
+    public void A_spent_points_lock_keeps_clear_of_its_countdown()
+    {
+        WorldmapUIController map = _kit.Map;
+        WorldMapZone zone = map.GetZone("Zone01_Start");
+        zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        _space = zone.Transform;
+        var faults = new List<string>();
+        int checkedPoints = 0;
+        foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true))
+        {
+            if (point.Info.Type is not (MapPointType.ReplayablePve or MapPointType.RaidPve or MapPointType.Endless)) continue;
+            MapUiKit.ShowEverything(point);
+            _kit.Fx.Step();
+            PvePointController pve = Assert.IsType<PvePointController>(point.Controller);
+            foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
+            {
+                view.Root!.SetActive(true);
+                view.Next!.SetActive(true);
+            }
+            pve._timer!.Text = "9:59";
+            _kit.Fx.Step();
+            Box timer = BoxOf(pve._timer);
+            float printed = pve._timer.PrintedSize.X / 2f;
+            float middle = (timer.X0 + timer.X1) / 2f;
+            timer = timer with { X0 = middle - printed, X1 = middle + printed };
+            UISprite[] locks = [.. pve.SceneObject.GetComponentsInChildren<UISprite>().Where(b => b.SceneObject.Name == "LockedBadge")];
+            Assert.NotEmpty(locks);
+            foreach (UISprite badge in locks)
+                if (BoxOf(badge).Overlaps(timer)) faults.Add($"{point.ComplexName}'s lock {BoxOf(badge)} lies on its countdown {timer}");
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints > 0, "no battle point of the start zone was looked at");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Every_point_stands_on_its_islands_land()
     {

@@ -41,7 +41,7 @@ public static class IconTable
     /// selected, in the deck, picked for a fuse), "sell" (picked for a sale), "shared" (lent to friends) and "friend" (a friend's
     /// card), and a rune of the runes panel "merge" (it can be merged).
     /// </summary>
-    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos", "upgrade", "picked", "sell", "shared", "friend", "merge"];
+    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos", "epic", "upgrade", "picked", "sell", "shared", "friend", "merge"];
 
     public const int RarityCount = 7;
 

@@ -300,6 +300,7 @@ public static partial class TemplateGenerator
         view.Parameters.headRotateSpeed = 15f;
         view.Parameters.curveHeight = 120f;
         view.BodyCollider = AddBox(root, new Vector3(0f, 30f, 0f), new Vector3(60f, 60f, 60f));
+        BrokenLook(root, view, vertexColoured);
         // Crystals, orbs and lamps hover over their cradles; guns only breathe.
         float bob = shape.Head is TowerHead.Crystal or TowerHead.Orb or TowerHead.Lamp or TowerHead.Spire or TowerHead.Disc ? 3f : 0.8f;
         const string headPath = "Model/RotateY/Head";
@@ -315,6 +316,33 @@ public static partial class TemplateGenerator
             Clip(AnimationNames.Cinematic, 2f, WrapMode.Once, new TransformTrack("Model/Visual") { Rotation = Angles(2f, Vector3.Zero, new(0, 180, 0), new(0, 359, 0)) }));
         CollectRenderers(root, view);
         return root;
+    }
+
+    /// <summary>The soot that darkens every part of a broken tower (its vertex colours times this).</summary>
+    public static readonly Color BrokenSoot = new(0.42f, 0.39f, 0.37f);
+
+    // What a broken tower shows (EntityView.UpdateBroken): its body leaning and its parts sooted, with rubble fallen round its
+    // foot (blocks of its tier and of dark stone, a split beam) and scorch on the plinth; hidden on a whole tower.
+    private static void BrokenLook(SceneObject root, EntityView view, Material whole)
+    {
+        SceneObject rubble = Node(root, "Rubble", Vector3.Zero);
+        Material stone = MaterialFor(ShaderNames.Standard, s_stoneDark), pale = MaterialFor(ShaderNames.Standard, s_stoneLight);
+        Material scorch = MaterialFor(ShaderNames.Standard, new Color(0.16f, 0.14f, 0.13f)), beam = MaterialFor(ShaderNames.Standard, new Color(0.36f, 0.24f, 0.14f));
+        Part(rubble, "Scorch", PrimitiveType.Cylinder, new Vector3(4f, 0.6f, -6f), new Vector3(58f, 0.2f, 40f), scorch);
+        (Vector3 At, Vector3 Size, float Turn, Material Of)[] blocks =
+        [
+            (new Vector3(-26f, 4f, -18f), new Vector3(12f, 8f, 10f), 25f, stone),
+            (new Vector3(24f, 3.5f, -20f), new Vector3(10f, 7f, 9f), -35f, pale),
+            (new Vector3(-18f, 3f, -28f), new Vector3(8f, 6f, 7f), 60f, pale),
+            (new Vector3(30f, 3f, -6f), new Vector3(7f, 6f, 8f), 10f, stone),
+            (new Vector3(-31f, 2.5f, -4f), new Vector3(6f, 5f, 6f), -20f, stone),
+        ];
+        foreach (var (at, size, turn, of) in blocks) Part(rubble, "Block", PrimitiveType.Cube, at, size, of, Rotations.Euler(0f, turn, 8f));
+        Part(rubble, "Beam", PrimitiveType.Cube, new Vector3(10f, 3f, -30f), new Vector3(30f, 4f, 5f), beam, Rotations.Euler(0f, -18f, 6f));
+        rubble.SetActive(false);
+        view.BrokenLook = rubble;
+        view.BrokenMaterial = MaterialFor(ShaderNames.Standard, BrokenSoot);
+        view.WholeMaterial = whole;
     }
 
     /// <summary>

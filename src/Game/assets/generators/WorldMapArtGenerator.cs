@@ -21,6 +21,9 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public const string Prefix = "worldmap_";
     public const string IslandPrefix = Prefix + "island_";
     public const string CloudsPrefix = Prefix + "clouds_";
+
+    /// <summary>"worldmap_islet_ZONE": the small island of the zone's biome that a mark off its shore stands on (the castle's entrance).</summary>
+    public const string IsletPrefix = Prefix + "islet_";
     public const string Marker = Prefix + "marker";
     public const string ZoneSign = Prefix + "zone_sign";
     public const string Chest = Prefix + "chest";
@@ -39,7 +42,10 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
 
     public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
     public static readonly Color ShoreColor = new(214 / 255f, 196 / 255f, 140 / 255f, 1f);
-    public static readonly Color CloudColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
+    /// <summary>The clouds' body (a flat colour: screenshots find a closed zone by it), their shaded underside and their sunlit tops.</summary>
+    public static readonly Color CloudColor = new(214 / 255f, 221 / 255f, 230 / 255f, 1f);
+    public static readonly Color CloudShadeColor = new(146 / 255f, 160 / 255f, 182 / 255f, 1f);
+    public static readonly Color CloudLightColor = new(248 / 255f, 250 / 255f, 253 / 255f, 1f);
     public static readonly Color CoinColor = new(250 / 255f, 215 / 255f, 90 / 255f, 1f);
     public static readonly Color CoinRimColor = new(170 / 255f, 120 / 255f, 30 / 255f, 1f);
     public static readonly Color ChestColor = new(150 / 255f, 90 / 255f, 40 / 255f, 1f);
@@ -70,6 +76,15 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public static string IslandOf(string zoneName) => IslandPrefix + zoneName;
 
     public static string CloudsOf(string zoneName) => CloudsPrefix + zoneName;
+
+    /// <summary>The sprite name of the islet off a zone's shore.</summary>
+    public static string IsletOf(string zoneName) => IsletPrefix + zoneName;
+
+    /// <summary>The islet's size in map units, and its texels a map unit (it is small: drawn at its full size).</summary>
+    public const int IsletWidth = 230, IsletHeight = 220;
+
+    /// <summary>The islet's ground radii, as a share of half its size: the land a mark and its plate stand on.</summary>
+    public const float IsletLand = IslandShare * 0.9f * RaggedMin;
 
     /// <summary>The size (in map units) the island and cloud sprites are drawn for.</summary>
     public static (int Width, int Height) Footprint { get; set; } = (620, 520);
@@ -150,6 +165,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
                     SpriteGenerator.DrawnWhenReady(name, TextureSize.W, TextureSize.H, false, () => Island(name, name[IslandPrefix.Length..])),
                 _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) => Island(name, name[IslandPrefix.Length..]),
                 _ when name.StartsWith(CloudsPrefix, StringComparison.Ordinal) => Clouds(name, name[CloudsPrefix.Length..]),
+                _ when name.StartsWith(IsletPrefix, StringComparison.Ordinal) => Islet(name, name[IsletPrefix.Length..]),
                 _ => null,
             };
             if (sprite != null) s_made[name] = sprite;
@@ -450,15 +466,68 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         return new UISpriteData(Sea, c.Finish());
     }
 
+    // An islet of the zone's biome: shallows, a coast and its ground with a few soft patches, a ragged outline of its own name.
+    private static UISpriteData Islet(string name, string zoneName)
+    {
+        const int w = IsletWidth, h = IsletHeight;
+        var c = new ArtCanvas(w, h, name);
+        Biome biome = Biomes.OfZone(zoneName);
+        var (ground, coast) = IslandColours(biome);
+        var random = new Random(StableSeed(name));
+        c.Polygon(Shape(name, CloudReach - 0.015f, w, h), ShallowColor with { A = 0.35f }, ShoreSamples);
+        c.Polygon(Shape(name, 1.015f, w, h), ShallowColor with { A = 0.45f }, ShoreSamples);
+        c.Polygon(Shape(name, 1f, w, h), Color.Lerp(coast, Color.Black, 0.18f), ShoreSamples);
+        c.Polygon(Shape(name, 0.97f, w, h), coast, ShoreSamples);
+        c.Polygon(Shape(name, 0.9f, w, h), ground, ShoreSamples);
+        float rx = w * 0.5f * IsletLand, ry = h * 0.5f * IsletLand;
+        Color light = Color.Lerp(ground, Color.White, 0.22f), dark = Color.Lerp(ground, Color.Black, 0.16f);
+        for (int i = 0; i < 8; i++)
+        {
+            var (x, y) = OnLand(random, w, h, rx, ry, 0.8f);
+            c.Disc(x, y, 6 + (float)random.NextDouble() * 8, (i % 2 == 0 ? light : dark).WithAlpha(0.45f));
+        }
+        return new UISpriteData(name, c.Finish());
+    }
+
+    // A bank of clouds over the island: a body of the flat cloud colour along the land's outline, billowing puffs round its rim,
+    // each puff shaded on its underside and lit on its top (the canvas counts its rows from the bottom), and a few billows over the
+    // body above and below its middle. Every puff stays inside the texture, so no edge of the bank is cut square.
     private static UISpriteData Clouds(string name, string zoneName)
     {
         var (w, h) = TextureSize;
         var c = new ArtCanvas(w, h, name);
         var outline = Shape(zoneName, CloudReach, w, h);
         c.Polygon(outline, CloudColor, ShoreSamples);
-        // Puffs along the edge, at every other edge point; they stay inside the footprint.
-        float puff = MathF.Min(w, h) * 0.5f * (1f - IslandShare * 1.05f) * 0.9f;
-        for (int i = 0; i < outline.Length; i += 2 * ShoreSteps) c.Disc(outline[i].X, outline[i].Y, puff, CloudColor);
+        var random = new Random(StableSeed(name));
+        float puff = MathF.Min(w, h) * 0.5f * (1f - IslandShare * 1.05f) * 1.6f;
+        // A puff's radius kept off the texture's edges, a texel to spare.
+        float Room(float x, float y, float r) => MathF.Min(r, MathF.Min(MathF.Min(x, w - x), MathF.Min(y, h - y)) - 1f);
+        var puffs = new List<(float X, float Y, float R)>();
+        for (int i = 0; i < outline.Length; i += ShoreSteps + ShoreSteps / 2)
+        {
+            var (x, y) = outline[i];
+            // Pulled a little towards the middle, so the puffs round the rim rather than stand out past it.
+            x += (w * 0.5f - x) * 0.08f;
+            y += (h * 0.5f - y) * 0.08f;
+            float r = Room(x, y, puff * (0.75f + 0.5f * (float)random.NextDouble()));
+            if (r > 2f) puffs.Add((x, y, r));
+        }
+        foreach (var (x, y, r) in puffs) c.Disc(x, y - r * 0.18f, r, CloudShadeColor);
+        foreach (var (x, y, r) in puffs) c.Disc(x, y + r * 0.06f, r * 0.9f, CloudColor);
+        foreach (var (x, y, r) in puffs) c.Disc(x - r * 0.25f, y + r * 0.32f, r * 0.42f, CloudLightColor.WithAlpha(0.85f));
+        // Billows over the body, in the upper and the lower third of the bank, its middle band left flat.
+        float rx = w * 0.5f * IslandShare * 0.8f, ry = h * 0.5f * IslandShare * 0.8f;
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (float)random.NextDouble() * MathF.Tau, d = 0.35f + 0.5f * (float)random.NextDouble();
+            float x = w * 0.5f + MathF.Cos(a) * rx * d, y = h * 0.5f + MathF.Sin(a) * ry * d;
+            if (MathF.Abs(y - h * 0.5f) < ry * 0.35f) y = h * 0.5f + MathF.Sign(y - h * 0.5f + 0.01f) * ry * (0.35f + 0.3f * (float)random.NextDouble());
+            float r = Room(x, y, puff * (0.55f + 0.35f * (float)random.NextDouble()));
+            if (r <= 2f) continue;
+            c.Disc(x, y - r * 0.2f, r, Color.Lerp(CloudColor, CloudShadeColor, 0.55f).WithAlpha(0.8f));
+            c.Disc(x, y + r * 0.05f, r * 0.88f, CloudColor);
+            c.Disc(x - r * 0.25f, y + r * 0.3f, r * 0.4f, CloudLightColor.WithAlpha(0.8f));
+        }
         return new UISpriteData(name, c.Finish());
     }
 

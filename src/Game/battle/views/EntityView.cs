@@ -136,6 +136,22 @@ public partial class EntityView : Behaviour
     /// <summary>The renderer that shows the mesh of the entity's upgrade level.</summary>
     public MeshRenderer? GradeRenderer { get; set; }
 
+    /// <summary>What a broken tower shows round its foot (rubble, scorch), hidden while it is whole.</summary>
+    public SceneObject? BrokenLook { get; set; }
+
+    /// <summary>The sooted material a broken tower's parts are drawn with, and their own material, given back once it is repaired.</summary>
+    public Material? BrokenMaterial { get; set; }
+
+    public Material? WholeMaterial { get; set; }
+
+    /// <summary>How far a broken tower's body leans, in degrees.</summary>
+    public const float BrokenLean = 9f;
+
+    /// <summary>Whether the view shows its tower broken now (<see cref="HealthComponent.IsBroken"/>): leaning, sooted, in rubble.</summary>
+    public bool ShowsBroken => _shownBroken;
+
+    private bool _shownBroken;
+
     public EntityViewAnimatorParameters? AnimatorParams { get; set; }
 
     public TransformParameters Parameters { get; set; } = new();
@@ -285,6 +301,7 @@ public partial class EntityView : Behaviour
         UpdateFx();
         UpdateRangeFx();
         UpdateGrade(owner);
+        UpdateBroken(owner);
         UpdateHitPunch(owner);
         _animator?.Update();
     }
@@ -329,6 +346,23 @@ public partial class EntityView : Behaviour
         {
             renderer.Mesh = mesh;
         }
+    }
+
+    /// <summary>
+    /// A broken tower looks it: its body leans (<see cref="BrokenLean"/>), every part of it is drawn sooted and
+    /// rubble lies round its foot; the repair gives the tower its own look back.
+    /// </summary>
+    private void UpdateBroken(Entity owner)
+    {
+        bool broken = owner.Health is { IsBroken: true } && BrokenMaterial is not null;
+        if (broken == _shownBroken) return;
+        _shownBroken = broken;
+        BrokenLook?.SetActive(broken);
+        if (GradeRenderer?.Transform.Parent is { } body)
+            body.LocalRotation = broken ? Rotations.Euler(90f + BrokenLean, 0f, 0f) : Rotations.Euler(90f, 0f, 0f);
+        if (ModelTransform is { } model && WholeMaterial is { } whole && BrokenMaterial is { } soot)
+            foreach (MeshRenderer part in model.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+                if (ReferenceEquals(part.SharedMaterial, broken ? whole : soot)) part.SharedMaterial = broken ? soot : whole;
     }
 
     protected override void LateUpdate()

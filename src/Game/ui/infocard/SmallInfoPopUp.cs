@@ -112,7 +112,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         Vector3 at = _anchor.LocalPosition;
         Vector2 min = new Vector2(at.X, at.Y) + _ring.Min, max = new Vector2(at.X, at.Y) + _ring.Max;
         float halfWidth = (DefaultWidth + 30) * 0.5f;
-        float above = max.Y + RingGap + DecorBottom;
+        float above = max.Y + RingGap + _decorBottom;
         if (above + DecorTop <= _halfScreen.Y)
         {
             Transform.LocalPosition = new Vector3(Keep(at.X, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth), above, 0f);
@@ -120,7 +120,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         }
         bool right = _halfScreen.X - max.X >= min.X + _halfScreen.X;
         float x = Keep(right ? max.X + RingGap + halfWidth : min.X - RingGap - halfWidth, -_halfScreen.X + halfWidth, _halfScreen.X - halfWidth);
-        float y = Keep((min.Y + max.Y) * 0.5f + (DecorBottom - DecorTop) * 0.5f, -_halfScreen.Y + DecorBottom, _halfScreen.Y - DecorTop);
+        float y = Keep((min.Y + max.Y) * 0.5f + (_decorBottom - DecorTop) * 0.5f, -_halfScreen.Y + _decorBottom, _halfScreen.Y - DecorTop);
         Transform.LocalPosition = new Vector3(x, y, 0f);
     }
 
@@ -137,23 +137,33 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         float half = (DefaultWidth + 30) * 0.5f;
         if (Transform.Parent is not { } space || TutorialMessage.ScreenArea(space, SceneObject.Layer) is not { } screen)
         {
-            Transform.LocalPosition = corner + new Vector3(half, RingGap + SpellDecorBottom, 0);
+            Transform.LocalPosition = corner + new Vector3(half, RingGap + _decorBottom, 0);
             return;
         }
-        float x = corner.X - RingGap - half, y = screen.Min.Y + RingGap + SpellDecorBottom;
+        float x = corner.X - RingGap - half, y = screen.Min.Y + RingGap + _decorBottom;
         if (x - half < screen.Min.X + RingGap)
         {
             x = Keep(corner.X + half, screen.Min.X + RingGap + half, screen.Max.X - RingGap - half);
-            y = corner.Y + RingGap + SpellDecorBottom;
+            y = corner.Y + RingGap + _decorBottom;
         }
         Transform.LocalPosition = new Vector3(x, y, 0);
     }
 
+    // How far the backdrop reaches under the pop-up's origin now: to what it holds (Fit), at most DecorBottom.
+    private float _decorBottom = DecorBottom;
+
+    /// <summary>How far the backdrop reaches under the pop-up's origin, as it is sized to what the pop-up shows.</summary>
+    public float BackdropBottom => _decorBottom;
+
+    /// <summary>The room between one block of the pop-up and the next, and between its last block and the backdrop's lower rim.</summary>
+    public const float BlockGap = 18f, BottomMargin = 22f;
+
     private void Begin(int depth)
     {
-        // The backdrop's own size, which a spell's pop-up trims.
-        _decor?.SetDimensions(DefaultWidth + 30, (int)(DecorTop + DecorBottom));
-        if (_decor is not null) _decor.Transform.LocalPosition = new Vector3(0, (DecorTop - DecorBottom) * 0.5f, 0);
+        // The backdrop's own size, until Fit sizes it to what the pop-up holds.
+        SetBackdrop(DecorBottom);
+        if (_towerInfo is not null) _towerInfo.Transform.LocalPosition = Vector3.Zero;
+        if (_magicInfo is not null) _magicInfo.Transform.LocalPosition = Vector3.Zero;
         if (_panel is not null)
         {
             _panel.Depth = depth;
@@ -162,6 +172,50 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         HideAllParams();
         Enable();
         Place();
+    }
+
+    private void SetBackdrop(float bottom)
+    {
+        _decorBottom = bottom;
+        _decor?.SetDimensions(DefaultWidth + 30, (int)MathF.Ceiling(DecorTop + bottom));
+        if (_decor is not null) _decor.Transform.LocalPosition = new Vector3(0, (DecorTop - bottom) * 0.5f, 0);
+    }
+
+    /// <summary>
+    /// Stacks what the pop-up shows under its title, each block under the one before (the description, the headline stats or the
+    /// comparison's rows, the price, the last line), and ends the backdrop under the last of them: a pop-up is as tall as what it
+    /// holds, with no empty room at its foot.
+    /// </summary>
+    private void Fit(bool place = true)
+    {
+        float bottom = 30f - 22f;
+        static bool Shown(SceneObject? o) => o is { ActiveSelf: true };
+        if (_smallDescription is { SceneObject.ActiveSelf: true } description && description.Text.Length > 0)
+            bottom = description.Transform.LocalPosition.Y - description.PrintedSize.Y;
+        foreach (SceneObject? stats in new[] { _towerInfo, _magicInfo })
+        {
+            if (!Shown(stats)) continue;
+            float centre = MathF.Min(StatY, bottom - BlockGap - StatIconSize / 2f);
+            stats!.Transform.LocalPosition = new Vector3(0, centre - StatY, 0);
+            bottom = centre - StatIconSize / 2f;
+        }
+        foreach (SmallInfoPopUpUpdateParams row in _updates)
+            if (row.SceneObject.ActiveSelf) bottom = MathF.Min(bottom, row.Transform.LocalPosition.Y - StatIconSize / 2f);
+        if (Shown(_priceInfo) && _priceLabel is { } price)
+        {
+            float centre = bottom - BlockGap - price.FontSize / 2f;
+            price.Transform.LocalPosition = new Vector3(price.Transform.LocalPosition.X, centre, 0);
+            bottom = centre - price.FontSize / 2f;
+        }
+        if (_tapToCancel is { SceneObject.ActiveSelf: true } line)
+        {
+            float centre = bottom - BlockGap - line.FontSize / 2f;
+            line.Transform.LocalPosition = new Vector3(line.Transform.LocalPosition.X, centre, 0);
+            bottom = centre - line.PrintedSize.Y / 2f;
+        }
+        SetBackdrop(MathF.Min(DecorBottom, -bottom + BottomMargin));
+        // Beside a ring its place follows its height; a card cell's tooltip keeps the place over the cell it was given.
+        if (place) Place();
     }
 
     /// <summary>Hides the pop-up with all its blocks and rows.</summary>
@@ -205,6 +259,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             _smallDescription.Text = InfocardHelpers.GetShortDescription(type, mods);
         }
         FillStats(type, mods, null);
+        Fit();
     }
 
     /// <summary>The magic deck's pop-up: a card at the given anchor, with the entity's stats when one is given (the move card's tower).</summary>
@@ -215,10 +270,6 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         _besideRing = false;
         Begin(26);
         _tapToCancel?.SceneObject.SetActive(false);
-        // A spell's pop-up holds its title, description and one row of stats: its backdrop ends under them.
-        _decor?.SetDimensions(DefaultWidth + 30, (int)(DecorTop + SpellDecorBottom));
-        if (_decor is not null) _decor.Transform.LocalPosition = new Vector3(0, (DecorTop - SpellDecorBottom) * 0.5f, 0);
-        if (anchor is not null) PlaceBesideDeck(anchor);
         if (card.CardType is not { } type)
         {
             return;
@@ -231,6 +282,9 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             _smallDescription.Text = InfocardHelpers.GetShortDescription(type, mods);
         }
         FillStats(type, mods, null);
+        // A spell's pop-up holds its title, description and one row of stats: its backdrop ends under them.
+        Fit();
+        if (anchor is not null) PlaceBesideDeck(anchor);
     }
 
     /// <summary>
@@ -255,6 +309,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             _smallDescription.Text = InfocardHelpers.GetShortDescription(card, mods);
         }
         FillStats(type, mods, card);
+        Fit();
     }
 
     /// <summary>The last line of a build card's pop-up: a second tap builds the card, or (without the Lumen or a use) puts it down.</summary>
@@ -285,6 +340,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             _smallDescription.Text = InfocardHelpers.GetShortDescription(type, entity.Modifiers);
         }
         FillStats(type, entity.Modifiers, null);
+        Fit();
     }
 
     /// <summary>The text key of the line <see cref="SaySecondTap"/> shows now, or null when the pop-up shows none.</summary>
@@ -320,6 +376,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             _priceInfo?.SetActive(true);
             _priceLabel.Text = ((int)mods.GetValue(ModifierTypes.UsePrice)).ToString(CultureInfo.InvariantCulture);
         }
+        Fit(place: false);
     }
 
     private void FillStats(CardType type, EntityModifiers? mods, ICardInstance? card)
@@ -428,6 +485,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
             shown.Transform.LocalPosition = new Vector3(0, y, 0);
             y -= UpdateRowStep;
         }
+        Fit();
         Ui.Get<SessionUiController>()?.EntityNotificationsPanel?.SetTowerPlaceHolderRadius(radius);
     }
 

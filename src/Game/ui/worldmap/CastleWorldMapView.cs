@@ -14,8 +14,14 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
 {
     public const string ObjectName = "CastleEntrance";
 
-    /// <summary>Where the entrance stands, from its zone's centre: off the island's east shore, clear of the points, the price and the ship's parking.</summary>
-    public static readonly Vector2 PositionInZone = new(WorldMapLayout.ZoneWidth / 2f + 20f, -20f);
+    /// <summary>
+    /// Where the entrance stands, from its zone's centre: off the island's east shore, clear of the points, the price and the ship's
+    /// parking, on an islet of its own (<see cref="IsletOffset"/>) that holds its marker and its level's plate.
+    /// </summary>
+    public static readonly Vector2 PositionInZone = new(WorldMapLayout.ZoneWidth / 2f + 80f, -20f);
+
+    /// <summary>The islet's middle from the entrance's: a little down, so its land holds the level's plate under the marker too.</summary>
+    public static readonly Vector2 IsletOffset = new(0f, -14f);
 
     public static readonly Color LockedColor = new(0.55f, 0.55f, 0.55f, 1f);
 
@@ -23,6 +29,10 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
     public Transform? levelScale;
     private Transform? _selfTransform;
     private UISprite? _marker;
+    private UISprite? _islet;
+
+    /// <summary>The islet the entrance stands on.</summary>
+    public UISprite? Islet => _islet;
     private UISprite? _icon;
     private SceneObject? _levelPlate;
     private MapZoomFollow _zoom;
@@ -45,6 +55,10 @@ public sealed class CastleWorldMapView : Behaviour, IClickHandler
         o.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
         SceneObject scale = o.AddChild("Scale");
         view.levelScale = scale.Transform;
+        // The castle stands on land: an islet of its zone's biome under the marker and its plate, drawn under both and scaled with
+        // them as the map zooms, so the two stay on it at every zoom.
+        view._islet = WorldMapLayout.AddArt(scale, "Islet", WorldMapArtGenerator.IsletOf(zoneObj.Name), WorldMapArtGenerator.IsletWidth,
+            WorldMapArtGenerator.IsletHeight, 1, IsletOffset.X, IsletOffset.Y);
         view._marker = WorldMapLayout.AddArt(scale, "Marker", WorldMapArtGenerator.Marker, size, size, 3);
         view._marker.Color = CastleWorldMapArea.CastleColor;
         view._icon = UiTemplates.AddArtSprite(scale, "Icon", CastleWorldMapArea.CastlePointArtName, WorldMapLayout.PointSize - 12, WorldMapLayout.PointSize - 12, 4);

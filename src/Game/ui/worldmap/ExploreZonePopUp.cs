@@ -20,6 +20,12 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
     public UILabel? _titleLabel;
     public SceneObject? _openZoneGo;
     public UILabel? _openZonePriceLabel;
+
+    /// <summary>The Lumen's mark after the price, the currency a land is bought for.</summary>
+    public UISprite? _openZonePriceIcon;
+
+    /// <summary>The side of the Lumen's mark after the price.</summary>
+    public const int PriceIconSize = 30;
     private WorldMapZone? _activeZone;
 
     /// <summary>The zone the pop-up was opened for last; kept after it closes.</summary>
@@ -41,21 +47,22 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
         var popUp = o.AddComponent<ExploreZonePopUp>();
         SceneObject tableObj = SpecialPopUpParts.Frame(o, popUp, 400, height: 210, padding: 14);
         var buttons = tableObj.AddChild("1Open");
-        var open = ScreenWidgets.AddButton(buttons, "Open", Keys.Open, ShellTemplates.ButtonColor, 300, 90, 3, 0, 0, null);
+        var open = ScreenWidgets.AddButton(buttons, "Open", Keys.Open, ShellTemplates.ButtonColor, 350, 90, 3, 0, 0, null);
         popUp._openZoneGo = open.SceneObject;
         open.SceneObject.AddComponent<TutorialElement>()._id = UnlockZoneScenario.PopUpUnlockZone;
         popUp._openZonePriceLabel = UiTemplates.AddLabel(open.SceneObject, "Price", "", 36, ScreenWidgets.ButtonTextColor, 5, 80, 0);
         ScreenWidgets.AddIcon(open, "hud:open", 36, 40);
         // Icon, caption and price side by side: the caption starts past the icon and ends before the price, the price ends at the
-        // button's right rim.
+        // Lumen's mark, which stands at the button's right rim: the player reads what the land costs in.
         if (ScreenWidgets.Caption(open) is { } caption)
         {
             caption.Pivot = UIPivot.Left;
-            caption.Transform.LocalPosition = new Vector3(-94, 0, 0);
-            caption.MaxWidth = 150;
+            caption.Transform.LocalPosition = new Vector3(-120, 0, 0);
+            caption.MaxWidth = 140;
         }
         popUp._openZonePriceLabel.Pivot = UIPivot.Right;
-        popUp._openZonePriceLabel.Transform.LocalPosition = new Vector3(136, 0, 0);
+        popUp._openZonePriceLabel.Transform.LocalPosition = new Vector3(118, 0, 0);
+        popUp._openZonePriceIcon = UiTemplates.AddArtSprite(open.SceneObject, "PriceIcon", WorldMapLayout.LumenIcon, PriceIconSize, PriceIconSize, 5, 142, 0);
         var title = tableObj.AddChild("2Title");
         popUp._titleLabel = UiTemplates.AddLabel(title, "Label", "", 38, ShellTemplates.TextColor, 2);
     }

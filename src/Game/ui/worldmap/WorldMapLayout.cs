@@ -367,9 +367,14 @@ public static partial class WorldMapLayout
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
                 pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                // An epic battle's emblem (a golden fleur-de-lis) on the marker's upper left corner, larger than a badge: the point reads as no plain battle.
+                pve._epicStatus = UiTemplates.AddArtSprite(scale, "Epic", BadgeSprite("epic"), EpicBadgeSize, EpicBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                pve._epicStatus.SetActive(false);
                 foreach (var view in new[] { pve._easyView, pve._normalView, pve._hardView })
                 {
                     AddStateBadges(view.Deactive, view.Next, view.Active);
+                    // The point coming back shows its countdown under it: its lock moves up the marker's side, off the figures.
+                    if (view.Next?.Transform.Find("LockedBadge") is { } lockBadge) lockBadge.LocalPosition = new Vector3(ComingBackLockAt, 0);
                 }
                 AddKindPicture(scale, type);
                 AddLevelParts(pve, scale);
@@ -526,6 +531,12 @@ public static partial class WorldMapLayout
 
     public const int PointBadgeSize = 24;
 
+    /// <summary>The emblem an epic battle's point wears (<see cref="PvePointController.IsEpic"/>): a badge and a half.</summary>
+    public const int EpicBadgeSize = 34;
+
+    /// <summary>An epic battle's marker while it may be fought: the purple of the epic chests, where other open points are gold.</summary>
+    public static readonly Color EpicPointColor = new(170 / 255f, 80 / 255f, 220 / 255f, 1f);
+
     /// <summary>The picture of a badge of the icon table ("badge:new"): its icon on a round badge.</summary>
     public static string BadgeSprite(string badge) => "badge_" + badge + "_icon";
 
@@ -544,6 +555,12 @@ public static partial class WorldMapLayout
     /// it keeps clear of the next point's caption; a longer time shrinks into that.
     /// </summary>
     public const int PointTimerSize = 26, PointTimerWidth = PointSize;
+
+    /// <summary>
+    /// Where the lock of a battle point coming back stands, from its centre: on its marker's left side, up from the lower corner the
+    /// other badges take, so it stays clear of the countdown under the point (over it on the upper row, clear of it there too).
+    /// </summary>
+    public static readonly Vector2 ComingBackLockAt = new(-PointBadgeOffset - 4, -PointBadgeOffset + 12);
 
     /// <summary>The dark rim round a caption's figures on the map.</summary>
     public static readonly Color CaptionRimColor = new(0.05f, 0.09f, 0.18f, 0.9f);

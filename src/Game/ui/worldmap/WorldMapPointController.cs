@@ -187,6 +187,9 @@ public sealed class PvePointController : PointWithLevelView
     public DifficultyModeView _normalView = new();
     public DifficultyModeView _hardView = new();
     public SceneObject? _sosStatus;
+
+    /// <summary>The emblem of an epic battle's point, on the marker's upper left corner.</summary>
+    public SceneObject? _epicStatus;
     private static PvePointController? _lastClickedPointPve;
     private static bool _fxClickSubscribed;
     private MapPointVisibility _lastVisibility = MapPointVisibility.Locked;
@@ -198,6 +201,9 @@ public sealed class PvePointController : PointWithLevelView
     });
 
     public override MapPointType MapPointType => _mapPointType;
+
+    /// <summary>Whether the point is an epic battle: its level is an epic row's (<see cref="SettingsStorage.IsEpicLevel"/>).</summary>
+    public bool IsEpic { get; private set; }
 
     protected override void OnCloned(Component original, CloneMap map)
     {
@@ -238,6 +244,10 @@ public sealed class PvePointController : PointWithLevelView
             _ => _normalView,
         };
         var visibility = state.Visibility;
+        // An epic battle (its level an epic row's) wears its emblem and, while it may be fought, the epic purple.
+        IsEpic = SettingsStorage.IsEpicLevel(state.GetCurrentLevelName());
+        Show(_epicStatus, IsEpic);
+        if (view.Active?.GetComponent<UISprite>() is { } marker) marker.Color = IsEpic ? WorldMapLayout.EpicPointColor : WorldMapLayout.PointColor;
         Show(view.Root, true);
         Show(view.Active, visibility == MapPointVisibility.Visible);
         Show(view.Deactive, visibility == MapPointVisibility.VisibleDeactive && !_isNext);

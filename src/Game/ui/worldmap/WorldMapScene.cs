@@ -148,9 +148,10 @@ public sealed class WorldMapZone : Behaviour
                 var icon = UiTemplates.Instantiate(UnlockIconTemplate, Pivot.Transform);
                 _unlockComponent = icon.GetComponent<WorldMapZoneUnlockIcon>();
                 if (_unlockComponent != null) _unlockComponent.ClickDelegate = OnIspectButton;
-                // The level it still needs keeps clear of the HUD, over the island.
+                // The level it still needs stands on a dark plate, read on the pale clouds as the zone's name is on the sea, and keeps
+                // clear of the HUD, over the island.
                 if (_unlockComponent?._label is { } label)
-                    MapLabelClearance.Add(label.SceneObject, label, SceneObject.GetChildWithName(WorldMapLayout.LandObjectName)?.GetComponent<UIWidget>());
+                    ZoneNamePlate.Add(label, SceneObject.GetChildWithName(WorldMapLayout.LandObjectName)?.GetComponent<UIWidget>());
             }
         }
         Info.Name = ZoneName;

@@ -23,8 +23,11 @@ public sealed class ZoneNamePlate : Behaviour
     public UISprite? _plate;
     public MapLabelClearance? _clearance;
 
-    /// <summary>Puts a plate under the name (one depth below it).</summary>
-    public static ZoneNamePlate Add(UILabel name)
+    /// <summary>
+    /// Puts a plate under the name (one depth below it), the name and its plate kept clear of the HUD over its island: the zone's
+    /// land beside the name, or the one given (the level a closed zone still needs, which stands on its clouds).
+    /// </summary>
+    public static ZoneNamePlate Add(UILabel name, UIWidget? land = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         UISprite plate = UiTemplates.AddSprite(name.SceneObject, PlateName, PlateColor, 10, 10, name.Depth - 1);
@@ -38,7 +41,7 @@ public sealed class ZoneNamePlate : Behaviour
         fit._name = name;
         fit._plate = plate;
         // The name on its plate keeps clear of the HUD, over its island.
-        fit._clearance = MapLabelClearance.Add(name.SceneObject, plate, name.Transform.Parent?.Find(WorldMapLayout.LandObjectName)?.SceneObject.GetComponent<UIWidget>());
+        fit._clearance = MapLabelClearance.Add(name.SceneObject, plate, land ?? name.Transform.Parent?.Find(WorldMapLayout.LandObjectName)?.SceneObject.GetComponent<UIWidget>());
         fit.Fit();
         return fit;
     }
