@@ -430,9 +430,11 @@ internal sealed class MouseButtons
 /// frame of that tap, whatever came between two frames. Characters go into the frame's typed text in their order, as do
 /// the edits text fields read from it: a backspace for each press and repeat of Backspace, a line break for each of
 /// Enter's (so a burst of typing with its corrections reads as it was typed, and a key held down repeats once for each
-/// repeat the system sent, however long the frame). The loss of the focus has a frame of its own, after what came before
-/// it, and releases every key and button held (<see cref="InputFrame.ReleaseAll"/>). A key the game reads not changes
-/// nothing.
+/// repeat the system sent, however long the frame). A frame shows the presses of keys that type nothing (the arrows,
+/// Delete, Tab, Escape, Shift) before its typed text, as the game reads them (a text field moves its caret by the keys,
+/// then types): such a press that came after text typed waits for the next frame, so a caret moved between two letters
+/// moves between them. The loss of the focus has a frame of its own, after what came before it, and releases every key and
+/// button held (<see cref="InputFrame.ReleaseAll"/>). A key the game reads not changes nothing.
 /// </summary>
 internal sealed class KeyStrokes
 {
@@ -440,13 +442,14 @@ internal sealed class KeyStrokes
     // window has them once what waits is shown.
     private const int MostWaiting = 4096, Keys = 512;
 
-    private readonly Queue<GlfwBridge.WindowEvent> _waiting = new();
+    // Each event with whether it is a key's press that types (a character follows it, or it edits text).
+    private readonly Queue<(GlfwBridge.WindowEvent Event, bool Types)> _waiting = new();
     // In this frame: whether each key went down or up, and the count of presses and releases shown when it went down.
     private readonly bool[] _edged = new bool[Keys];
     private readonly int[] _pressedAt = new int[Keys];
     private int _edges;
-    // Whether this frame can show nothing more, showed a change of the mouse's, and lost the focus (told once).
-    private bool _full, _busy, _focusLost;
+    // Whether this frame can show nothing more, showed a change of the mouse's, typed text, and lost the focus (told once).
+    private bool _full, _busy, _typedText, _focusLost;
 
     /// <summary>Whether the window has the focus as the events shown so far leave it.</summary>
     public bool Focused { get; private set; } = true;
@@ -460,9 +463,15 @@ internal sealed class KeyStrokes
     /// <summary>Queues the delivered events, in order, behind those still waiting.</summary>
     public void Deliver(IReadOnlyList<GlfwBridge.WindowEvent> delivered)
     {
-        foreach (var e in delivered)
-            if (_waiting.Count < MostWaiting || e.Kind is GlfwBridge.WindowEventKind.FocusLost or GlfwBridge.WindowEventKind.FocusGained)
-                _waiting.Enqueue(e);
+        for (int i = 0; i < delivered.Count; i++)
+        {
+            var e = delivered[i];
+            if (_waiting.Count >= MostWaiting && e.Kind is not (GlfwBridge.WindowEventKind.FocusLost or GlfwBridge.WindowEventKind.FocusGained)) continue;
+            // The window library tells a key's character right after its press.
+            bool types = e.Kind == GlfwBridge.WindowEventKind.KeyDown
+                && (i + 1 < delivered.Count && delivered[i + 1].Kind == GlfwBridge.WindowEventKind.Character || Edits(e.Code));
+            _waiting.Enqueue((e, types));
+        }
     }
 
     /// <summary>Starts a frame: nothing of it shown yet.</summary>
@@ -471,7 +480,7 @@ internal sealed class KeyStrokes
         Array.Clear(_edged);
         Array.Clear(_pressedAt);
         _edges = 0;
-        _full = _busy = Typed = false;
+        _full = _busy = _typedText = Typed = false;
     }
 
     /// <summary>This frame showed a change or move of the mouse: the focus's loss waits for a frame of its own.</summary>
@@ -494,22 +503,23 @@ internal sealed class KeyStrokes
     /// </summary>
     public bool Play(InputFrame frame, long before)
     {
-        while (!_full && _waiting.Count > 0 && _waiting.Peek().Order < before)
+        while (!_full && _waiting.Count > 0 && _waiting.Peek().Event.Order < before)
         {
-            if (!Show(frame, _waiting.Peek())) _full = true;
+            var (e, types) = _waiting.Peek();
+            if (!Show(frame, e, types)) _full = true;
             else _waiting.Dequeue();
         }
         return !_full;
     }
 
     // Shows one event in this frame, or tells that it must wait for the next.
-    private bool Show(InputFrame frame, GlfwBridge.WindowEvent e)
+    private bool Show(InputFrame frame, GlfwBridge.WindowEvent e, bool types)
     {
         switch (e.Kind)
         {
             case GlfwBridge.WindowEventKind.Character:
                 frame.Type(char.ConvertFromUtf32(e.Code));
-                Typed = true;
+                Typed = _typedText = true;
                 return true;
             case GlfwBridge.WindowEventKind.Wheel:
                 frame.Scroll(e.Wheel);
@@ -535,7 +545,7 @@ internal sealed class KeyStrokes
         int k = e.Code;
         if (e.Kind == GlfwBridge.WindowEventKind.KeyDown)
         {
-            if (_edged[k]) return false;
+            if (_edged[k] || !types && _typedText) return false;
             frame.Press(key);
             _edged[k] = true;
             _pressedAt[k] = ++_edges;
@@ -558,8 +568,10 @@ internal sealed class KeyStrokes
         if (key == (int)KeyboardKey.Backspace) frame.Type('\b');
         else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) frame.Type('\n');
         else return;
-        Typed = true;
+        Typed = _typedText = true;
     }
+
+    private static bool Edits(int key) => key is (int)KeyboardKey.Backspace or (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
 }
 
 /// <summary>
