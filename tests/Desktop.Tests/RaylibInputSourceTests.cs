@@ -135,7 +135,7 @@ public sealed class RaylibInputSourceTests : IDisposable
     // key D went down (raylib's key names), "D-" up, "D*" repeated by the system; "'x" the character x typed; "w1" the wheel
     // turned a notch; "focus-" the focus lost, "focus+" got back; "d5", "u5", "m5" the left button pressed, released, the pointer
     // moved, at x 5. The window's own states follow what was delivered, as raylib's do. What the game reads in each frame:
-    // "L" the left button, "+" pressed, "-" released, bare held (a frame shows the mouse's change before the keys that
+    // "L" the left button, "+" pressed, "*" repeated, "-" released, bare held (a frame shows the mouse's change before the keys that
     // came after it); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
     // break); "w" the wheel's turn.
     public static TheoryData<string, string[], string[]> Strokes => new()
@@ -148,14 +148,17 @@ public sealed class RaylibInputSourceTests : IDisposable
         { "keys rolled over: each down before either is up", ["A+ B+ A- B-", ""], ["A+ B+", "A- B-"] },
         { "a key held, released and pressed again", ["D+", "D- D+", "", "D-"], ["D+", "D-", "D+", "D-"] },
         { "a key the game reads not", ["NumLock+ NumLock- D+ D-"], ["D+-"] },
-        { "a key's repeats: no press", ["D+", "D* D* D*", "D-"], ["D+", "D", "D-"] },
+        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D*", "D*-", ""] },
+        { "a repeat in its press's frame: in the next", ["D+ D*", "", ""], ["D+", "D*", "D"] },
+        { "a repeat of a caret key after text typed: in the frame after it", ["Left+", "A+ 'a A- Left*", ""], ["Left+", "Left A+- \"a\"", "Left*"] },
         { "a key tapped before a click reads before it", ["D+ D- d5 u5", "", "", ""], ["D+-", "L+", "L-", ""] },
         { "a click before a key tapped", ["d5 u5 D+ D-", "", ""], ["L+", "L- D+-", ""] },
         { "a key tapped between a press and its release", ["d5 D+ D- u5", "", ""], ["L+ D+-", "L-", ""] },
         { "a spell's key and its cast, twice", ["One+ One- d5 u5 Two+ Two- d6 u6", "", "", "", "", ""], ["One+-", "L+", "L- Two+-", "L+", "L-", ""] },
         { "typing with its corrections, in their places", ["A+ 'a A- B+ 'b B- Backspace+ Backspace- C+ 'c C-"], ["A+- B+- Backspace+- C+- \"ab<c\""] },
         { "a letter typed twice: two frames, two letters", ["A+ 'a A- A+ 'a A-", ""], ["A+- \"a\"", "A+- \"a\""] },
-        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "Backspace-"], ["Backspace+ \"<\"", "Backspace \"<<<\"", "Backspace-"] },
+        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "Backspace-", "", ""],
+            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace*- \"<\"", ""] },
         { "a caret key pressed after text typed: in the frame after it", ["A+ 'a A- Left+ Left- B+ 'b B-", ""], ["A+- \"a\"", "Left+- B+- \"b\""] },
         { "Enter in its place", ["A+ 'a A- Enter+ Enter- B+ 'b B-"], ["A+- Enter+- B+- \"a|b\""] },
         { "the wheel: every turn", ["w1 w1 w1", ""], ["w3", ""] },
@@ -278,8 +281,8 @@ public sealed class RaylibInputSourceTests : IDisposable
         private static string? Edges(string name, KeyCode key)
         {
             if (key == KeyCode.None) return null;
-            bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key);
-            return down || up ? name + (down ? "+" : "") + (up ? "-" : "") : Input.GetKey(key) ? name : null;
+            bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key), repeated = Input.GetKeyRepeated(key);
+            return down || up || repeated ? name + (down ? "+" : "") + (repeated ? "*" : "") + (up ? "-" : "") : Input.GetKey(key) ? name : null;
         }
     }
 

@@ -172,7 +172,10 @@ internal sealed class RaylibInputSource : IInputSource
         for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed())
             if ((uint)k < (uint)_pressedSince.Length) _pressedSince[k] = true;
         foreach (var (rk, ek) in KeyMap)
+        {
             SetKey(frame, ek, Raylib.IsKeyDown(rk), _pressedSince[(int)rk]);
+            if (Raylib.IsKeyPressedRepeat(rk)) frame.Repeat(ek);
+        }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF))
@@ -429,11 +432,12 @@ internal sealed class MouseButtons
 /// between them, so a key held while another was tapped (Shift over a letter, Control over a key) reads held in the
 /// frame of that tap, whatever came between two frames. Characters go into the frame's typed text in their order, as do
 /// the edits text fields read from it: a backspace for each press and repeat of Backspace, a line break for each of
-/// Enter's (so a burst of typing with its corrections reads as it was typed, and a key held down repeats once for each
-/// repeat the system sent, however long the frame). A frame shows the presses of keys that type nothing (the arrows,
-/// Delete, Tab, Escape, Shift) before its typed text, as the game reads them (a text field moves its caret by the keys,
-/// then types): such a press that came after text typed waits for the next frame, so a caret moved between two letters
-/// moves between them. The loss of the focus has a frame of its own, after what came before it, and releases every key and
+/// Enter's, so a burst of typing with its corrections reads as it was typed. A key held down repeats
+/// (<see cref="InputFrame.Repeat"/>) once in a frame for each repeat the system sent, never in its press's frame, so
+/// however long a frame lasts a held arrow steps and a held Backspace deletes as many times as the system repeated it. A
+/// frame shows the presses and repeats of keys that type nothing (the arrows, Delete, Tab, Escape, Shift) before its typed
+/// text, as the game reads them (a text field moves its caret by the keys, then types): such a press that came after
+/// text typed waits for the next frame, so a caret moved between two letters moves between them. The loss of the focus has a frame of its own, after what came before it, and releases every key and
 /// button held (<see cref="InputFrame.ReleaseAll"/>). A key the game reads not changes nothing.
 /// </summary>
 internal sealed class KeyStrokes
@@ -442,11 +446,12 @@ internal sealed class KeyStrokes
     // window has them once what waits is shown.
     private const int MostWaiting = 4096, Keys = 512;
 
-    // Each event with whether it is a key's press that types (a character follows it, or it edits text).
+    // Each event with whether it is a key's press or repeat that types (a character follows it, or it edits text).
     private readonly Queue<(GlfwBridge.WindowEvent Event, bool Types)> _waiting = new();
     // In this frame: whether each key went down or up, and the count of presses and releases shown when it went down.
     private readonly bool[] _edged = new bool[Keys];
     private readonly int[] _pressedAt = new int[Keys];
+    private readonly bool[] _repeated = new bool[Keys];
     private int _edges;
     // Whether this frame can show nothing more, showed a change of the mouse's, typed text, and lost the focus (told once).
     private bool _full, _busy, _typedText, _focusLost;
@@ -468,7 +473,7 @@ internal sealed class KeyStrokes
             var e = delivered[i];
             if (_waiting.Count >= MostWaiting && e.Kind is not (GlfwBridge.WindowEventKind.FocusLost or GlfwBridge.WindowEventKind.FocusGained)) continue;
             // The window library tells a key's character right after its press.
-            bool types = e.Kind == GlfwBridge.WindowEventKind.KeyDown
+            bool types = e.Kind is GlfwBridge.WindowEventKind.KeyDown or GlfwBridge.WindowEventKind.KeyRepeat
                 && (i + 1 < delivered.Count && delivered[i + 1].Kind == GlfwBridge.WindowEventKind.Character || Edits(e.Code));
             _waiting.Enqueue((e, types));
         }
@@ -479,6 +484,7 @@ internal sealed class KeyStrokes
     {
         Array.Clear(_edged);
         Array.Clear(_pressedAt);
+        Array.Clear(_repeated);
         _edges = 0;
         _full = _busy = _typedText = Typed = false;
     }
@@ -536,13 +542,19 @@ internal sealed class KeyStrokes
                 // Nothing after it shares its frame.
                 _full = true;
                 return true;
-            case GlfwBridge.WindowEventKind.KeyRepeat:
-                Edit(frame, e.Code);
-                return true;
         }
         var key = RaylibInputSource.EngineKey(e.Code);
         if (key == KeyCode.None) return true;
         int k = e.Code;
+        if (e.Kind == GlfwBridge.WindowEventKind.KeyRepeat)
+        {
+            // A frame shows one repeat of a key, and none in its press's frame: each repeat steps once.
+            if (_edged[k] || _repeated[k] || !types && _typedText) return false;
+            frame.Repeat(key);
+            _repeated[k] = true;
+            Edit(frame, k);
+            return true;
+        }
         if (e.Kind == GlfwBridge.WindowEventKind.KeyDown)
         {
             if (_edged[k] || !types && _typedText) return false;
