@@ -215,7 +215,8 @@ public sealed class RaylibInputSourceTests : IDisposable
             typed.Append(Input.InputString);
         }
         Assert.Equal(Text, typed.ToString());
-        // A frame for each key pressed again, and for each Shift let go: no more.
+        // Over a few frames, not one a character: only a key pressed again, and Shift (which types nothing) pressed after
+        // letters or let go after its capital, wait for a frame of their own.
         Assert.True(frames < Text.Length / 2, $"{frames} frames");
     }
 
