@@ -220,6 +220,23 @@ public sealed class RaylibInputSourceTests : IDisposable
         Assert.True(frames < Text.Length / 2, $"{frames} frames");
     }
 
+    [Fact]
+    public void The_pointer_follows_its_moves_while_keys_are_typed_between_them()
+    {
+        // In each frame a letter typed, then the pointer moved 10 pixels on: the pointer is a frame behind at the most.
+        var source = new Delivering();
+        Input.Source = source;
+        var read = new List<float>();
+        for (int f = 1; f <= 8; f++)
+        {
+            source.Deliver($"A+ 'a A- m{f * 10}");
+            Input.BeginFrame();
+            read.Add(Input.PointerPosition.X);
+        }
+        for (int f = 2; f <= 8; f++)
+            Assert.True(read[f - 1] >= (f - 1) * 10, $"the pointer read at {string.Join(", ", read)}");
+    }
+
     // The window source playing what a row delivered, on a window whose states follow what was delivered.
     private sealed class Delivering : IInputSource
     {

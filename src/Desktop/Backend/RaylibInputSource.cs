@@ -414,11 +414,12 @@ internal sealed class MouseButtons
         _waiting.Enqueue(e);
     }
 
-    // The move waiting last goes to where a later one left the pointer.
+    // The move waiting last goes to where a later one left the pointer, keeping its place in the order: what came between
+    // the two (keys typed while the mouse moved) does not hold the pointer back.
     private void Replace(GlfwBridge.PointerEvent e)
     {
         var kept = _waiting.ToArray();
-        kept[^1] = e;
+        kept[^1] = e with { Order = kept[^1].Order };
         _waiting.Clear();
         foreach (var k in kept) _waiting.Enqueue(k);
     }
