@@ -27,10 +27,14 @@ internal static class BuiltInScenes
 
     public static IEnumerable<string> Names => Scenes.Keys;
 
-    /// <summary>The keyboard entry, the memory labels and the award row; at quit it reports the text handed on, the memory refreshes and the award's state.</summary>
+    /// <summary>
+    /// The keyboard entry, the memory labels and the award row; it reports each step of the award's state as it is taken
+    /// ("award stepped to N"), and at quit the text handed on, the memory refreshes and the award's state.
+    /// </summary>
     private static void DevTools(World world)
     {
         var scene = Korv.DevToolsScene.Build(world);
+        scene.Award.SceneObject.AddComponent<AwardSteps>().Award = scene.Award;
         Application.Quitting += () =>
         {
             Console.WriteLine("handed on " + scene.HandedOn.Text);
@@ -158,4 +162,18 @@ internal static class BuiltInScenes
     }
 
     public static bool TryGet(string name, out Action<World> setup) => Scenes.TryGetValue(name, out setup!);
+
+    /// <summary>Prints the award row's state each time it changes, for unattended runs to read as the keys step it.</summary>
+    private sealed class AwardSteps : Behaviour
+    {
+        public Korv.RerollAward? Award;
+        private int _state;
+
+        protected override void LateUpdate()
+        {
+            if (Award is null || Award.State == _state) return;
+            _state = Award.State;
+            Console.WriteLine("award stepped to " + _state.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 }

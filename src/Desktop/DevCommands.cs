@@ -114,6 +114,10 @@ namespace Desktop;
 /// place and health), or "battle-state none".</item>
 /// <item><c>notice</c> prints the text of the shared notice while it shows (the one that fades by itself, such as the
 /// sentence a tap on a locked tab says), "notice TEXT", or "notice none".</item>
+/// <item><c>text-field</c> prints what the text field that has the keyboard holds, "text-field TEXT", or "text-field none"
+/// while no field has it.</item>
+/// <item><c>stall MS</c> prints "stall MS" and holds the frame MS milliseconds (1 to 60 000) more, as a long frame on a loaded
+/// machine is held: what the window system delivers meanwhile comes to the game between this frame and the next.</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -323,6 +327,14 @@ internal static class DevCommands
                 break;
             case "window-frames":
                 WindowFrames();
+                break;
+            case "stall" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int stall)
+                && stall is >= 1 and <= 60_000:
+                Console.Out.WriteLine("stall " + parts[1]);
+                Thread.Sleep(stall);
+                break;
+            case "text-field":
+                Console.Out.WriteLine("text-field " + (Engine.Ui.UIInput.Selection is { } field ? field.Value : "none"));
                 break;
             case "story-progress" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int won):
                 StoryProgress(won);

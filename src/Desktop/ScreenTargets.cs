@@ -23,6 +23,8 @@ namespace Desktop;
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
 /// <item><c>window-unfocused</c> no part of the screen: there (at the centre) while the window has lost the focus to another one;
 /// <c>window-minimized</c> there while the window is minimized (or hidden), <c>window-shown</c> while it is not;</item>
+/// <item><c>text-field:N</c> the text field that has the keyboard, once it holds N characters (what a burst of typing brought
+/// has arrived);</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
 /// <item><c>no-kept-reports</c> no part of the screen: there (at the corner) while the profile keeps no battle report for the server;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-win-waits</c> its line saying that the story
@@ -226,6 +228,10 @@ internal static partial class ScreenTargets
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        // The text field that has the keyboard once it holds that many characters ("text-field:40").
+        if (name.StartsWith("text-field:", StringComparison.Ordinal))
+            return TryNumber(name["text-field:".Length..], out int length) && UIInput.Selection is { Value.Length: var held } field && held == length
+                ? OnScreen(field.SceneObject.GetComponent<UISprite>()) : null;
         // The screen's centre once the player's Lumen is that much ("lumen-is:4000"): a purchase paid.
         if (name.StartsWith("lumen-is:", StringComparison.Ordinal))
             return TryNumber(name["lumen-is:".Length..], out int lumen)

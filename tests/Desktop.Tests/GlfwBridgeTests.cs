@@ -3,7 +3,7 @@ using Desktop.Backend;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The window library's functions the window reads its damage, moves and clicks through are found in raylib's symbol table
+/// The window library's functions the window reads its damage, moves, clicks and keys through are found in raylib's symbol table
 /// as the game ships it; a file of another kind, or one cut short, gives none and fails nothing.
 /// </summary>
 public sealed class GlfwBridgeTests : IDisposable

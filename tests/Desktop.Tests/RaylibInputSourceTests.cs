@@ -1,12 +1,15 @@
 using Desktop.Backend;
 using Engine;
+using Raylib_cs;
 
 namespace Desktop.Tests;
 
 /// <summary>
 /// The window's keys and mouse buttons as the game reads them: a key from its state at a frame and whether the window saw
 /// it pressed since the frame before, a button from every press and release the window system delivered. A tap or click
-/// whose press and release both fall between two frames is a press all the same.
+/// whose press and release both fall between two frames is a press all the same. Where the window system's events are
+/// heard, the keys, typed text, wheel and focus are read from them in their order with the mouse's, frame by frame: nothing
+/// delivered between two frames is lost, nor read out of its order.
 /// </summary>
 [Collection(InProcess.Name)]
 public sealed class RaylibInputSourceTests : IDisposable
@@ -126,6 +129,194 @@ public sealed class RaylibInputSourceTests : IDisposable
             got.Add(state + Input.PointerPosition.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.True(read == string.Join(" ", got), $"{what}: read {string.Join(" ", got)}, expected {read}");
+    }
+
+    // What the window system delivered before each frame, in order, one count for the mouse's events and the rest: "D+" the
+    // key D went down (raylib's key names), "D-" up, "D*" repeated by the system; "'x" the character x typed; "w1" the wheel
+    // turned a notch; "focus-" the focus lost, "focus+" got back; "d5", "u5", "m5" the left button pressed, released, the pointer
+    // moved, at x 5. The window's own states follow what was delivered, as raylib's do. What the game reads in each frame:
+    // "L" the left button, "+" pressed, "*" repeated, "-" released, bare held (a frame shows the mouse's change before the keys that
+    // came after it); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
+    // break); "w" the wheel's turn.
+    public static TheoryData<string, string[], string[]> Strokes => new()
+    {
+        { "two taps of a key between two frames: two presses", ["D+ D- D+ D-", "", ""], ["D+-", "D+-", ""] },
+        { "three taps", ["D+ D- D+ D- D+ D-", "", "", ""], ["D+-", "D+-", "D+-", ""] },
+        { "a tap, then the key held", ["D+ D- D+", "", "D-"], ["D+-", "D+", "D-"] },
+        { "taps of different keys: one frame", ["A+ A- B+ B- C+ C-", ""], ["A+- B+- C+-", ""] },
+        { "Shift held over a tap of Tab: held in the tap's frame", ["LeftShift+ Tab+ Tab- LeftShift-", ""], ["LeftShift+ Tab+-", "LeftShift-"] },
+        { "keys rolled over: each down before either is up", ["A+ B+ A- B-", ""], ["A+ B+", "A- B-"] },
+        { "a key held, released and pressed again", ["D+", "D- D+", "", "D-"], ["D+", "D-", "D+", "D-"] },
+        { "a key the game reads not", ["NumLock+ NumLock- D+ D-"], ["D+-"] },
+        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D*", "D*-", ""] },
+        { "a repeat in its press's frame: in the next", ["D+ D*", "", ""], ["D+", "D*", "D"] },
+        { "a repeat of a caret key after text typed: in the frame after it", ["Left+", "A+ 'a A- Left*", ""], ["Left+", "Left A+- \"a\"", "Left*"] },
+        { "a key tapped before a click reads before it", ["D+ D- d5 u5", "", "", ""], ["D+-", "L+", "L-", ""] },
+        { "a click before a key tapped", ["d5 u5 D+ D-", "", ""], ["L+", "L- D+-", ""] },
+        { "a key tapped between a press and its release", ["d5 D+ D- u5", "", ""], ["L+ D+-", "L-", ""] },
+        { "a spell's key and its cast, twice", ["One+ One- d5 u5 Two+ Two- d6 u6", "", "", "", "", ""], ["One+-", "L+", "L- Two+-", "L+", "L-", ""] },
+        { "typing with its corrections, in their places", ["A+ 'a A- B+ 'b B- Backspace+ Backspace- C+ 'c C-"], ["A+- B+- Backspace+- C+- \"ab<c\""] },
+        { "a letter typed twice: two frames, two letters", ["A+ 'a A- A+ 'a A-", ""], ["A+- \"a\"", "A+- \"a\""] },
+        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "Backspace-", "", ""],
+            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace*- \"<\"", ""] },
+        { "a caret key pressed after text typed: in the frame after it", ["A+ 'a A- Left+ Left- B+ 'b B-", ""], ["A+- \"a\"", "Left+- B+- \"b\""] },
+        { "Enter in its place", ["A+ 'a A- Enter+ Enter- B+ 'b B-"], ["A+- Enter+- B+- \"a|b\""] },
+        { "the wheel: every turn", ["w1 w1 w1", ""], ["w3", ""] },
+        { "a tap just before the focus went", ["D+ D- focus-", "", ""], ["D+-", "", ""] },
+        { "a key held as the focus went: released in a frame after it", ["D+ focus- D-", "", ""], ["D+", "D-", ""] },
+        { "a button held as the focus went: released, and not pressed again", ["d5", "focus-", "", ""], ["L+", "L-", "", ""] },
+        { "a button held as the focus went, the window library releasing it", ["d5", "focus- u5", "", ""], ["L+", "L-", "", ""] },
+        { "a click just before the focus went", ["d5 u5 focus-", "", "", ""], ["L+", "L-", "", ""] },
+        { "the wheel and typing just before the focus went", ["w1 A+ 'a A- focus-", ""], ["A+- \"a\" w1", ""] },
+        { "nothing but releases read without the focus", ["D+", "focus- D- A+ 'a A- w1 m9 d9 u9", "focus+ B+ 'b B-", ""], ["D+", "D-", "B+- \"b\"", ""] },
+        { "the focus lost and back between two frames", ["D+ D- focus- focus+ A+ A-", "", ""], ["D+-", "", "A+-"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void What_the_window_system_delivered_is_read_whole_and_in_its_order(string what, string[] delivered, string[] read)
+    {
+        var source = new Delivering();
+        Input.Source = source;
+        var got = new List<string>();
+        foreach (string events in delivered)
+        {
+            source.Deliver(events);
+            Input.BeginFrame();
+            got.Add(source.Read());
+        }
+        Assert.True(string.Join(" / ", read) == string.Join(" / ", got), $"{what}: read {string.Join(" / ", got)}, expected {string.Join(" / ", read)}");
+    }
+
+    [Fact]
+    public void A_burst_of_typing_between_two_frames_arrives_whole()
+    {
+        // Forty characters, capitals with Shift held over their keys, each key pressed and released before the next: raylib
+        // keeps sixteen a frame.
+        const string Text = "Forty Keys Typed In One Burst, 40 Arrive";
+        Assert.Equal(40, Text.Length);
+        var strokes = new List<string>();
+        foreach (char c in Text)
+        {
+            string key = c switch { ' ' => "Space", ',' => "Comma", >= '0' and <= '9' => ((KeyboardKey)(int)c).ToString(), _ => char.ToUpperInvariant(c).ToString() };
+            bool shift = char.IsUpper(c);
+            if (shift) strokes.Add("LeftShift+");
+            strokes.AddRange([key + "+", "'" + c, key + "-"]);
+            if (shift) strokes.Add("LeftShift-");
+        }
+        var source = new Delivering();
+        Input.Source = source;
+        source.Deliver(strokes);
+        var typed = new System.Text.StringBuilder();
+        int frames = 0;
+        for (; frames < 100 && typed.Length < Text.Length; frames++)
+        {
+            Input.BeginFrame();
+            typed.Append(Input.InputString);
+        }
+        Assert.Equal(Text, typed.ToString());
+        // Over a few frames, not one a character: only a key pressed again, and Shift (which types nothing) pressed after
+        // letters or let go after its capital, wait for a frame of their own.
+        Assert.True(frames < Text.Length / 2, $"{frames} frames");
+    }
+
+    [Fact]
+    public void The_pointer_follows_its_moves_while_keys_are_typed_between_them()
+    {
+        // In each frame a letter typed, then the pointer moved 10 pixels on: the pointer is a frame behind at the most.
+        var source = new Delivering();
+        Input.Source = source;
+        var read = new List<float>();
+        for (int f = 1; f <= 8; f++)
+        {
+            source.Deliver($"A+ 'a A- m{f * 10}");
+            Input.BeginFrame();
+            read.Add(Input.PointerPosition.X);
+        }
+        for (int f = 2; f <= 8; f++)
+            Assert.True(read[f - 1] >= (f - 1) * 10, $"the pointer read at {string.Join(", ", read)}");
+    }
+
+    // The window source playing what a row delivered, on a window whose states follow what was delivered.
+    private sealed class Delivering : IInputSource
+    {
+        private readonly RaylibInputSource _source = new();
+        private readonly Window _window = new();
+        private readonly List<GlfwBridge.PointerEvent> _pointer = [];
+        private readonly List<GlfwBridge.WindowEvent> _events = [];
+        private readonly List<string> _named = [];
+        private long _order;
+
+        public void Deliver(string events) => Deliver(events.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        public void Deliver(IEnumerable<string> events)
+        {
+            foreach (string e in events)
+            {
+                long order = ++_order;
+                if (e[0] == '\'') _events.Add(GlfwBridge.WindowEvent.Character(char.ConvertToUtf32(e, 1), order));
+                else if (e[0] == 'w') _events.Add(GlfwBridge.WindowEvent.Turn(new System.Numerics.Vector2(0, int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture)), order));
+                else if (e.StartsWith("focus", StringComparison.Ordinal)) _events.Add(GlfwBridge.WindowEvent.Focus(e[^1] == '+', order));
+                else if (e[0] is 'd' or 'u' or 'm')
+                {
+                    var at = new System.Numerics.Vector2(float.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture), 0);
+                    _pointer.Add(e[0] == 'm' ? GlfwBridge.PointerEvent.Move(at, order) : new GlfwBridge.PointerEvent(0, e[0] == 'd', at, order));
+                    if (e[0] != 'm') _window.Button = e[0] == 'd';
+                    _window.Pointer = at;
+                }
+                else
+                {
+                    string name = e[..^1];
+                    if (!_named.Contains(name)) _named.Add(name);
+                    int key = (int)Enum.Parse<KeyboardKey>(name);
+                    var kind = e[^1] switch { '+' => GlfwBridge.WindowEventKind.KeyDown, '-' => GlfwBridge.WindowEventKind.KeyUp, _ => GlfwBridge.WindowEventKind.KeyRepeat };
+                    _events.Add(GlfwBridge.WindowEvent.Key(kind, key, order));
+                    if (kind == GlfwBridge.WindowEventKind.KeyDown) _window.Keys.Add(key);
+                    if (kind == GlfwBridge.WindowEventKind.KeyUp) _window.Keys.Remove(key);
+                }
+            }
+        }
+
+        public void Poll(InputFrame frame)
+        {
+            _source.Play(frame, _pointer, _events, _window);
+            _pointer.Clear();
+            _events.Clear();
+        }
+
+        // What the game reads in this frame, as a row writes it.
+        public string Read()
+        {
+            var parts = new List<string>();
+            if (Edges("L", KeyCode.Mouse0) is { } button) parts.Add(button);
+            foreach (string name in _named)
+                if (Edges(name, RaylibInputSource.EngineKey((int)Enum.Parse<KeyboardKey>(name))) is { } keyRead) parts.Add(keyRead);
+            if (Input.InputString.Length > 0) parts.Add("\"" + Input.InputString.Replace('\b', '<').Replace('\n', '|') + "\"");
+            if (Input.MouseScrollDelta.Y != 0) parts.Add("w" + Input.MouseScrollDelta.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return string.Join(" ", parts);
+        }
+
+        private static string? Edges(string name, KeyCode key)
+        {
+            if (key == KeyCode.None) return null;
+            bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key), repeated = Input.GetKeyRepeated(key);
+            return down || up || repeated ? name + (down ? "+" : "") + (repeated ? "*" : "") + (up ? "-" : "") : Input.GetKey(key) ? name : null;
+        }
+    }
+
+    // The window's own states, as raylib keeps them from the events delivered.
+    private sealed class Window : RaylibInputSource.IWindowState
+    {
+        public readonly HashSet<int> Keys = [];
+        public bool Button;
+
+        public bool ButtonDown(int button) => button == 0 && Button;
+
+        public bool KeyDown(int key) => Keys.Contains(key);
+
+        public System.Numerics.Vector2 Pointer { get; set; }
+
+        public int Height => 0;
     }
 
     // The left button and the pointer as the window source reads them (the window's button up, its pointer at x 99).

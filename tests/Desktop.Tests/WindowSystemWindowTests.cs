@@ -334,7 +334,7 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
     }
 
     /// <summary>This test's own connection to the display, acting as the window manager's player and another program.</summary>
-    private sealed class Connection : IDisposable
+    private sealed partial class Connection : IDisposable
     {
         private readonly IntPtr _display;
 

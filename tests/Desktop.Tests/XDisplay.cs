@@ -81,6 +81,9 @@ internal static partial class X11
     public static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libX11.so.6")]
+    public static partial int XGetInputFocus(IntPtr display, out nuint focus, out int revertTo);
+
+    [LibraryImport("libX11.so.6")]
     public static partial int XIconifyWindow(IntPtr display, nuint window, int screen);
 
     [LibraryImport("libX11.so.6")]

@@ -8,15 +8,18 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// What the window system tells of the window beyond what raylib passes on: that part of it must be drawn again (it was
-/// uncovered, mapped again, moved or resized), that it moved, and every press and release of a mouse button and every move
-/// of the pointer in the order they came, with the pointer's place at each. Raylib links its window library (GLFW 3) in and
-/// keeps only the last state of a button and the pointer's last place from one frame to the next, so a click whose press and
-/// release the window system delivers between two frames is lost, as are the moves of a drag delivered so, and it asks
-/// nothing of a window's damage. Of the wheel it keeps only a frame's last turn: the bridge adds them all up. The library's own functions are found by name in raylib's symbol
-/// table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which are called on with what
-/// they would have been given. Where the library or its table is not there (another platform, a stripped build), nothing
-/// is set and <see cref="Available"/> is false: the window then draws a still screen more often (<see cref="WindowHost"/>),
-/// and a click is read from the button's state.
+/// uncovered, mapped again, moved or resized), that it moved, and everything the player did in the order it came: every
+/// press and release of a mouse button and every move of the pointer, with the pointer's place at each
+/// (<see cref="TakePointer"/>), and every press, release and repeat of a key, typed character, turn of the wheel and change
+/// of the focus (<see cref="TakeEvents"/>), each numbered in one count so the two lists keep their order between them.
+/// Raylib links its window library (GLFW 3) in and keeps only the last state of a button, a key and the pointer from one
+/// frame to the next, a frame's last turn of the wheel, and short queues of the keys pressed and the characters typed (16
+/// each), so a click, a drag or a second tap of a key that the window system delivers between two frames is lost, as is
+/// the 17th character typed in one frame, and it asks nothing of a window's damage. The library's own functions are found
+/// by name in raylib's symbol table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which
+/// are called on with what they would have been given. Where the library or its table is not there (another platform, a
+/// stripped build), nothing is set and <see cref="Available"/> is false: the window then draws a still screen more often
+/// (<see cref="WindowHost"/>), and the input is read from raylib's states and queues.
 /// </summary>
 internal static unsafe class GlfwBridge
 {
@@ -24,34 +27,78 @@ internal static unsafe class GlfwBridge
     /// A press (<see cref="Down"/>) or release of mouse button <see cref="Button"/> (0 left, 1 right, 2 middle), or a move of
     /// the pointer (<see cref="IsMove"/>), with the pointer's place after it (<see cref="At"/>), in window pixels from the top left.
     /// </summary>
-    public readonly record struct PointerEvent(int Button, bool Down, Vector2 At)
+    public readonly record struct PointerEvent(int Button, bool Down, Vector2 At, long Order = 0)
     {
         /// <summary>The pointer moved to <paramref name="at"/>.</summary>
-        public static PointerEvent Move(Vector2 at) => new(MoveButton, false, at);
+        public static PointerEvent Move(Vector2 at, long order = 0) => new(MoveButton, false, at, order);
 
         public bool IsMove => Button == MoveButton;
     }
 
     private const int MoveButton = -1;
 
+    /// <summary>What a <see cref="WindowEvent"/> tells.</summary>
+    public enum WindowEventKind
+    {
+        /// <summary>Key <see cref="WindowEvent.Code"/> (the window library's number, raylib's <see cref="KeyboardKey"/>) went down.</summary>
+        KeyDown,
+        /// <summary>The key came up.</summary>
+        KeyUp,
+        /// <summary>The key, held, repeats (the system's key repeat).</summary>
+        KeyRepeat,
+        /// <summary>Character <see cref="WindowEvent.Code"/> (a Unicode code point) was typed.</summary>
+        Character,
+        /// <summary>The wheel turned by <see cref="WindowEvent.Wheel"/> (x sideways, y away from the user).</summary>
+        Wheel,
+        /// <summary>The window lost the keyboard's focus to another window.</summary>
+        FocusLost,
+        /// <summary>The window got the focus back.</summary>
+        FocusGained,
+    }
+
+    /// <summary>
+    /// A key's press, release or repeat, a typed character, a turn of the wheel or a change of the focus, numbered by
+    /// <see cref="Order"/> in the count the pointer's events are numbered by.
+    /// </summary>
+    public readonly record struct WindowEvent(WindowEventKind Kind, int Code, Vector2 Wheel, long Order)
+    {
+        public static WindowEvent Key(WindowEventKind kind, int key, long order = 0) => new(kind, key, Vector2.Zero, order);
+
+        public static WindowEvent Character(int codePoint, long order = 0) => new(WindowEventKind.Character, codePoint, Vector2.Zero, order);
+
+        public static WindowEvent Turn(Vector2 wheel, long order = 0) => new(WindowEventKind.Wheel, 0, wheel, order);
+
+        public static WindowEvent Focus(bool gained, long order = 0) => new(gained ? WindowEventKind.FocusGained : WindowEventKind.FocusLost, 0, Vector2.Zero, order);
+    }
+
     /// <summary>The functions the bridge calls, and <c>InitWindow</c>, an exported one the table's values are checked by.</summary>
     internal static readonly string[] Needed =
     [
         "InitWindow", "glfwGetVersionString", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetMouseButtonCallback",
-        "glfwSetWindowPosCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
+        "glfwSetWindowPosCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
+        "glfwSetWindowFocusCallback",
     ];
 
     // The most events kept between two frames, and the count past which a move replaces the move before it instead of
     // being kept beside it: a flood of moves (a long frame under a fast mouse) leaves room for the presses and releases.
     private const int MostEvents = 96, MostApartMoves = 64;
 
+    // The most keys, characters, turns and focus changes kept between two frames: a burst a remote desktop or a paste sends
+    // (three a character: its key's press, the character, the release) fits many times over.
+    private const int MostWindowEvents = 4096;
+
     private static delegate* unmanaged[Cdecl]<IntPtr, void> s_raylibRefresh;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, void> s_raylibWindowPos;
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibCursorPos;
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_raylibScroll;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> s_raylibKey;
+    private static delegate* unmanaged[Cdecl]<IntPtr, uint, void> s_raylibChar;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, void> s_raylibFocus;
     private static readonly List<PointerEvent> s_pointer = [];
-    private static Vector2 s_scrolled;
+    private static readonly List<WindowEvent> s_events = [];
+    // The number the next event is given: one count for both lists.
+    private static long s_order;
     private static bool s_damaged, s_moved;
 
     /// <summary>Whether the window's callbacks are set (<see cref="Open"/> succeeded).</summary>
@@ -85,11 +132,17 @@ internal static unsafe class GlfwBridge
         var setPos = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, void>, IntPtr>)At("glfwSetWindowPosCallback");
         var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetCursorPosCallback");
         var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)At("glfwSetScrollCallback");
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, IntPtr>)At("glfwSetKeyCallback");
+        var setChar = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, uint, void>, IntPtr>)At("glfwSetCharCallback");
+        var setFocus = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, void>, IntPtr>)At("glfwSetWindowFocusCallback");
         s_raylibRefresh = (delegate* unmanaged[Cdecl]<IntPtr, void>)setRefresh(window, &OnRefresh);
         s_raylibMouseButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnMouseButton);
         s_raylibWindowPos = (delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)setPos(window, &OnWindowPos);
         s_raylibCursorPos = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursorPos);
         s_raylibScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll(window, &OnScroll);
+        s_raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, &OnKey);
+        s_raylibChar = (delegate* unmanaged[Cdecl]<IntPtr, uint, void>)setChar(window, &OnChar);
+        s_raylibFocus = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)setFocus(window, &OnFocus);
         Available = true;
         return null;
     }
@@ -136,14 +189,13 @@ internal static unsafe class GlfwBridge
     }
 
     /// <summary>
-    /// The wheel's turns since the last call, all of them added up (x sideways, y away from the user): raylib keeps only
-    /// the last turn of a frame, so two notches delivered between two frames would scroll one.
+    /// Moves the keys' presses, releases and repeats, the typed characters, the wheel's turns and the focus's changes
+    /// delivered since the last call into <paramref name="into"/>, in order.
     /// </summary>
-    public static Vector2 TakeScroll()
+    public static void TakeEvents(List<WindowEvent> into)
     {
-        var scrolled = s_scrolled;
-        s_scrolled = Vector2.Zero;
-        return scrolled;
+        into.AddRange(s_events);
+        s_events.Clear();
     }
 
     /// <summary>Forgets what was delivered and not taken (the window closes).</summary>
@@ -151,13 +203,16 @@ internal static unsafe class GlfwBridge
     {
         Available = false;
         s_pointer.Clear();
-        s_scrolled = Vector2.Zero;
+        s_events.Clear();
         s_damaged = s_moved = false;
         s_raylibRefresh = null;
         s_raylibMouseButton = null;
         s_raylibWindowPos = null;
         s_raylibCursorPos = null;
         s_raylibScroll = null;
+        s_raylibKey = null;
+        s_raylibChar = null;
+        s_raylibFocus = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -172,15 +227,45 @@ internal static unsafe class GlfwBridge
     {
         // The pointer's place as raylib has it now: that of the last motion before this press or release.
         if (button is >= 0 and <= 2 && action is 0 or 1 && s_pointer.Count < MostEvents)
-            s_pointer.Add(new PointerEvent(button, action == 1, Raylib.GetMousePosition()));
+            s_pointer.Add(new PointerEvent(button, action == 1, Raylib.GetMousePosition(), ++s_order));
         if (s_raylibMouseButton != null) s_raylibMouseButton(window, button, action, mods);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnScroll(IntPtr window, double x, double y)
     {
-        if (double.IsFinite(x) && double.IsFinite(y)) s_scrolled += new Vector2((float)x, (float)y);
+        if (double.IsFinite(x) && double.IsFinite(y)) Add(WindowEvent.Turn(new Vector2((float)x, (float)y), ++s_order));
         if (s_raylibScroll != null) s_raylibScroll(window, x, y);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        // GLFW's actions: 0 release, 1 press, 2 repeat; a key it cannot name is -1.
+        if (key >= 0 && action is >= 0 and <= 2)
+            Add(WindowEvent.Key(action switch { 1 => WindowEventKind.KeyDown, 0 => WindowEventKind.KeyUp, _ => WindowEventKind.KeyRepeat }, key, ++s_order));
+        if (s_raylibKey != null) s_raylibKey(window, key, scancode, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnChar(IntPtr window, uint codePoint)
+    {
+        if (codePoint <= 0x10FFFF && codePoint is not (>= 0xD800 and <= 0xDFFF)) Add(WindowEvent.Character((int)codePoint, ++s_order));
+        if (s_raylibChar != null) s_raylibChar(window, codePoint);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnFocus(IntPtr window, int focused)
+    {
+        Add(WindowEvent.Focus(focused != 0, ++s_order));
+        if (s_raylibFocus != null) s_raylibFocus(window, focused);
+    }
+
+    // A change of the focus is kept past the bound: it is few, and the input after it is read by it.
+    private static void Add(WindowEvent e)
+    {
+        if (s_events.Count < MostWindowEvents || e.Kind is WindowEventKind.FocusLost or WindowEventKind.FocusGained && s_events.Count < 2 * MostWindowEvents)
+            s_events.Add(e);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -188,7 +273,7 @@ internal static unsafe class GlfwBridge
     {
         // Raylib's first, so the place kept is the one raylib reads (GetMousePosition), as for a press or release.
         if (s_raylibCursorPos != null) s_raylibCursorPos(window, x, y);
-        var move = PointerEvent.Move(Raylib.GetMousePosition());
+        var move = PointerEvent.Move(Raylib.GetMousePosition(), ++s_order);
         if (s_pointer.Count >= MostApartMoves && s_pointer[^1].IsMove) s_pointer[^1] = move;
         else if (s_pointer.Count < MostEvents) s_pointer.Add(move);
     }

@@ -177,10 +177,10 @@ internal static class WindowHost
             return 3;
         }
         Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
-        // What the window system tells of the window beyond raylib's state: its damage, its moves, every click.
+        // What the window system tells of the window beyond raylib's state: its damage, its moves, every click and key.
         if (GlfwBridge.Open() is { } untold)
-            EngineLog.Log($"The window system's damage and clicks are not heard ({untold}): a still screen is drawn twelve times a second");
-        else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves and clicks are heard");
+            EngineLog.Log($"The window system's damage, clicks and keys are not heard ({untold}): a still screen is drawn twelve times a second");
+        else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves, clicks and keys are heard");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 

@@ -24,6 +24,7 @@ public static class Input
     private static readonly bool[] s_held = new bool[Slots];
     private static readonly bool[] s_down = new bool[Slots];
     private static readonly bool[] s_up = new bool[Slots];
+    private static readonly bool[] s_repeated = new bool[Slots];
     private static readonly List<Touch> s_touches = new();
     private static int s_heldCount;
     private static int s_downCount;
@@ -108,6 +109,12 @@ public static class Input
     /// <summary>The key or button came up in this frame (true in one frame per release).</summary>
     public static bool GetKeyUp(KeyCode key) => s_up[InputFrame.Slot(key)];
 
+    /// <summary>
+    /// The key, held, repeated in this frame (the system's key repeat: true in one frame per repeat, never in its press's);
+    /// a key that steps something while held (an arrow, Delete) steps on it.
+    /// </summary>
+    public static bool GetKeyRepeated(KeyCode key) => s_repeated[InputFrame.Slot(key)];
+
     /// <summary>0 left, 1 right, 2 middle, 3 and 4 the side buttons.</summary>
     public static bool GetMouseButton(int button) => GetKey(MouseKey(button));
 
@@ -151,6 +158,7 @@ public static class Input
         Array.Clear(s_held);
         Array.Clear(s_down);
         Array.Clear(s_up);
+        Array.Clear(s_repeated);
         s_touches.Clear();
         s_heldCount = 0;
         s_downCount = 0;
@@ -171,6 +179,7 @@ public static class Input
         var now = s_frame.Held;
         var pressed = s_frame.PressMarks;
         var released = s_frame.ReleaseMarks;
+        var repeated = s_frame.RepeatMarks;
         int heldCount = 0, downCount = 0;
         for (int s = 1; s < Slots; s++)
         {
@@ -179,6 +188,7 @@ public static class Input
             bool down = pressed[s] || (!prev && cur);
             s_down[s] = down;
             s_up[s] = released[s] || (prev && !cur);
+            s_repeated[s] = repeated[s] && !down;
             s_held[s] = cur;
             if (cur) heldCount++;
             if (down) downCount++;

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The device state that an <see cref="IInputSource"/> keeps up to date and <see cref="Input"/>
 /// reads once per frame. Held state (pointer position, held keys and buttons, fingers down) lasts
-/// until changed; typed text, scroll and the press/release marks last one frame.
+/// until changed; typed text, scroll and the press, release and repeat marks last one frame.
 /// </summary>
 /// <remarks>
 /// A source may report state (<see cref="SetKey"/>) or changes (<see cref="Press"/>,
@@ -21,6 +21,7 @@ public sealed class InputFrame
     internal readonly bool[] Held = new bool[KeySlots];
     internal readonly bool[] PressMarks = new bool[KeySlots];
     internal readonly bool[] ReleaseMarks = new bool[KeySlots];
+    internal readonly bool[] RepeatMarks = new bool[KeySlots];
     internal readonly StringBuilder Typed = new();
     internal readonly List<RawTouch> Touches = new();
 
@@ -73,6 +74,17 @@ public sealed class InputFrame
 
     /// <summary>Reports the key's current state; an edge follows from the difference to the last frame.</summary>
     public InputFrame SetKey(KeyCode key, bool down) => down ? Press(key) : Release(key);
+
+    /// <summary>
+    /// The key, held, repeats now (the system's key repeat): it reads as repeated in the next frame, as text fields and
+    /// lists step on. Nothing happens when it is not held.
+    /// </summary>
+    public InputFrame Repeat(KeyCode key)
+    {
+        int s = Slot(key);
+        if (Held[s]) RepeatMarks[s] = true;
+        return this;
+    }
 
     /// <summary>Pressed and released again before the next frame: it reads as down and up in that frame.</summary>
     public InputFrame Tap(KeyCode key)
@@ -194,6 +206,7 @@ public sealed class InputFrame
     {
         Array.Clear(PressMarks);
         Array.Clear(ReleaseMarks);
+        Array.Clear(RepeatMarks);
         Typed.Clear();
         ScrollDelta = Vector2.Zero;
     }

@@ -72,6 +72,22 @@ public sealed class InputTests : IDisposable
         Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Escape) || Input.AnyKeyDown);
     }
 
+    [Fact]
+    public void A_repeat_reads_in_its_frame_alone_and_only_of_a_held_key()
+    {
+        // Pressed; repeated in the press's frame (no repeat then), twice after; a repeat of a key not held; released.
+        _script.Then(f => f.Press(KeyCode.A).Repeat(KeyCode.A)).Then(f => f.Repeat(KeyCode.A)).Idle().Then(f => f.Repeat(KeyCode.A))
+            .Then(f => f.Repeat(KeyCode.B)).Then(f => f.Repeat(KeyCode.A).Release(KeyCode.A)).Idle();
+
+        bool[] expected = [false, true, false, true, false, true, false];
+        foreach (bool repeated in expected)
+        {
+            Frame();
+            Assert.Equal(repeated, Input.GetKeyRepeated(KeyCode.A));
+            Assert.False(Input.GetKeyRepeated(KeyCode.B));
+        }
+    }
+
     [Theory]
     [InlineData(0, KeyCode.Mouse0)]
     [InlineData(1, KeyCode.Mouse1)]

@@ -79,6 +79,24 @@ public class ControlTests
     }
 
     [Fact]
+    public void Text_input_steps_its_caret_and_deletes_at_the_key_repeat_of_a_held_key()
+    {
+        using var ui = new UiScene();
+        var field = ui.Sprite(ui.RootObject, "field", 0, 0, 300, 50, collider: true);
+        var input = field.SceneObject.AddComponent<UIInput>();
+        input.Label = ui.Widget<UILabel>(field.SceneObject, "text", 0, 0, 280, 40, depth: 1);
+        ui.Step();
+        input.IsSelected = true;
+        // "abcdef"; the left arrow held over two repeats (three steps left), "x" there; Delete held over one repeat (two
+        // taken forward).
+        ui.Script.TypeText("abcdef").Then(f => f.Press(KeyCode.LeftArrow)).Then(f => f.Repeat(KeyCode.LeftArrow)).Then(f => f.Repeat(KeyCode.LeftArrow))
+            .Then(f => f.Release(KeyCode.LeftArrow)).TypeText("x")
+            .Then(f => f.Press(KeyCode.Delete)).Then(f => f.Repeat(KeyCode.Delete)).Then(f => f.Release(KeyCode.Delete));
+        ui.Step(10);
+        Assert.Equal("abcxf", input.Value);
+    }
+
+    [Fact]
     public void Key_bindings_press_and_click_their_widget_only_when_reachable()
     {
         using var ui = new UiScene();
