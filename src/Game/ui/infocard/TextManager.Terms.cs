@@ -223,6 +223,23 @@ public static partial class TextManager
 
     // ---- leagues ----
 
+    /// <summary>
+    /// The numeral a tier (a sub-league, a job's quality) is written with: a Roman numeral ("II") where the language writes
+    /// them so, the digits every other number is written in for Arabic ("2"), among whose words a Roman numeral reads as
+    /// stray Latin letters, its "I" as an alef. The sub-leagues' own texts ("subleague_N") are written the same way.
+    /// </summary>
+    public static string LocalizeTier(int tier)
+    {
+        if (Language == SignedNumbers.ArabicLanguage || tier < 1 || tier > 39)
+            return tier.ToString(CultureInfo.InvariantCulture);
+        string numeral = "";
+        foreach (var (value, letters) in RomanDigits)
+            for (; tier >= value; tier -= value) numeral += letters;
+        return numeral;
+    }
+
+    private static readonly (int Value, string Letters)[] RomanDigits = [(10, "X"), (9, "IX"), (5, "V"), (4, "IV"), (1, "I")];
+
     /// <summary>"Gold 2": the tier's name and the sub-league; Mythical has no sub-league.</summary>
     public static string LocalizeLeagueTitle(League league)
     {
