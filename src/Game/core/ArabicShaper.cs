@@ -648,10 +648,12 @@ public static class ArabicShaper
     /// bidirectional algorithm: the levels come from the system's ICU, and the line is reversed
     /// level by level in whole grapheme clusters (a letter with its marks, a surrogate pair, an
     /// emoji sequence, a flag), so nothing is split and every mark keeps following its letter.
-    /// A number with its sign, its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as
-    /// one piece, so "-7-9 %" reads so among Arabic words rather than "% 9-7-" as the algorithm alone would put it.
-    /// Characters that end up right to left are mirrored ("(" for ")"). A line holding no
-    /// right-to-left letter at all is returned unchanged.
+    /// A number with its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as one piece, so
+    /// "7-9 %" reads so among Arabic words rather than "% 9-7" as the algorithm alone would put it, and the sign it starts
+    /// with stands on its right, where the line's reader meets it first ("-7-9 %" is drawn "7-9 %-", "+3" among the words
+    /// "3+"). The toolkit's inline codes are kept round the characters they mark (their runs written each with its own
+    /// codes, closed after it). Characters that end up right to left are mirrored ("(" for ")"). A line holding no
+    /// right-to-left letter at all (nor a right-to-left mark) is returned unchanged.
     /// </summary>
     public static string ToVisualOrder(string line) => Reorder(line, leftToRight: false);
 

@@ -54,7 +54,8 @@ public sealed class ArabicReadingCheckTests : IDisposable
 
     // A value label of no Arabic of its own ("+100") right beside its Arabic caption, on the caption's line, is read in the
     // caption's right-to-left line: its sign on the left of its digits is read after them. The same value on a line of its
-    // own under its caption ("+1" under "experience") is read alone, left to right.
+    // own under its caption ("+1" under "experience"), and a "+9 more" chip in a box of its own beside a card's name, are
+    // read alone, left to right.
     [Fact]
     public void A_value_beside_its_arabic_caption_is_read_in_the_captions_line()
     {
@@ -63,6 +64,10 @@ public sealed class ArabicReadingCheckTests : IDisposable
         value.Transform.LocalPosition = new System.Numerics.Vector3(-(caption.Width + value.Width) / 2f - 8f, 100, 0);
         UiTemplates.AddLabel(Parent, "ExpCaption", "الخبرة", 24, Color.White, 3, 300, 100);
         Drawn("ExpValue", "+1", 300, 40);
+        UILabel name = UiTemplates.AddLabel(Parent.AddChild("Card"), "Name", "التنين", 24, Color.White, 3, 0, -100);
+        UILabel chip = UiTemplates.AddLabel(Parent.AddChild("More"), "Count", "", 24, Color.White, 3, 0, -100);
+        chip.AssignText("+9");
+        chip.Transform.LocalPosition = new System.Numerics.Vector3(-(name.Width + chip.Width) / 2f - 8f, -100, 0);
 
         Assert.Equal(["Value"], Found(LayoutCheck.SignAfterDigits));
 

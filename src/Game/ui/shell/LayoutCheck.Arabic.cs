@@ -75,8 +75,10 @@ public static partial class LayoutCheck
     /// <summary>
     /// A number label that stands in a line of Arabic labels (a value beside its caption: "+100" left of "اللومن المكتسب") is
     /// read as a part of that right-to-left line, right to left, however its own text (no Arabic letter of its own) is
-    /// ordered: its sign must stand on the right of its digits there too. Beside: on the same line (their middles within
-    /// half the lower one's height of each other) with no more room between them than that height.
+    /// ordered: its sign must stand on the right of its digits there too. Beside: a label of the same widget (their parent
+    /// one), on the same line (their middles within half the lower one's height of each other) with no more room between
+    /// them than that height; a number in a box of its own beside another box's words (a row's "+9 more" chip) stands apart,
+    /// and a rising number (a Lumen reward) passes by.
     /// </summary>
     private static void SignsInArabicLines(List<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
@@ -86,12 +88,12 @@ public static partial class LayoutCheck
         if (arabic.Count == 0) return;
         foreach (var (widget, at) in texts)
         {
-            if (widget is not UILabel label || label.ProcessedText.IndexOf('\n') >= 0) continue;
+            if (widget is not UILabel label || label.ProcessedText.IndexOf('\n') >= 0 || IsRising(label)) continue;
             string drawn = TextMarkup.Strip(label.ProcessedText);
             if (RightToLeftLine(drawn) || !SignLeftOfDigits.IsMatch(drawn)) continue;
             foreach (var (other, by) in arabic)
             {
-                if (ReferenceEquals(other, widget)) continue;
+                if (ReferenceEquals(other, widget) || !ReferenceEquals(other.Transform.Parent, widget.Transform.Parent)) continue;
                 float height = MathF.Min(at.Height, by.Height);
                 bool sameLine = MathF.Abs(at.Center.Y - by.Center.Y) <= height / 2f;
                 float gap = MathF.Max(by.X - at.XMax, at.X - by.XMax);
