@@ -22,8 +22,10 @@ namespace Korv.UserInterface;
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
 /// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
 /// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
-/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a number written with its sign after its digits
-/// (<see cref="ShowsSignAfterDigits"/>). While a window stands over the map, or a battle
+/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a signed number whose sign its reader meets after its
+/// digits, each line read in its direction (<see cref="ShowsSignAfterDigits"/>, a value beside an Arabic caption read in
+/// the caption's line), and a tier written as a Roman numeral among Arabic words (<see cref="ShowsRomanNumeral"/>:
+/// LayoutCheck.Arabic.cs). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
