@@ -67,31 +67,37 @@ public sealed partial class ArabicCountsTests : IDisposable
     public void A_sentence_counts_its_thing_by_the_same_rule(int count, string expected) =>
         Assert.Equal(expected, TextManager.ParseAndFormat("sell_multi_confirmation", count));
 
-    // What a ship talent's next level adds, counted through its counted inset: one more cabin, order, battle point or
-    // level named by the word alone, two by the dual, a few by the number and the plural, many by the number and the
-    // singular (its accusative where it is written otherwise). Each row: the talent's text, the count and the line the rule
-    // gives, written by hand.
+    // A value a text is given by its context (what a ship talent's next level adds, what a healer heals), counted through
+    // its counted inset: one more cabin, order, battle point, level or hit point named by the word alone, two by the dual,
+    // a few by the number and the plural, many by the number and the singular (its accusative where it is written
+    // otherwise), above 100 as its last two digits ask. Each row: the text, the value's name, the count and the line the
+    // rule gives, written by hand.
     [Theory]
-    [InlineData("talent_unlockcabin_prediction", 1, "المستوى التالي: مقصورة إضافية.")]
-    [InlineData("talent_unlockcabin_prediction", 2, "المستوى التالي: مقصورتان إضافيتان.")]
-    [InlineData("talent_unlockcabin_prediction", 3, "المستوى التالي: 3 مقصورات إضافية.")]
-    [InlineData("talent_unlockcabin_prediction", 11, "المستوى التالي: 11 مقصورة إضافية.")]
-    [InlineData("talent_ordersquantity_prediction", 1, "المستوى التالي: طلب إضافي.")]
-    [InlineData("talent_ordersquantity_prediction", 2, "المستوى التالي: طلبان إضافيان.")]
-    [InlineData("talent_ordersquantity_prediction", 5, "المستوى التالي: 5 طلبات إضافية.")]
-    [InlineData("talent_ordersquantity_prediction", 12, "المستوى التالي: 12 طلبًا إضافيًا.")]
-    [InlineData("talent_nodesquantity_prediction", 1, "المستوى التالي: نقطة معركة إضافية.")]
-    [InlineData("talent_nodesquantity_prediction", 2, "المستوى التالي: نقطتا معركة إضافيتان.")]
-    [InlineData("talent_nodesquantity_prediction", 4, "المستوى التالي: 4 نقاط معارك إضافية.")]
-    [InlineData("talent_cabinlevel_prediction", 1, "المستوى التالي: ترتفع المقصورات مستوى.")]
-    [InlineData("talent_cabinlevel_prediction", 2, "المستوى التالي: ترتفع المقصورات مستويين.")]
-    [InlineData("talent_cabinlevel_prediction", 3, "المستوى التالي: ترتفع المقصورات 3 مستويات.")]
-    public void A_talents_next_level_counts_what_it_adds_by_the_same_rule(string key, int count, string expected)
+    [InlineData("talent_unlockcabin_prediction", "value_inc", 1, "المستوى التالي: مقصورة إضافية.")]
+    [InlineData("talent_unlockcabin_prediction", "value_inc", 2, "المستوى التالي: مقصورتان إضافيتان.")]
+    [InlineData("talent_unlockcabin_prediction", "value_inc", 3, "المستوى التالي: 3 مقصورات إضافية.")]
+    [InlineData("talent_unlockcabin_prediction", "value_inc", 11, "المستوى التالي: 11 مقصورة إضافية.")]
+    [InlineData("talent_ordersquantity_prediction", "value_inc", 1, "المستوى التالي: طلب إضافي.")]
+    [InlineData("talent_ordersquantity_prediction", "value_inc", 2, "المستوى التالي: طلبان إضافيان.")]
+    [InlineData("talent_ordersquantity_prediction", "value_inc", 5, "المستوى التالي: 5 طلبات إضافية.")]
+    [InlineData("talent_ordersquantity_prediction", "value_inc", 12, "المستوى التالي: 12 طلبًا إضافيًا.")]
+    [InlineData("talent_nodesquantity_prediction", "value_inc", 1, "المستوى التالي: نقطة معركة إضافية.")]
+    [InlineData("talent_nodesquantity_prediction", "value_inc", 2, "المستوى التالي: نقطتا معركة إضافيتان.")]
+    [InlineData("talent_nodesquantity_prediction", "value_inc", 4, "المستوى التالي: 4 نقاط معارك إضافية.")]
+    [InlineData("talent_cabinlevel_prediction", "value_inc", 1, "المستوى التالي: ترتفع المقصورات مستوى.")]
+    [InlineData("talent_cabinlevel_prediction", "value_inc", 2, "المستوى التالي: ترتفع المقصورات مستويين.")]
+    [InlineData("talent_cabinlevel_prediction", "value_inc", 3, "المستوى التالي: ترتفع المقصورات 3 مستويات.")]
+    [InlineData("mage_creep_description", "effect", 2, "يشفي الأعداء من حوله: نقطتا صحة في كل مرة.")]
+    [InlineData("mage_creep_description", "effect", 5, "يشفي الأعداء من حوله: 5 نقاط صحة في كل مرة.")]
+    [InlineData("mage_creep_description", "effect", 40, "يشفي الأعداء من حوله: 40 نقطة صحة في كل مرة.")]
+    [InlineData("mage_creep_description", "effect", 203, "يشفي الأعداء من حوله: 203 نقاط صحة في كل مرة.")]
+    [InlineData("mage_creep_description", "effect", 230, "يشفي الأعداء من حوله: 230 نقطة صحة في كل مرة.")]
+    public void A_value_from_its_context_is_counted_by_the_same_rule(string key, string name, int count, string expected)
     {
         string shown = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ContextKeyResolver resolver = (string name, ref string value, ref bool result) =>
+        ContextKeyResolver resolver = (string asked, ref string value, ref bool result) =>
         {
-            if (result || name != "value_inc") return;
+            if (result || asked != name) return;
             value = shown;
             result = true;
         };
@@ -100,8 +106,8 @@ public sealed partial class ArabicCountsTests : IDisposable
 
     // The counted words: every word an Arabic text counts ("[?|word|]", "{value|word|}") and the durations the code counts
     // have the Arabic forms (singular, plural, dual), and no Arabic text writes a number (an argument or a context value)
-    // before one of their words as it stands, where the word would not agree with every number ("[?] دقيقة"); a signed gain keeps its number before its word
-    // ("+[?] شظية", a video's one shard).
+    // before one of their words as it stands, where the word would not agree with every number ("[?] دقيقة"); a signed
+    // gain keeps its number before its word ("+[?] شظية", a video's one shard).
     [Fact]
     public void Every_counted_word_has_its_arabic_forms_and_no_text_counts_past_them()
     {
