@@ -193,20 +193,47 @@ public static class ArabicShaper
         if (string.IsNullOrEmpty(line))
             return line ?? string.Empty;
         char[]? chars = null;
-        if (s_edgeForms.Starting.TryGetValue(line[0], out char starting))
+        int first = 0;
+        while (first < line.Length && line[first] == '[' && Engine.Ui.TextMarkup.TryParse(line, first, out var code))
+            first += code.Length;
+        if (first < line.Length && s_edgeForms.Starting.TryGetValue(line[first], out char starting))
         {
             chars = line.ToCharArray();
-            chars[0] = starting;
+            chars[first] = starting;
         }
-        int last = line.Length - 1;
-        while (last > 0 && IsMark(line[last]))
-            last--;
-        if (s_edgeForms.Ending.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
+        int last = LastLetter(line, line.Length);
+        if (last >= first && last >= 0 && s_edgeForms.Ending.TryGetValue(chars is null ? line[last] : chars[last], out char ending))
         {
             chars ??= line.ToCharArray();
             chars[last] = ending;
         }
         return chars is null ? line : new string(chars);
+    }
+
+    // The index of the last character before <paramref name="end"/> that is neither a mark nor part of an inline code the
+    // text ends with, or -1.
+    private static int LastLetter(string text, int end)
+    {
+        int last = end - 1;
+        while (last >= 0)
+        {
+            if (IsMark(text[last]))
+            {
+                last--;
+                continue;
+            }
+            if (text[last] == ']')
+            {
+                int open = text.LastIndexOf('[', last);
+                if (open >= 0 && Engine.Ui.TextMarkup.TryParse(text, open, out var code) && open + code.Length == last + 1)
+                {
+                    last = open - 1;
+                    continue;
+                }
+            }
+            break;
+        }
+        return last;
     }
 
     /// <summary>The left-to-right and right-to-left marks: invisible, each a strong letter of its direction.</summary>
@@ -231,15 +258,13 @@ public static class ArabicShaper
             end--;
         var line = new StringBuilder(end + (ellipsis?.Length ?? 0) + 1);
         line.Append(kept, 0, end);
-        int last = end - 1;
-        while (last >= 0 && IsMark(line[last]))
-            last--;
+        int last = LastLetter(kept, end);
         if (last >= 0 && s_edgeForms.Ending.TryGetValue(line[last], out char ending))
             line[last] = ending;
         line.Append(ellipsis);
         if (!ContainsRightToLeft(kept))
             return line.ToString();
-        for (int i = end - 1; i >= 0; i--)
+        for (int i = LastLetter(kept, end); i >= 0; i = LastLetter(kept, i))
         {
             char c = kept[i];
             if (IsRightToLeft(c) || c == RightToLeftMark)
@@ -374,11 +399,49 @@ public static class ArabicShaper
     /// Replaces letters by their joined presentation forms and forms lam-alef ligatures,
     /// keeping logical order. Marks between a lam and its alef move behind the ligature.
     /// </summary>
-    public static string ShapeLetters(ReadOnlySpan<char> text)
+    public static string ShapeLetters(ReadOnlySpan<char> text) => ShapeLetters(text, null);
+
+    /// <summary>
+    /// <see cref="ShapeLetters(ReadOnlySpan{char})"/> for a text that holds the toolkit's inline codes: the letters join
+    /// across the codes as if they were not there, and each code stays where it was written among them (after a
+    /// lam-alef ligature one written between the lam and its alef).
+    /// </summary>
+    public static string ShapeLettersKeepingCodes(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.IndexOf('[') < 0)
+            return ShapeLetters(text);
+        var plain = new StringBuilder(text.Length);
+        var codes = new List<(int At, int Start, int Length)>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '[' && Engine.Ui.TextMarkup.TryParse(text, i, out var code))
+            {
+                codes.Add((plain.Length, i, code.Length));
+                i += code.Length - 1;
+                continue;
+            }
+            plain.Append(text[i]);
+        }
+        if (codes.Count == 0)
+            return ShapeLetters(text);
+        int next = 0;
+        void CodesUpTo(StringBuilder output, int at)
+        {
+            for (; next < codes.Count && codes[next].At <= at; next++)
+                output.Append(text, codes[next].Start, codes[next].Length);
+        }
+        return ShapeLetters(plain.ToString(), CodesUpTo);
+    }
+
+    // The shaping loop; before each character (and once after the last) it hands the output to <paramref name="before"/>,
+    // with the character's index, to write what stands before it.
+    private static string ShapeLetters(ReadOnlySpan<char> text, Action<StringBuilder, int>? before)
     {
         var output = new StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
+            before?.Invoke(output, i);
             char c = text[i];
             var joining = JoiningOf(c);
             if (!s_forms.TryGetValue(c, out var forms))
@@ -416,6 +479,7 @@ public static class ArabicShaper
             };
             output.Append(shaped == '\0' ? forms.Isolated : shaped);
         }
+        before?.Invoke(output, text.Length);
         return output.ToString();
     }
 
@@ -487,14 +551,15 @@ public static class ArabicShaper
     /// with the points, commas, colons and slashes between them) with its sign, the numbers a hyphen or dash joins to it
     /// into a range (a blank on either side of the dash allowed, each number with its own sign), and the percent sign
     /// after the last (a blank before it allowed): "-7-9 %", "+4-5", "15 - 20", "2024-05-01", "50%". A sign belongs to
-    /// its number at the line's start, after a blank or after an opening bracket.
+    /// its number at the line's start, after a blank, an opening bracket or a direction mark.
     /// </summary>
     internal static List<(int Start, int End)> NumberRuns(string line)
     {
         var runs = new List<(int Start, int End)>();
         for (int i = 0; i < line.Length;)
         {
-            int digits = SignedNumberAt(line, i, signAllowed: i == 0 || char.IsWhiteSpace(line[i - 1]) || line[i - 1] is '(' or '[' or '{' or '\u00AB');
+            int digits = SignedNumberAt(line, i, signAllowed: i == 0 || char.IsWhiteSpace(line[i - 1])
+                || line[i - 1] is '(' or '[' or '{' or '\u00AB' or LeftToRightMark or RightToLeftMark);
             if (digits < 0)
             {
                 i++;
@@ -548,8 +613,10 @@ public static class ArabicShaper
     /// The line as the algorithm reads it for its levels, of the same length: in a left-to-right line every inline
     /// code's characters as a Latin letter ("[b]" read as "xxx"), so a code counts as left-to-right text; and every
     /// character of each number run (<see cref="NumberRuns"/>) as the run's first digit, which the algorithm always
-    /// leaves at an even level (left to right), so the run reads left to right as one piece. The line itself when
-    /// nothing changes.
+    /// leaves at an even level (left to right), so the run reads left to right as one piece. In a right-to-left line the
+    /// sign a run starts with is read as a right-to-left mark instead: it stands in the line's own direction, on the
+    /// right of the digits, where a reader of the line meets it before them ("+3" among Arabic words is drawn "3+", as
+    /// it is read). The line itself when nothing changes.
     /// </summary>
     private static string ReadForLevels(string line, bool leftToRight)
     {
@@ -570,6 +637,8 @@ public static class ArabicShaper
                 first++;
             read ??= line.ToCharArray();
             read.AsSpan(start, end - start).Fill(codesRead[first]);
+            if (!leftToRight)
+                read.AsSpan(start, first - start).Fill(RightToLeftMark);
         }
         return read is null ? line : new string(read);
     }
@@ -579,10 +648,12 @@ public static class ArabicShaper
     /// bidirectional algorithm: the levels come from the system's ICU, and the line is reversed
     /// level by level in whole grapheme clusters (a letter with its marks, a surrogate pair, an
     /// emoji sequence, a flag), so nothing is split and every mark keeps following its letter.
-    /// A number with its sign, its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as
-    /// one piece, so "-7-9 %" reads so among Arabic words rather than "% 9-7-" as the algorithm alone would put it.
-    /// Characters that end up right to left are mirrored ("(" for ")"). A line holding no
-    /// right-to-left letter at all is returned unchanged.
+    /// A number with its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as one piece, so
+    /// "7-9 %" reads so among Arabic words rather than "% 9-7" as the algorithm alone would put it, and the sign it starts
+    /// with stands on its right, where the line's reader meets it first ("-7-9 %" is drawn "7-9 %-", "+3" among the words
+    /// "3+"). The toolkit's inline codes are kept round the characters they mark (their runs written each with its own
+    /// codes, closed after it). Characters that end up right to left are mirrored ("(" for ")"). A line holding no
+    /// right-to-left letter at all (nor a right-to-left mark) is returned unchanged.
     /// </summary>
     public static string ToVisualOrder(string line) => Reorder(line, leftToRight: false);
 
@@ -598,19 +669,47 @@ public static class ArabicShaper
 
     private static string Reorder(string line, bool leftToRight)
     {
-        // A line without any right-to-left letter reads left to right as a whole.
-        if (!ContainsRightToLeft(line))
+        // A line without any right-to-left letter reads left to right as a whole, but for one a right-to-left mark sets in
+        // a right-to-left line (a number that stands in an Arabic line of other labels).
+        if (!ContainsRightToLeft(line) && (leftToRight || line.IndexOf(RightToLeftMark) < 0))
             return line;
+        // In a right-to-left line the codes come out of the text before it is ordered and are written again round the
+        // runs they colour; a left-to-right line keeps them where they stand, as Latin text (ReadForLevels).
+        if (!leftToRight && line.IndexOf('[') >= 0 && HasCode(line))
+            return ReorderKeepingCodes(line);
         if (!IcuBidi.IsAvailable)
         {
-            if (!s_warnedNoIcu)
-            {
-                s_warnedNoIcu = true;
-                Log.Warning(LogChannels.Localization, "No bidirectional algorithm on this system; right-to-left text is ordered by the simple built-in rules");
-            }
+            WarnNoIcu();
             return SimpleVisualOrder(line, leftToRight);
         }
+        var output = new StringBuilder(line.Length);
+        foreach (var (from, to, odd) in VisualClusters(line, leftToRight))
+            AppendCluster(output, line, from, to, odd);
+        return output.ToString();
+    }
 
+    private static void WarnNoIcu()
+    {
+        if (s_warnedNoIcu) return;
+        s_warnedNoIcu = true;
+        Log.Warning(LogChannels.Localization, "No bidirectional algorithm on this system; right-to-left text is ordered by the simple built-in rules");
+    }
+
+    private static bool HasCode(string line)
+    {
+        for (int i = line.IndexOf('['); i >= 0; i = line.IndexOf('[', i + 1))
+            if (Engine.Ui.TextMarkup.TryParse(line, i, out _)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The line's grapheme clusters (a letter with its marks, a surrogate pair, an emoji sequence, a flag) in display
+    /// order, by the levels ICU's algorithm gives them: from the highest level down to the lowest odd one, every run at
+    /// that level or above reversed. Each comes with whether it stands at an odd (right-to-left) level, where it is drawn
+    /// mirrored.
+    /// </summary>
+    private static List<(int From, int To, bool Odd)> VisualClusters(string line, bool leftToRight)
+    {
         byte[] levels = IcuBidi.GetLevels(ReadForLevels(line, leftToRight), leftToRight ? IcuBidi.LeftToRight : IcuBidi.RightToLeft);
 
         // Grapheme clusters, each with the level of its first unit.
@@ -632,7 +731,6 @@ public static class ArabicShaper
             if ((level & 1) == 1 && level < lowestOdd) lowestOdd = level;
         }
 
-        // From the highest level down to the lowest odd one, reverse every run at that level or above.
         for (int level = highest; level >= lowestOdd && lowestOdd != byte.MaxValue; level--)
         {
             for (int k = 0; k < count;)
@@ -645,28 +743,81 @@ public static class ArabicShaper
             }
         }
 
-        var output = new StringBuilder(line.Length);
+        var clusters = new List<(int, int, bool)>(count);
         foreach (int cluster in order)
+            clusters.Add((starts[cluster], starts[cluster + 1], (levels[starts[cluster]] & 1) == 1));
+        return clusters;
+    }
+
+    // One cluster as drawn: as it stands, or mirrored character by character at a right-to-left level ("(" for ")").
+    private static void AppendCluster(StringBuilder output, string line, int from, int to, bool odd)
+    {
+        if (!odd)
         {
-            int from = starts[cluster], to = starts[cluster + 1];
-            if ((levels[from] & 1) == 0)
+            output.Append(line, from, to - from);
+            return;
+        }
+        for (int i = from; i < to;)
+        {
+            if (Rune.DecodeFromUtf16(line.AsSpan(i, to - i), out var rune, out int units) != System.Buffers.OperationStatus.Done)
             {
-                output.Append(line, from, to - from);
+                output.Append(line[i++]); // a lone surrogate passes through as it is
                 continue;
             }
-            for (int i = from; i < to;)
-            {
-                if (Rune.DecodeFromUtf16(line.AsSpan(i, to - i), out var rune, out int units) != System.Buffers.OperationStatus.Done)
-                {
-                    output.Append(line[i++]); // a lone surrogate passes through as it is
-                    continue;
-                }
-                int mirrored = IcuBidi.Mirror(rune.Value);
-                if (mirrored == rune.Value) output.Append(line, i, units);
-                else output.Append(char.ConvertFromUtf32(mirrored));
-                i += units;
-            }
+            int mirrored = IcuBidi.Mirror(rune.Value);
+            if (mirrored == rune.Value) output.Append(line, i, units);
+            else output.Append(char.ConvertFromUtf32(mirrored));
+            i += units;
         }
+    }
+
+    /// <summary>
+    /// A right-to-left line that holds inline codes, in display order with its codes kept: the codes are taken out, the
+    /// text is ordered, and each run of characters drawn alike (the colours, tint, styles and link the codes set where the
+    /// character stands as it is read) is written with the codes that set it, closed again after it. So a coloured word
+    /// or number keeps its colour wherever the ordering puts it, each piece of it coloured on its own, and the line ends
+    /// with nothing open. Where the system has no bidirectional algorithm the codes are dropped (the simple ordering
+    /// keeps no account of where each character goes).
+    /// </summary>
+    private static string ReorderKeepingCodes(string line)
+    {
+        var plain = new StringBuilder(line.Length);
+        var states = new List<Engine.Ui.MarkupState>(line.Length);
+        var state = new Engine.Ui.MarkupState();
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '[' && Engine.Ui.TextMarkup.TryParse(line, i, out var code))
+            {
+                state = state.Copy();
+                state.Apply(code, line.Substring(i, code.Length));
+                i += code.Length - 1;
+                continue;
+            }
+            plain.Append(line[i]);
+            states.Add(state);
+        }
+        string text = plain.ToString();
+        if (!IcuBidi.IsAvailable)
+        {
+            WarnNoIcu();
+            return SimpleVisualOrder(text);
+        }
+        if (!ContainsRightToLeft(text) && text.IndexOf(RightToLeftMark) < 0)
+            return line;
+        var output = new StringBuilder(line.Length + 16);
+        Engine.Ui.MarkupState? shown = null;
+        foreach (var (from, to, odd) in VisualClusters(text, leftToRight: false))
+        {
+            Engine.Ui.MarkupState now = states[from];
+            if (shown is null || !shown.Equals(now))
+            {
+                if (shown is not null) output.Append(shown.Closing());
+                output.Append(now.Opening());
+                shown = now;
+            }
+            AppendCluster(output, text, from, to, odd);
+        }
+        if (shown is not null) output.Append(shown.Closing());
         return output.ToString();
     }
 
@@ -676,15 +827,19 @@ public static class ArabicShaper
     /// The ordering used where the system has no bidirectional algorithm. In a right-to-left line runs of Latin
     /// letters and digits read left to right, everything else right to left; blanks and punctuation
     /// between two left-to-right characters stay inside their run, signs that belong to a number
-    /// stay with it, brackets in a right-to-left run are mirrored, and clusters stay whole.
+    /// stay with it (the sign a number starts with on its right, in the line's direction, as the algorithm's ordering puts
+    /// it: <see cref="ReadForLevels"/>), brackets in a right-to-left run are mirrored, and clusters stay whole.
     /// In a left-to-right line each stretch from a right-to-left letter (or a number of Arabic digits) to the last
     /// right-to-left letter, number or closing bracket of a bracket opened in it before the next Latin letter (an inline
     /// code counts as one) is ordered so, as a right-to-left line, where it stands; the rest stays as it is.
     /// </summary>
-    internal static string SimpleVisualOrder(string line, bool leftToRight = false)
+    internal static string SimpleVisualOrder(string line, bool leftToRight = false) =>
+        leftToRight ? SimpleLeftToRightOrder(line) : SimpleRightToLeftOrder(line, signsInLine: true);
+
+    // A right-to-left line, or a right-to-left stretch of a left-to-right one (whose numbers keep their signs with their
+    // digits, as the algorithm's left-to-right paragraphs do: signsInLine false).
+    private static string SimpleRightToLeftOrder(string line, bool signsInLine)
     {
-        if (leftToRight)
-            return SimpleLeftToRightOrder(line);
         // One direction per character; marks take the direction of the letter they follow.
         var dirs = new Direction[line.Length];
         for (int i = 0; i < line.Length; i++)
@@ -707,10 +862,11 @@ public static class ArabicShaper
                 dirs[i] = Direction.Ltr;
         }
 
-        // A number with its sign, range and percent sign reads left to right.
+        // A number with its range and percent sign reads left to right; the sign it starts with stands in the line's own
+        // direction, on the right of its digits, where the line's reader meets it first.
         foreach (var (start, end) in NumberRuns(line))
             for (int k = start; k < end; k++)
-                dirs[k] = Direction.Ltr;
+                dirs[k] = signsInLine && k == start && !IsDigit(line[k]) ? Direction.Rtl : Direction.Ltr;
 
         // Neutrals between two left-to-right characters read left to right; all others right to left.
         for (int i = 0; i < line.Length;)
@@ -796,7 +952,7 @@ public static class ArabicShaper
                 }
             }
             output.Append(line, copied, i - copied);
-            output.Append(SimpleVisualOrder(line[i..end]));
+            output.Append(SimpleRightToLeftOrder(line[i..end], signsInLine: false));
             copied = end;
             i = end - 1;
         }

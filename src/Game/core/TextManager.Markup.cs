@@ -11,7 +11,8 @@ namespace Korv;
 //   [$]             the text of the key named by the next argument;
 //   [?]             the next argument itself, inserted literally (its brackets are not insets);
 //   {name}          a value computed by the caller's description context;
-//   [?|word|], {name|word|}  the same, followed by the counted word declined for that number.
+//   [?|word|], {name|word|}  the same, followed by the counted word declined for that number (in Arabic one
+//                   thing or two named by the word alone: Declension.Arabic).
 // Anything else in brackets or braces (the UI toolkit's colour and style tags, unknown names)
 // stays as written. A text that embeds itself, directly or through others, has the inner
 // occurrence dropped; a context value that leads back to its own inset shows that inset literally.
@@ -28,6 +29,40 @@ public static partial class TextManager
         Case2 = 2,
         /// <summary>"_r3": two forms, one for up to 1 and one for more.</summary>
         Case3 = 3,
+        /// <summary>
+        /// "_two" (with "_r3", "_case_1" and "_many"): Arabic's number agreement (<see cref="ArabicCountOf"/>): one thing
+        /// is named by the singular alone ("_r3", no number), two by the dual alone ("_two"), 3 to 10 by the number and the
+        /// plural ("_case_1"), 11 to 99 by the number and the singular in the accusative ("_many", where it is written
+        /// otherwise than the singular), and 0, 100 and above by the number and the singular; above 100 the last two digits
+        /// decide as below it (103 the plural, 111 the accusative).
+        /// </summary>
+        Arabic = 4,
+    }
+
+    /// <summary>The forms Arabic names a counted thing with, by the number.</summary>
+    public enum ArabicCount
+    {
+        /// <summary>1: the singular alone.</summary>
+        One,
+        /// <summary>2: the dual alone.</summary>
+        Two,
+        /// <summary>3 to 10 (and 103 to 110, ...): the number and the plural.</summary>
+        Few,
+        /// <summary>11 to 99 (and 111 to 199, ...): the number and the singular in the accusative.</summary>
+        Many,
+        /// <summary>0, 100 to 102 (200 to 202, ...) and a fraction: the number and the singular.</summary>
+        Other,
+    }
+
+    /// <summary>Which of Arabic's forms names a count of things (<see cref="ArabicCount"/>).</summary>
+    public static ArabicCount ArabicCountOf(double count)
+    {
+        double n = Math.Abs(count);
+        if (n != Math.Floor(n)) return ArabicCount.Other;
+        if (n == 1) return ArabicCount.One;
+        if (n == 2) return ArabicCount.Two;
+        double last = n % 100;
+        return last is >= 3 and <= 10 ? ArabicCount.Few : last is >= 11 and <= 99 ? ArabicCount.Many : ArabicCount.Other;
     }
 
     /// <summary>Key of the text that places a number and its counted word, as "[?] [?]".</summary>
@@ -117,7 +152,7 @@ public static partial class TextManager
                 if (found && !value.Contains(contextName, StringComparison.Ordinal))
                 {
                     if (counted && TryParseNumber(NumberPartOf(value), out float number))
-                        value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", value, LocalizeCount(wordKey, number, false));
+                        value = CountedPhrase(value, wordKey, number);
                     ignore.Push(contextName);
                     ParseAndFormat(value, ignore, args, ref cursor, resolver, output);
                     ignore.Pop();
@@ -178,9 +213,7 @@ public static partial class TextManager
                 }
                 cursor++;
                 string value = ArgumentText(arg);
-                output.Append(value);
-                if (counted && TryParseNumber(value, out float number))
-                    output.Append(' ').Append(LocalizeCount(wordKey, number, false));
+                output.Append(counted && TryParseNumber(value, out float number) ? CountedPhrase(value, wordKey, number) : value);
                 return length;
             }
             else
@@ -235,7 +268,14 @@ public static partial class TextManager
         // before any other text would pick the bare word ("1 hours").
         EnsureLoaded();
         string suffix;
-        switch (GetResourceTitleDeclension(key))
+        Declension declension = GetResourceTitleDeclension(key);
+        if (declension == Declension.Arabic)
+        {
+            ArabicCount form = ArabicCountOf(count);
+            string declined = ArabicForm(key, form);
+            return withCount && form is not (ArabicCount.One or ArabicCount.Two) ? ParseAndFormat(ResourceCountKey, count, declined) : declined;
+        }
+        switch (declension)
         {
             case Declension.Case1:
                 suffix = "_r1";
@@ -271,9 +311,35 @@ public static partial class TextManager
         return withCount ? ParseAndFormat(ResourceCountKey, count, word) : word;
     }
 
+    // The text of an Arabic form of a counted word: the accusative falls back on the singular where the two are written alike.
+    private static string ArabicForm(string key, ArabicCount form)
+    {
+        string suffix = form switch
+        {
+            ArabicCount.Two => "_two",
+            ArabicCount.Few => "_case_1",
+            ArabicCount.Many when IsText(key + "_many") => "_many",
+            _ => "_r3",
+        };
+        return ParseAndFormat(IsText(key + suffix) ? key + suffix : key);
+    }
+
+    /// <summary>
+    /// A number a text gives and the counted word after it ("[?|word|]"): the number, a blank and the word declined for it;
+    /// in Arabic one thing or two are named by the word alone (the singular, the dual), as Arabic names them.
+    /// </summary>
+    private static string CountedPhrase(string value, string wordKey, float number)
+    {
+        EnsureLoaded();
+        if (GetResourceTitleDeclension(wordKey) == Declension.Arabic && ArabicCountOf(number) is ArabicCount.One or ArabicCount.Two)
+            return LocalizeCount(wordKey, number, false);
+        return value + " " + LocalizeCount(wordKey, number, false);
+    }
+
     /// <summary>Which declension scheme the loaded texts declare for a counted word.</summary>
     public static Declension GetResourceTitleDeclension(string key)
     {
+        if (IsText(key + "_two")) return Declension.Arabic;
         bool r1 = IsText(key + "_r1");
         bool r2 = IsText(key + "_r2");
         bool r3 = IsText(key + "_r3");

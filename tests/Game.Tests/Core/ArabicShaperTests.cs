@@ -53,23 +53,24 @@ public class ArabicShaperTests
     // Each row: a line in logical order and its display form as ICU's bidirectional algorithm
     // gives it for a right-to-left line (base letters before their marks, mirroring on), worked
     // out once with ICU and kept here so the expectations don't move with the library; a number
-    // with its sign, its range and its percent sign reads left to right as one piece, as in the
-    // Arabic texts of games ("-7-9 %", never "% 9-7-").
+    // with its range and its percent sign reads left to right as one piece, as in the Arabic texts
+    // of games ("7-9 %", never "% 9-7"), and the sign it starts with stands on its right, in the
+    // line's direction, where the line's reader meets it first ("+3" among Arabic words is drawn "3+").
     [Theory]
     [InlineData("\u0639\u062F\u062F 50%", "50% \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F $5", "5$ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +3", "+3 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F -5", "-5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +3", "3+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -5", "5- \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F #1", "1# \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 25\u00B0", "\u00B025 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 15 - 20", "15 - 20 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 2024-05-01", "2024-05-01 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 3-4", "3-4 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +4-5", "+4-5 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +7-9 % \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB +7-9 % \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -7-9 %", "7-9 %- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "4-5+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +7-9 % \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 7-9 %+ \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F \u0663-\u0664", "\u0663-\u0664 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F (+5)", "(+5) \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F (+5)", "(5+) \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (5)", "(5) \uFEA9\uFEAA\uFECB")]
     [InlineData("(\u0639\u062F\u062F)", "(\uFEA9\uFEAA\uFECB)")]
     [InlineData("\u0639\u062F\u062F [x] \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB [x] \uFEA9\uFEAA\uFECB")]
@@ -172,10 +173,11 @@ public class ArabicShaperTests
     public void A_line_a_word_was_broken_across_ends_the_word_at_both_edges(string logical, int start, int length, string line) =>
         Assert.Equal(Hex(line), Hex(ArabicShaper.EndLine(ArabicShaper.ShapeLetters(logical).Substring(start, length))));
 
-    // Without the system's algorithm the simple ordering keeps a number with its sign, range and percent sign whole too.
+    // Without the system's algorithm the simple ordering keeps a number with its range and percent sign whole too, its sign
+    // on its right.
     [Theory]
-    [InlineData("\u0639\u062F\u062F -7-9 %", "-7-9 % \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +4-5", "+4-5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -7-9 %", "7-9 %- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "4-5+ \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 15 - 20 \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 15 - 20 \uFEA9\uFEAA\uFECB")]
     public void The_simple_ordering_reads_a_number_with_its_sign_range_and_percent_left_to_right(string logical, string visual)
     {
@@ -254,30 +256,45 @@ public class ArabicShaperTests
 
     // ICU's display order of a line whose number runs each read as one number: each run is written as digits alone (the
     // k-th run's digit k, of the kind of its first digit), the line ordered by ICU, and each run put back, as it stands,
-    // where its digits came out.
+    // where its digits came out. In a right-to-left line the sign a run starts with stands in the line's direction: it is
+    // written as a Hebrew letter (the k-th run's, right to left as the line is) and put back where that letter came out.
     private static string ReferenceOrder(string line, byte paragraphLevel)
     {
         MatchCollection runs = NumberRun.Matches(line);
         Assert.True(runs.Count <= 10, line);
+        bool rightToLeft = paragraphLevel == IcuBidi.RightToLeft;
         char[] digits = line.ToCharArray();
+        var signs = new char[runs.Count];
         for (int k = 0; k < runs.Count; k++)
         {
-            char first = runs[k].Value.First(char.IsDigit);
+            string value = runs[k].Value;
+            char first = value.First(char.IsDigit);
             Array.Fill(digits, (char)(first - (int)char.GetNumericValue(first) + k), runs[k].Index, runs[k].Length);
+            if (rightToLeft && !char.IsDigit(value[0]))
+            {
+                signs[k] = value[0];
+                digits[runs[k].Index] = (char)('\u05D0' + k);
+            }
         }
         string ordered = IcuBidi.WriteReordered(new string(digits), paragraphLevel, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
         var result = new System.Text.StringBuilder();
         for (int i = 0; i < ordered.Length;)
         {
+            if (ordered[i] is >= '\u05D0' and <= '\u05D9')
+            {
+                result.Append(signs[ordered[i++] - '\u05D0']);
+                continue;
+            }
             if (!char.IsDigit(ordered[i]))
             {
                 result.Append(ordered[i++]);
                 continue;
             }
             Match run = runs[(int)char.GetNumericValue(ordered[i])];
-            Assert.Equal(new string(ordered[i], run.Length), ordered.Substring(i, run.Length));
-            result.Append(run.Value);
-            i += run.Length;
+            string rest = signs[(int)char.GetNumericValue(ordered[i])] != '\0' ? run.Value[1..] : run.Value;
+            Assert.Equal(new string(ordered[i], rest.Length), ordered.Substring(i, rest.Length));
+            result.Append(rest);
+            i += rest.Length;
         }
         return result.ToString();
     }

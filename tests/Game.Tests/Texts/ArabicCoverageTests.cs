@@ -36,13 +36,28 @@ public partial class ArabicCoverageTests
     [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex Braces();
 
+    [GeneratedRegex(@"\[\?\|[^\[\]|]+\|\]")]
+    private static partial Regex CountedArgument();
+
+    /// <summary>
+    /// The forms Arabic declares of a counted word beside the singular and plural English has too (the dual, and the
+    /// accusative after 11 to 99: <see cref="TextManager.Declension.Arabic"/>): an Arabic key of one of these names a form of
+    /// the counted word whose singular English defines.
+    /// </summary>
+    internal static readonly string[] ArabicOnlyForms = ["_two", "_many"];
+
+    internal static bool IsArabicFormOf(string key, ISet<string> englishKeys) =>
+        ArabicOnlyForms.Any(f => key.EndsWith(f, StringComparison.Ordinal) && englishKeys.Contains(key[..^f.Length] + "_r3"));
+
     /// <summary>
     /// The markup a translation must keep: bracket pieces and brace pieces (sorted, so words may
     /// move around them), the order of the argument insets among themselves, line breaks and
-    /// percent signs.
+    /// percent signs. An argument given with a counted word ("[?|count_times|]") counts as the argument alone: a language
+    /// declines the word after a number where another writes it as it is ("[?] min").
     /// </summary>
     internal static string Markup(string text)
     {
+        text = CountedArgument().Replace(text, "[?]");
         var brackets = Brackets().Matches(text).Select(m => m.Value).ToList();
         var braces = Braces().Matches(text).Select(m => m.Value).ToList();
         int args = brackets.Count(b => b == "[?]");
@@ -108,7 +123,7 @@ public partial class ArabicCoverageTests
         var englishKeys = Entries(EnglishFolder).Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
         foreach (var (file, key, _) in Entries(ArabicFolder))
         {
-            if (!englishKeys.Contains(key))
+            if (!englishKeys.Contains(key) && !IsArabicFormOf(key, englishKeys))
                 faults.Add($"{key} ({file}): Arabic key without an English text");
         }
         Assert.True(faults.Count == 0, faults.Count + " Arabic faults:\n" + string.Join("\n", faults.Take(200)));

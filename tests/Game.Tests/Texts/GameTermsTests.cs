@@ -12,7 +12,7 @@ public class GameTermsTests
         ("time_days", "days"), ("time_days_r3", "day"), ("time_days_case_1", "days"),
         ("time_hours", "hours"), ("time_hours_r3", "hour"), ("time_hours_case_1", "hours"),
         ("time_minutes", "minutes"), ("time_minutes_r3", "minute"), ("time_minutes_case_1", "minutes"),
-        ("time_less_than_minute", "under a minute"),
+        ("time_less_than_minute", "under a minute"), ("time_and_smaller", "[?] [?]"),
         ("boosthour_count_hours", "boost hours"), ("boosthour_count_hours_r3", "boost hour"), ("boosthour_count_hours_case_1", "boost hours"),
         ("boosthour_count_days", "boost days"), ("boosthour_count_days_r3", "boost day"), ("boosthour_count_days_case_1", "boost days"),
         ("gem", "gems"), ("gem_r3", "gem"), ("gem_case_1", "gems"));

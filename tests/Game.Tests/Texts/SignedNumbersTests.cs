@@ -7,7 +7,8 @@ namespace Game.Tests.Texts;
 /// <summary>
 /// Signed numbers are written one way in each language: a gain or loss with its sign before its digits everywhere, a
 /// threshold ("N or more") with its sign after them in English and before them in Arabic; and as an Arabic label shows
-/// them among Arabic words, the sign stands before the digits, where the layout check looks for it.
+/// them, the sign stands where the line's reader meets it before the digits (among Arabic words, read right to left, on
+/// their right), where the layout check looks for it.
 /// </summary>
 public sealed class SignedNumbersTests
 {
@@ -33,42 +34,39 @@ public sealed class SignedNumbersTests
         Assert.Equal(written, SignedNumbers.AtLeast(value, language));
 
     // "خبرة" (experience) after the number, as the card's "+[?] خبرة" writes its gain, before it, and the number alone, as
-    // a loot row's threshold stands: shaped and put in display order as an Arabic label does, each number keeps its sign
-    // before its digits. The threshold as English writes it ("3+") is shown so too among Arabic words (the display order
-    // itself puts the trailing sign there), but alone it keeps its sign after its digits, and the check finds it.
+    // a loot row's threshold stands: shaped and put in display order as an Arabic label does, each number shows its sign
+    // where its reader meets it before the digits: among Arabic words, read right to left, on their right ("79+"), alone,
+    // read left to right, on their left ("+79"). The threshold as English writes it ("3+") is read the other way round in
+    // each, and the check finds it.
     [Theory]
-    [InlineData("{0} \u062E\u0628\u0631\u0629", false)]
-    [InlineData("\u062E\u0628\u0631\u0629 {0}", false)]
-    [InlineData("{0}", true)]
-    public void Among_arabic_words_and_alone_every_signed_number_shows_its_sign_before_its_digits(string line, bool englishThresholdFound)
+    [InlineData("{0} \u062E\u0628\u0631\u0629", true)]
+    [InlineData("\u062E\u0628\u0631\u0629 {0}", true)]
+    [InlineData("{0}", false)]
+    public void Every_signed_number_shows_its_sign_where_it_is_read_before_its_digits(string line, bool amongWords)
     {
         string Shown(string number) =>
             ArabicShaper.ToVisualOrder(ArabicShaper.ShapeLetters(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, number)));
         foreach (string number in new[] { SignedNumbers.Gain(79), SignedNumbers.Gain(-12), SignedNumbers.AtLeast(3, "Arabic") })
         {
             string shown = Shown(number);
-            Assert.Contains(number, shown, StringComparison.Ordinal);
+            Assert.Contains(amongWords ? number[1..] + number[0] : number, shown, StringComparison.Ordinal);
             Assert.False(LayoutCheck.ShowsSignAfterDigits(shown), $"\"{shown}\" shows a sign after its digits");
         }
         string english = Shown(SignedNumbers.AtLeast(3, "English"));
-        Assert.True(LayoutCheck.ShowsSignAfterDigits(english) == englishThresholdFound, $"\"{english}\"");
-        Assert.Contains(englishThresholdFound ? "3+" : "+3", english, StringComparison.Ordinal);
+        Assert.True(LayoutCheck.ShowsSignAfterDigits(english), $"\"{english}\"");
     }
 
-    // What the check takes for a sign after the digits, a percentage's after its percent sign too (the percent sign standing
-    // between them, as typed or the Arabic one), and what it leaves: a sum of two numbers, a range, a date, a multiplier, a
-    // percentage signed before its digits.
+    // What the check takes for a sign read after the digits, and what it leaves. A line of no Arabic letter is read left to
+    // right: a sign after the digits, or after a percentage's percent sign. A line holding Arabic (or the Arabic percent
+    // sign, a right-to-left character) is read right to left: a sign on the left of the digits, which its reader meets after
+    // them, "+3" among words, "(+5)"; not one between two numbers (a sum, a range, a date), nor one on their right.
     [Theory]
     [InlineData("3+", true)]
-    [InlineData("100+ \uFEE6\uFEE3", true)]
     [InlineData("5-", true)]
     [InlineData("%5+", true)]
     [InlineData("5%+", true)]
-    [InlineData("5 %+ :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", true)]
     [InlineData("12% -", true)]
-    [InlineData("\u0665\u066A+", true)]
     [InlineData("+5%", false)]
-    [InlineData("+5% :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", false)]
     [InlineData("+7-9 %", false)]
     [InlineData("50%+5%", false)]
     [InlineData("+3", false)]
@@ -77,7 +75,23 @@ public sealed class SignedNumbersTests
     [InlineData("+4-5", false)]
     [InlineData("2024-05-01", false)]
     [InlineData("x2", false)]
-    public void The_check_finds_a_sign_after_the_digits_and_nothing_else(string shown, bool found) =>
+    [InlineData("+100 \uFEE6\uFEE3", true)]
+    [InlineData("100+ \uFEE6\uFEE3", false)]
+    [InlineData("\uFEE6\uFEE3 +3 \uFEE6\uFEE3", true)]
+    [InlineData("\uFEE6\uFEE3 3+ \uFEE6\uFEE3", false)]
+    [InlineData("+5% :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", true)]
+    [InlineData("5%+ :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", false)]
+    [InlineData("5 %+ :\uFEAD\uFEAE\uFEC0\uFEDF\uFE8D", false)]
+    [InlineData("(+5) \uFEA9\uFEAA\uFECB", true)]
+    [InlineData("(5+) \uFEA9\uFEAA\uFECB", false)]
+    [InlineData("+\u0665\u066A", true)]
+    [InlineData("\u0665\u066A+", false)]
+    [InlineData("7-9 %- \uFEA9\uFEAA\uFECB", false)]
+    [InlineData("\uFEA9\uFEAA\uFECB 165+3.8k", false)]
+    [InlineData("2024-05-01 \uFEA9\uFEAA\uFECB", false)]
+    [InlineData("\u200F+100", true)]
+    [InlineData("100+\u200F", false)]
+    public void The_check_finds_a_sign_read_after_the_digits_and_nothing_else(string shown, bool found) =>
         Assert.Equal(found, LayoutCheck.ShowsSignAfterDigits(shown));
 
     // Every rune's description, in each language and as an Arabic label shows it line by line, writes its bonus as the game's
@@ -103,7 +117,7 @@ public sealed class SignedNumbersTests
                 foreach (string line in text.Split('\n'))
                 {
                     string shown = language == "Arabic" ? ArabicShaper.ToVisualOrder(ArabicShaper.ShapeLetters(line)) : line;
-                    if (System.Text.RegularExpressions.Regex.IsMatch(shown, @"\+[0-9]")) signed++;
+                    if (System.Text.RegularExpressions.Regex.IsMatch(line, @"\+[0-9]")) signed++;
                     if (LayoutCheck.ShowsSignAfterDigits(shown) || shown.Contains("+-", StringComparison.Ordinal))
                         faults.Add($"{rune.Id}: \"{shown}\"");
                 }

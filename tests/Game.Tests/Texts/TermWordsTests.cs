@@ -46,6 +46,16 @@ public sealed partial class TermWordsTests
         new("achievements", ["tasks_tab_achievements", "achievements_title"], ["achievement", "achievements"], ["إنجازات"], Everyday: ["إنجاز"]),
         new("mines", ["help_button_mines", "pvp_mines_window_title", "hud_btn_mines"], ["mine", "mines"], ["منجم", "مناجم"]),
         new("leagues", ["help_button_leagues", "league_window_title", "hud_btn_leagues"], ["league", "leagues"], ["دوري", "دوريات"]),
+        // The actions on a card and a rune, each of a root of its own: upgrading (the card's way into fusing, a tower's in
+        // battle, the ship's), fusing cards, evolving them, merging runes.
+        new("upgrade", ["collection_info_upgrade", "ship_talent_craft_button"], ["upgrade", "upgrades", "upgrading", "upgraded"], ["ترقية", "ترقيات"]),
+        new("fuse", ["infocard_fuse_button", "infocard_tab_fuse"], ["fuse", "fuses", "fusing", "fused"], ["دمج"]),
+        new("evolve", ["collection_btn_evolve", "collection_evolve_title"], ["evolve", "evolves", "evolving", "evolved", "evolution", "evolutions"], ["طور", "تطوير"]),
+        new("merge", ["collection_info_merge_rune", "runespanel_merge"], ["merge", "merged", "merging"], ["صهر", "اصهر"]),
+        // The places things go into: a card's rune sockets, the slots of a deck, of the talents and tasks, a battle's tiles.
+        new("sockets", [], ["socket", "sockets"], ["تجويف", "تجاويف"]),
+        new("slots", ["rune_sort_by_slot"], ["slot", "slots"], ["خانة", "خانات"]),
+        new("tiles", [], ["tile", "tiles"], ["مربع", "مربعات"]),
     ];
 
     public static TheoryData<Term> Terms => [.. Glossary];

@@ -86,18 +86,95 @@ public class ArabicLabelTextTests
         Assert.Equal(Peace, label.mOriginArabicText);
     }
 
+    // The codes stay round what they mark, wherever the right-to-left ordering puts it: the red word on the right, the bold
+    // number on its left, each closed after it.
     [Fact]
-    public void Codes_are_stripped_before_shaping_and_an_empty_text_clears_both()
+    public void Codes_stay_round_what_they_mark_and_an_empty_text_clears_both()
     {
         using var ui = Arabic();
         var label = ui.Label("title");
         label.Text = "[ff0000]" + Peace + "[-] [b]1[/b]";
-        Assert.Equal(ArabicShaper.Shape(Peace + " 1"), label.Text);
+        Assert.Equal("[b]1[/b] [ff0000]" + ArabicShaper.Shape(Peace) + "[-]", label.Text);
         label.Text = "";
         Assert.Equal("", label.Text);
         Assert.Equal("", label.mOriginArabicText);
         label.Text = null!;
         Assert.Equal("", label.Text);
+    }
+
+    // A coloured run keeps its colour in a right-to-left line wherever the ordering puts it, and only it: the evolve step's
+    // new top level ("15 ← 30", its 30 green), a green gain among words (its sign on its right with it, as it is read),
+    // and a coloured word before a number. Each row: the text with the colour's place, and the coloured piece as drawn
+    // (null: the coloured words as the shaper draws them alone).
+    [Theory]
+    [InlineData("أعلى مستوى: 15 ← {0}30{1}", "30")]
+    [InlineData("الضرر {0}+5{1}", "5+")]
+    [InlineData("{0}مستوى{1} 13/15", null)]
+    public void A_coloured_run_keeps_its_colour_in_a_right_to_left_line(string text, string? colouredDrawn)
+    {
+        using var ui = Arabic();
+        var label = ui.Label("line");
+        label.Overflow = LabelOverflow.ResizeFreely;
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, "[00FF00]", "[-]");
+        string piece = colouredDrawn ?? ArabicShaper.Shape(text[3..text.IndexOf("{1}", StringComparison.Ordinal)]);
+        string plain = ArabicShaper.Shape(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, "", ""));
+        Assert.Contains(piece, plain, StringComparison.Ordinal);
+        Assert.Equal(plain.Replace(piece, "[00FF00]" + piece + "[-]", StringComparison.Ordinal), label.ProcessedText);
+    }
+
+    // A colour that reaches over a line break colours its words on every line it reaches: each printed line opens it again
+    // for its own green words and closes it at its end; without its codes the text wraps and reads as the plain text does.
+    [Fact]
+    public void A_colour_over_a_line_break_colours_its_words_on_both_lines()
+    {
+        using var ui = Arabic();
+        const string green = "تحصل البطاقة على تجاويف رونات أكثر", rest = "بعد التطوير";
+        var label = ui.Label("wrapped");
+        label.Overflow = LabelOverflow.ResizeHeight;
+        label.FontSize = 30;
+        label.SetDimensions(260, 40);
+        label.Text = "[00FF00]" + green + "[-] " + rest;
+        var plainLabel = ui.Label("plain");
+        plainLabel.Overflow = LabelOverflow.ResizeHeight;
+        plainLabel.FontSize = 30;
+        plainLabel.SetDimensions(260, 40);
+        plainLabel.Text = green + " " + rest;
+
+        string[] lines = label.ProcessedText.Split('\n');
+        Assert.True(lines.Length >= 3, label.ProcessedText);
+        Assert.Equal(plainLabel.ProcessedText, TextMarkup.Strip(label.ProcessedText));
+        foreach (string line in lines)
+            Assert.True(MarkupState.After(line).IsEmpty, $"\"{line}\" leaves a code open");
+        // Every green word stands inside a green run of its line, on more than one line; the plain words outside.
+        var runs = System.Text.RegularExpressions.Regex.Matches(label.ProcessedText, @"\[00FF00\]([^\[\n]*)\[-\]");
+        string inGreen = string.Join(" ", runs.Select(static m => m.Groups[1].Value));
+        string outside = System.Text.RegularExpressions.Regex.Replace(label.ProcessedText, @"\[00FF00\][^\[\n]*\[-\]", " ");
+        Assert.True(lines.Count(static l => l.Contains("[00FF00]", StringComparison.Ordinal)) >= 2, label.ProcessedText);
+        foreach (string word in green.Split(' '))
+            Assert.Contains(ArabicShaper.Shape(word), inGreen.Split(' '));
+        foreach (string word in rest.Split(' '))
+        {
+            Assert.Contains(ArabicShaper.Shape(word), outside.Split(' ', '\n'));
+            Assert.DoesNotContain(ArabicShaper.Shape(word), inGreen.Split(' '));
+        }
+    }
+
+    // A signed number among Arabic words is drawn with its sign on the right of its digits, where the line's reader
+    // meets it first ("up to +3 Lumen"); a value put in its caption's line the same.
+    [Fact]
+    public void A_signed_number_among_arabic_words_is_drawn_with_its_sign_where_it_is_read_first()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("reward");
+        label.Overflow = LabelOverflow.ResizeFreely;
+        label.Text = "حتى +3 لومن";
+        Assert.Equal(ArabicShaper.Shape("لومن") + " 3+ " + ArabicShaper.Shape("حتى"), label.ProcessedText);
+        Assert.False(LayoutCheck.ShowsSignAfterDigits(label.ProcessedText));
+
+        label.Text = SignedNumbers.BesideCaption("+100");
+        Assert.Equal("100+", label.ProcessedText.Replace("\u200F", "", StringComparison.Ordinal));
+        label.Text = "+100";
+        Assert.Equal("+100", label.ProcessedText);
     }
 
     [Fact]

@@ -262,8 +262,9 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(window.PickBoxShown);
     }
 
-    // In Arabic a bonus's range reads as in Arabic game texts: its numbers in their order, the sign with its number and
-    // the percent after them, left of the words (which read right to left): "-11-13 %", never "% 13-11-".
+    // In Arabic a bonus's range reads as in Arabic game texts: its numbers in their order with the percent after them,
+    // left of the words (which read right to left), and its sign on their right, where the line's reader meets it first:
+    // "11-13 %-", never "% 13-11-".
     [Fact]
     public void In_arabic_a_bonus_range_keeps_its_numbers_in_order_and_its_sign_with_its_number()
     {
@@ -280,10 +281,10 @@ public sealed class TalentsWindowTests : IDisposable
             return ArabicShaper.Shape(text[..text.LastIndexOf(' ', text.IndexOf("[?]", StringComparison.Ordinal))]);
         }
         Assert.Equal([
-            "-11-13 % " + Words("talent_bonus_MagicCooldown"),
-            "+7-8 " + Words("talent_bonus_PlayerHealthRegeneration"),
-            "+11-13 % " + Words("talent_bonus_SessionEntryHp"),
-            "+11-13 % " + Words("talent_bonus_LumenReturnMoveSpeed"),
+            "11-13 %- " + Words("talent_bonus_MagicCooldown"),
+            "7-8+ " + Words("talent_bonus_PlayerHealthRegeneration"),
+            "11-13 %+ " + Words("talent_bonus_SessionEntryHp"),
+            "11-13 %+ " + Words("talent_bonus_LumenReturnMoveSpeed"),
         ], window.ChosenBonusTexts);
     }
 

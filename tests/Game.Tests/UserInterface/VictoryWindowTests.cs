@@ -227,6 +227,26 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.Equal(shown, window.EventCurrencyShown is not null);
     }
 
+    // In Arabic the result line is read right to left: the Lumen won, a gain beside its caption, shows its sign where that
+    // line's reader meets it first, on the right of its digits; the layout check reads the whole window so and finds no
+    // sign read after its digits.
+    [Fact]
+    public void In_arabic_the_lumen_won_beside_its_caption_shows_its_sign_where_it_is_read_first()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        VictoryWindow window = Show(report);
+        window.SkipFirstScreen();
+        _fx.Step(2);
+
+        UILabel won = window.SceneObject.Transform.Find("Body/SecondScreen/ResultLine")!.GetComponentsInChildren<UILabel>()
+            .Where(static l => l.SceneObject.Name == "Value").Last();
+        string digits = report.LumenRewardFor(_profile).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(digits + "+", won.ProcessedText.Replace("\u200F", "", StringComparison.Ordinal));
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.SignAfterDigits).Select(static i => i.ToString()));
+    }
+
     [Fact]
     public void Without_an_event_that_pays_for_wins_no_event_currency_shows()
     {

@@ -127,6 +127,8 @@ public class UILabel : UIWidget
     /// cuts the text in reading order and turns each printed line into display order with
     /// <paramref name="lineToDisplay"/>, so that the lines follow each other top to bottom as they are read.
     /// <see cref="Text"/> is the text in display order, line by line.
+    /// A line's codes may reach over its breaks: the function is given each line after the codes the lines before it left
+    /// open, and returns it in display order with every code it opens closed again at its end.
     /// A line the label cuts is cut in reading order, at its end as it is read; <paramref name="cutEnd"/> ends the start
     /// it keeps (the kept start, the ellipsis; it returns the line as printed, in reading order), so the text can make
     /// its last letter end there and the ellipsis stand where the line ends. Without it the ellipsis follows the kept
@@ -158,13 +160,21 @@ public class UILabel : UIWidget
         _cutEnd = ((UILabel)original)._cutEnd;
     }
 
-    // Every line (between line breaks) of a reading-order text in display order.
+    // Every line (between line breaks) of a reading-order text in display order. A line reordered on its own loses the
+    // codes the lines before it left open: each line is given them before its own text, and hands back its codes closed
+    // at its end (the contract of the line function), so every printed line starts and ends as it is read.
     private string ToDisplay(string text)
     {
         if (_lineToDisplay is not { } toDisplay || text.Length == 0) return text;
         if (text.IndexOf('\n') < 0) return toDisplay(text);
         string[] lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++) lines[i] = toDisplay(lines[i]);
+        string open = "";
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = open + lines[i];
+            lines[i] = toDisplay(line);
+            if (_encoding && line.IndexOf('[') >= 0) open = TextMarkup.OpenAtEnd(line);
+        }
         return string.Join('\n', lines);
     }
 

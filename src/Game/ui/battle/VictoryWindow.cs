@@ -507,7 +507,8 @@ public sealed class VictoryWindow : BaseWindow
                 bool on = values[i] is not null;
                 foreach (UIWidget w in new UIWidget[] { icon, value, caption }) w.SceneObject.SetActive(on);
                 if (!on) continue;
-                value.Text = values[i]!;
+                // The value is read in its caption's line (right to left in Arabic, its sign where that line's reader meets it).
+                value.Text = SignedNumbers.BesideCaption(values[i]!);
                 // Set here, not by a localizer: the row is laid out from the printed widths at once.
                 caption.Text = TextManager.GetText(entries[i].Caption);
                 width += EntryWidth(_parts[i]) + (shown++ > 0 ? ResultEntryGap : 0);

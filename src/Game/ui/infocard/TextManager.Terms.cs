@@ -19,6 +19,8 @@ public static partial class TextManager
         [TextKeySource(TextKeyUse.CountedWord)] public const string Hours = "time_hours";
         [TextKeySource(TextKeyUse.CountedWord)] public const string Minutes = "time_minutes";
         public const string LessThanMinute = "time_less_than_minute";
+        /// <summary>"[?] [?]": a duration's larger unit and the smaller one after it ("1 day 2 hours"; Arabic joins them with "and").</summary>
+        public const string AndSmaller = "time_and_smaller";
     }
 
     /// <summary>Keys of the boost texts.</summary>
@@ -72,8 +74,9 @@ public static partial class TextManager
     }
 
     /// <summary>
-    /// Long form with declined unit words: days (and hours), else hours (and minutes), else
-    /// minutes, else "less than a minute". Seconds are never shown.
+    /// Long form with declined unit words (<see cref="LocalizeCount"/>, every language's agreement: "2 hours", in Arabic
+    /// "ساعتين"): days (and hours), else hours (and minutes), each pair joined as the language joins them
+    /// (<see cref="TimeKeys.AndSmaller"/>), else minutes, else "less than a minute". Seconds are never shown.
     /// </summary>
     public static string LocalizeTimeSpan(TimeSpan duration)
     {
@@ -83,12 +86,12 @@ public static partial class TextManager
         if (days >= 1)
         {
             string text = LocalizeCount(TimeKeys.Days, days, true);
-            return hours != 0 ? text + " " + LocalizeCount(TimeKeys.Hours, hours, true) : text;
+            return hours != 0 ? ParseAndFormat(TimeKeys.AndSmaller, text, LocalizeCount(TimeKeys.Hours, hours, true)) : text;
         }
         if (hours >= 1)
         {
             string text = LocalizeCount(TimeKeys.Hours, hours, true);
-            return minutes != 0 ? text + " " + LocalizeCount(TimeKeys.Minutes, minutes, true) : text;
+            return minutes != 0 ? ParseAndFormat(TimeKeys.AndSmaller, text, LocalizeCount(TimeKeys.Minutes, minutes, true)) : text;
         }
         if (minutes >= 1)
             return LocalizeCount(TimeKeys.Minutes, minutes, true);
@@ -222,6 +225,23 @@ public static partial class TextManager
     public static string LocalizeEventCurrencyCount(string code, int count) => LocalizeShownCount(GMEventsExt.GetCurrencyTitleKey(code), count);
 
     // ---- leagues ----
+
+    /// <summary>
+    /// The numeral a tier (a sub-league, a job's quality) is written with: a Roman numeral ("II") where the language writes
+    /// them so, the digits every other number is written in for Arabic ("2"), among whose words a Roman numeral reads as
+    /// stray Latin letters, its "I" as an alef. The sub-leagues' own texts ("subleague_N") are written the same way.
+    /// </summary>
+    public static string LocalizeTier(int tier)
+    {
+        if (Language == SignedNumbers.ArabicLanguage || tier < 1 || tier > 39)
+            return tier.ToString(CultureInfo.InvariantCulture);
+        string numeral = "";
+        foreach (var (value, letters) in RomanDigits)
+            for (; tier >= value; tier -= value) numeral += letters;
+        return numeral;
+    }
+
+    private static readonly (int Value, string Letters)[] RomanDigits = [(10, "X"), (9, "IX"), (5, "V"), (4, "IV"), (1, "I")];
 
     /// <summary>"Gold 2": the tier's name and the sub-league; Mythical has no sub-league.</summary>
     public static string LocalizeLeagueTitle(League league)

@@ -6,7 +6,7 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// One group of jobs (the jobs on one card) as a row: the current job with its quality as stars and
-/// "I" marks, its essence reward, its progress or claim button; a group all claimed shows it is
+/// a tier numeral ("I", "II", "III"; digits in Arabic), its essence reward, its progress or claim button; a group all claimed shows it is
 /// done (or the level that opens the next quality). The locked row announces the jobs of a later level.
 /// </summary>
 public sealed class JobItemView : TaskRowView
@@ -114,7 +114,7 @@ public sealed class JobItemView : TaskRowView
             ConstantData.GetEssencesCountByJobQuality(Math.Clamp(quality, 0, 2), BoostManager.Active, job.EssenceType).Total);
     }
 
-    /// <summary>The name "job_KIND_0" and "I" per quality step; the description of the job's record.</summary>
+    /// <summary>The name "job_KIND_0" and its quality's tier numeral ("I", "II", "III"; digits in Arabic); the description of the job's record.</summary>
     public void UpdateNameAndDescription(TaskSettings settings, EssenceTypes essenceType)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -126,7 +126,7 @@ public sealed class JobItemView : TaskRowView
     {
         ArgumentNullException.ThrowIfNull(settings);
         string key = string.Format(CultureInfo.InvariantCulture, JobsPanel.JobNameFormat, essenceType, 0);
-        return TextManager.ParseAndFormat(key) + " " + new string('I', Math.Max(0, settings.Quality) + 1);
+        return TextManager.ParseAndFormat(key) + " " + TextManager.LocalizeTier(Math.Max(0, settings.Quality) + 1);
     }
 
     /// <summary>The row that tells from which level more jobs come.</summary>

@@ -68,11 +68,11 @@ public static class LeagueArt
         return TierColors[Math.Max(0, i)];
     }
 
-    /// <summary>The sub-league's roman number (III, II, I), empty for Mythical and None.</summary>
+    /// <summary>The sub-league's numeral (III, II, I; in Arabic 3, 2, 1: <see cref="TextManager.LocalizeTier"/>), empty for Mythical and None.</summary>
     public static string SubleagueText(League league)
     {
         string name = Library.GetSubleagueSpriteName(league);
-        return name.Length == 0 ? "" : name[^1] switch { '3' => "III", '2' => "II", '1' => "I", _ => "" };
+        return name.Length == 0 || name[^1] is not ('1' or '2' or '3') ? "" : TextManager.LocalizeTier(name[^1] - '0');
     }
 
     /// <summary>The chest of a run outcome.</summary>

@@ -177,7 +177,7 @@ public sealed class TaskItemView : TaskRowView
         return index;
     }
 
-    /// <summary>A job: its name with its quality in "I" marks, its essence reward, the claim once at its target and not yet paid.</summary>
+    /// <summary>A job: its name with its quality's tier numeral, its essence reward, the claim once at its target and not yet paid.</summary>
     public void Init(string taskName, JobProgress job)
     {
         ArgumentNullException.ThrowIfNull(taskName);

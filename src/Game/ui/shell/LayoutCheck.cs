@@ -22,8 +22,10 @@ namespace Korv.UserInterface;
 /// a control that stands partly off the screen (a backdrop as wide or as tall as the screen, and the scrolling map's
 /// points, excepted), and a text drawing Arabic that did not come out of the shaper (letters as typed, joined forms
 /// left in reading order, or a joined form reaching out to no letter, as a word cut short after it:
-/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a number written with its sign after its digits
-/// (<see cref="ShowsSignAfterDigits"/>). While a window stands over the map, or a battle
+/// <see cref="ArabicShaper.IsUnshapedArabic"/>), and, in Arabic, a signed number whose sign its reader meets after its
+/// digits, each line read in its direction (<see cref="ShowsSignAfterDigits"/>, a value beside an Arabic caption read in
+/// the caption's line), and a tier written as a Roman numeral among Arabic words (<see cref="ShowsRomanNumeral"/>:
+/// LayoutCheck.Arabic.cs). While a window stands over the map, or a battle
 /// runs, the map's own widgets are not looked at. A lesson's tint lies over what it shows by design (its hole over the control
 /// it focuses, the objects lifted above it): those are no overlap; a lesson's message or pointing mark that lies on what it
 /// speaks of (a caption or picture of its target, of what its words name, of a control it waits for, a battle object's place
@@ -91,8 +93,9 @@ public static partial class LayoutCheck
                 if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && at.Width > 0 && at.Height > 0 && Overlaps(at, screen))
                 {
                     texts.Add((label, Printed(label, at)));
-                    if (ArabicShaper.IsUnshapedArabic(label.ProcessedText)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
-                    if (arabic && ShowsSignAfterDigits(label.ProcessedText)) issues.Add(new Issue(SignAfterDigits, Path(label), "", at, Detail: label.ProcessedText));
+                    string drawn = TextMarkup.Strip(label.ProcessedText);
+                    if (ArabicShaper.IsUnshapedArabic(drawn)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
+                    if (arabic) ArabicReading(label, drawn, at, issues);
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
                         && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
@@ -137,6 +140,7 @@ public static partial class LayoutCheck
         SmallTexts(texts.Where(t => !Hidden(t)), issues);
         BareColourMarks(shown, order, issues);
         EmptyLinesBesideItems(texts.Where(t => !Hidden(t)), issues);
+        if (arabic) SignsInArabicLines(texts.Where(t => !Hidden(t)).ToList(), issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -257,16 +261,6 @@ public static partial class LayoutCheck
         }
     }
 
-    /// <summary>
-    /// Whether a text as shown writes a sign after a number's digits ("3+", "5-", and a percentage's after its percent sign,
-    /// "5%+", "5 %+", "٥٪+"; not "165+3", a sum, nor "+5%"): in Arabic every signed number takes its sign before its digits
-    /// (<see cref="SignedNumbers"/>), and one written the other way reads as another.
-    /// </summary>
-    public static bool ShowsSignAfterDigits(string shown) => SignAfterDigitsPattern.IsMatch(shown ?? "");
-
-    // Digits, a percent sign (or the Arabic one, or per mille) after them where the number has one, then the sign with no digit after it.
-    private static readonly System.Text.RegularExpressions.Regex SignAfterDigitsPattern = new(
-        @"[0-9\u0660-\u0669](?:\s?[%\u066A\u2030]\s?)?[+\-\u2212](?![0-9\u0660-\u0669])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>Whether the widget belongs to a rising, fading notice (<see cref="RisingNotification"/>): a Lumen reward, a failed cast's words.</summary>
     public static bool IsRising(UIWidget widget)

@@ -34,8 +34,9 @@ public static class ToolkitChanges
 }
 
 /// <summary>
-/// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (with
-/// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again;
+/// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (the toolkit's codes
+/// kept round the characters they colour, wherever the ordering puts them) and keeps the given text, so the same text is
+/// not shaped again;
 /// text that already is in display form is never shaped a second time, but put back into the reading order it shows
 /// (<see cref="ArabicShaper.TryReadingOrder"/>) so that it wraps as it is read too. The letters are joined in
 /// reading order and the label wraps them so, turning each line into display order on its own: a
@@ -53,9 +54,12 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
 
     public static readonly ArabicLabelTextSetter Instance = new();
 
-    // Each printed line ends the words its edges cut (a long word broken across lines), then goes into display order.
-    private static readonly Func<string, string> RightToLeft = line => ArabicShaper.ToVisualOrder(ArabicShaper.EndLine(line));
-    private static readonly Func<string, string> LeftToRight = line => ArabicShaper.ToLeftToRightOrder(ArabicShaper.EndLine(line));
+    // Each printed line ends the words its edges cut (a long word broken across lines), then goes into display order,
+    // with the codes it opens closed at its end (the label opens them again on the next line).
+    private static readonly Func<string, string> RightToLeft = line => Closed(ArabicShaper.ToVisualOrder(ArabicShaper.EndLine(line)));
+    private static readonly Func<string, string> LeftToRight = line => Closed(ArabicShaper.ToLeftToRightOrder(ArabicShaper.EndLine(line)));
+
+    private static string Closed(string line) => line.IndexOf('[') < 0 ? line : line + TextMarkup.ClosingAtEnd(line);
     private static readonly Func<string, string, string> CutEnd = ArabicShaper.EndCut;
 
     public void SetText(UILabel label, string? value)
@@ -76,12 +80,12 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
         else if (arabic && shapes)
         {
             label.mOriginArabicText = value;
-            // Text is shaped in reading order and wrapped so; each line is then put in display order. Text that is
-            // already in display form (the languages' own names are stored so, a screen copies another label's text) is
-            // never shaped again: it is wrapped in the reading order it comes from, and shown as it is where that order
-            // cannot be found back.
+            // Text is shaped in reading order and wrapped so; each line is then put in display order, its codes kept
+            // round the runs they colour. Text that is already in display form (the languages' own names are stored so,
+            // a screen copies another label's text) is never shaped again: it is wrapped, without its codes, in the
+            // reading order it comes from, and shown as it is where that order cannot be found back.
             string plain = TextMarkup.Strip(value);
-            if (!ArabicShaper.IsShaped(plain)) label.AssignText(ArabicShaper.ShapeLetters(plain), RightToLeft, CutEnd);
+            if (!ArabicShaper.IsShaped(plain)) label.AssignText(label.SupportEncoding ? ArabicShaper.ShapeLettersKeepingCodes(value) : ArabicShaper.ShapeLetters(plain), RightToLeft, CutEnd);
             else if (ArabicShaper.TryReadingOrder(plain, leftToRight: false, out string reading)) label.AssignText(reading, RightToLeft, CutEnd);
             else label.AssignText(plain);
         }
