@@ -25,6 +25,9 @@ public static partial class LayoutCheck
     /// </summary>
     public const float MinLightMargin = 4f;
 
+    /// <summary>How far (pixels) a margin may fall short of <see cref="MinLightMargin"/> and still read as one: the frame's size in whole units, rounded.</summary>
+    public const float MarginSlack = 0.5f;
+
     /// <summary>How bright a glow fading out may still be and read as gone (its opacity).</summary>
     public const float FadedGlow = 0.05f;
 
@@ -111,7 +114,7 @@ public static partial class LayoutCheck
                 if (widget is UILabel && !onFramedPlate)
                 {
                     string of = FramedBy(targets, widget.Transform);
-                    if (Margin(box, lit.Clear) is var room && room < MinLightMargin - 0.05f && (!tight.TryGetValue(of, out var was) || room < was.Room))
+                    if (Margin(box, lit.Clear) is var room && room < MinLightMargin - MarginSlack && (!tight.TryGetValue(of, out var was) || room < was.Room))
                         tight[of] = (widget, box, room);
                 }
                 else if (widget is not UILabel)
@@ -144,7 +147,7 @@ public static partial class LayoutCheck
             string[] names = ["left", "bottom", "right", "top"];
             for (int i = 0; i < 4; i++)
             {
-                if (edges[i].Widget is not { } widget || edges[i].Room >= MinLightMargin - 0.05f || spare[i] < TutorialGlow.RimReach * unit + MinLightMargin) continue;
+                if (edges[i].Widget is not { } widget || edges[i].Room >= MinLightMargin - MarginSlack || spare[i] < TutorialGlow.RimReach * unit + MinLightMargin) continue;
                 issues.Add(new Issue(TightLight, Path(widget), FramedBy(targets, widget.Transform), edges[i].At, Detail: string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{edges[i].Room:0.#} px from the rim on its {names[i]} at {Box(edges[i].At)}, the clear inside at {Box(lit.Clear)}, under {MinLightMargin:0} px with {spare[i]:0} px of room beside")));
             }
