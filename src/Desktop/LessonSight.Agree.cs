@@ -31,11 +31,13 @@ internal static partial class LessonSight
                 continue;
             }
             foreach (SceneObject thing in found)
-                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && TutorialUi.DrawnOnScreen(thing) is { } at)
-                    named.Add((thing, new Named(at, asks.Lit, !lesson.TintShown || lesson.ShowsThroughTint(thing, wholly: false))));
+                if (SceneObject.Exists(thing) && thing.ActiveInHierarchy && (LayoutCheck.DrawnBox(thing) ?? TutorialUi.DrawnOnScreen(thing)) is { } at)
+                    named.Add((thing, new Named(at, asks.Lit, !lesson.TintShown || lesson.ShowsThroughTint(thing, wholly: false), asks.PointedAt)));
         }
         List<Light> lights = lesson.TintShown ? Lights(lesson, [.. named.Select(n => n.Thing)]) : [];
         foreach (string why in LightsOnNothing(lights, [.. named.Select(n => n.Named)]))
+            Console.Out.WriteLine($"lesson-sees {key} light: {why}");
+        foreach (string why in LitBesideTheFrame(lights, [.. named.Select(n => n.Named)]))
             Console.Out.WriteLine($"lesson-sees {key} light: {why}");
         bool pointed = names.Any(spec => Parse(spec).Asks.PointedAt);
         string? mark = lesson.ClickItMark is { Visible: true, Target: { } target } ? target.Transform.GetPath() : null;
@@ -43,8 +45,11 @@ internal static partial class LessonSight
         foreach (string why in ArrowsWithoutAim(pointed, mark, pointer)) Console.Out.WriteLine($"lesson-sees {key} {why}");
     }
 
-    /// <summary>A thing a step's row names, on the screen (pixels): its box, whether the step is about it (lit:), whether it shows through the tint.</summary>
-    public readonly record struct Named(Rect At, bool About, bool Lit);
+    /// <summary>
+    /// A thing a step's row names, on the screen (pixels): its box, whether the step is about it (lit:), whether it shows through the
+    /// tint, and whether the words point to it (at:).
+    /// </summary>
+    public readonly record struct Named(Rect At, bool About, bool Lit, bool Pointed = false);
 
     /// <summary>
     /// The step's lights on the screen: the tint's hole (its box; an ellipse's for a round one), the glow's frame while it frames (its
@@ -61,7 +66,7 @@ internal static partial class LessonSight
         if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
         {
             framed = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
-            lights.Add(new Light("the glow", Inset(glow, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim) * glow.Width / frame.Width), Round: false, Holds: false));
+            lights.Add(new Light("the glow", Inset(glow, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim) * glow.Width / frame.Width), Round: false, Holds: false, Frame: true));
         }
         foreach (SceneObject lifted in lesson.LiftedObjects())
         {
@@ -75,8 +80,11 @@ internal static partial class LessonSight
         return lights;
     }
 
-    /// <summary>A light of a step on the screen (pixels): what it is, its box, whether it is round, whether a named thing is its own.</summary>
-    public readonly record struct Light(string What, Rect At, bool Round, bool Holds);
+    /// <summary>
+    /// A light of a step on the screen (pixels): what it is, its box, whether it is round, whether a named thing is its own, and whether
+    /// it is the glow's frame.
+    /// </summary>
+    public readonly record struct Light(string What, Rect At, bool Round, bool Holds, bool Frame = false);
 
     /// <summary>
     /// Why the step's lights disagree with what its words speak of (<paramref name="named"/>, the things its row names on the screen):
@@ -98,6 +106,27 @@ internal static partial class LessonSight
             Rect at = light.At;
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"{light.What} at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0} lies on none of the things the words speak of");
+        }
+    }
+
+    /// <summary>
+    /// Why the glow's frame picks out some of the things the words are about from others lit as brightly: where the glow frames some of
+    /// them (lit:) and none the words point to (at:: "this", the button to tap, which a frame rightly picks out), each other thing the
+    /// words are about that stands outside the frame, lit by another of the step's lights (a league change framed and the one under it,
+    /// which the words speak of too, lifted beside the frame), is told. The frame tells the player its thing is the one the words mean;
+    /// lit beside it, the other reads as something else.
+    /// </summary>
+    public static IEnumerable<string> LitBesideTheFrame(IReadOnlyList<Light> lights, IReadOnlyList<Named> named)
+    {
+        if (lights.FirstOrDefault(l => l.Frame) is not { Frame: true } frame || !named.Any(n => n.About && LiesOn(frame, n.At))
+            || named.Any(n => n.Pointed && LiesOn(frame, n.At))) yield break;
+        foreach (Named thing in named)
+        {
+            if (!thing.About || !thing.Lit || LiesOn(frame, thing.At)) continue;
+            if (lights.FirstOrDefault(l => !l.Frame && LiesOn(l, thing.At)) is not { What: { } what }) continue;
+            Rect at = thing.At;
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"the glow frames some of what the words are about, and a thing at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0} they are about too is lit outside it ({what})");
         }
     }
 

@@ -20,8 +20,8 @@ internal static partial class LessonSight
     // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
     //   (the line naming the card's top level, over its level's line in the Evolve mode), infocard-next-top-level (the level line
     //   that names the top level the card's next rarity reaches, which evolving raises it to),
-    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve) and rune-chosen (the runes mode's chosen rune, its
-    //   picture and name);
+    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve), rune-chosen (the runes mode's chosen rune, its
+    //   picture and name) and runes-list (the runes mode's list of the runes that fit the card: its title, rows and sort line);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
     //   cell of the enemy the deck answers worst), preview-marks:deck and preview-marks:card (the enemy cells while their counter
     //   marks show the deck's, and while they show one card's alone);
@@ -85,6 +85,7 @@ internal static partial class LessonSight
                 _ => throw new ArgumentException($"no mode of the infocard is called '{arg}'"),
             }) : [],
             "rune-chosen" => Infocard(windows)?.RunesPanel?.Details is { SceneObject.ActiveInHierarchy: true } rune ? Shown(rune._runeName, rune._runePoint?.Transform) : [],
+            "runes-list" => Infocard(windows)?.RunesPanel is { SceneObject.ActiveInHierarchy: true } runes ? Shown(runes.ListParts.Select(p => p.Transform)) : [],
             "evolve-cost" => windows?.NewInfocard is { Enabled: true, EvolveShown: true } evolving
                 ? Shown([.. evolving.EvolveEssenceViews, evolving.EvolvePriceLabel]) : [],
             "preview-enemies" => Shown(preview?.EntityPreviews ?? []),

@@ -214,8 +214,10 @@ internal static partial class LessonSight
             if (arrow is not null && Tip(arrow) is var (tip, direction) && things.Any(r => Ahead(tip, direction, r))) return true;
         if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
         {
+            // What the glow frames of them is what they draw (a text by the part it is printed in, not the box it may fill).
             Rect rim = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
-            if (things.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax)) return true;
+            List<Rect> drawn = [.. found.Select(f => LayoutCheck.DrawnBox(f) ?? TutorialUi.DrawnOnScreen(f)).OfType<Rect>()];
+            if (drawn.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax)) return true;
         }
         // The tint's hole round all of them, the rest of the screen in the dark.
         return lesson.HoleOnScreen() is not null && found.All(f => !lesson.LiftedObjects().Any(l => f.Transform.IsChildOf(l.Transform)) && lesson.ShowsThroughTint(f, wholly: true));
@@ -311,7 +313,7 @@ internal static partial class LessonSight
         {
             if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || ReferenceEquals(widget, frame) || LiftedOverGlow(lesson, widget.Transform)
                 || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } box) continue;
-            if (widget is UILabel label) box = LayoutCheck.Printed(label, box);
+            if (widget is UILabel label) box = LayoutCheck.PrintedWhole(label, box);
             else if (box.Width > inner.Width || box.Height > inner.Height) continue;
             bool crosses = Overlap(box, outer) && !(box.X >= inner.X && box.XMax <= inner.XMax && box.Y >= inner.Y && box.YMax <= inner.YMax);
             if (crosses) return widget.Transform.GetPath();

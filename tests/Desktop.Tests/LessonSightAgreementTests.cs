@@ -49,6 +49,26 @@ public sealed class LessonSightAgreementTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    // The league's two changes, the way up over the way down, both lit (lifted above the tint), the words about both: the glow
+    // round the upper one alone picks it out and leaves the lower one, lit as brightly, outside its frame; round both, or with no
+    // glow, or round the one the words point to ("this"), it picks out none wrongly.
+    private static readonly Rect Up = new(100, 300, 300, 60), Down = new(100, 200, 300, 60);
+
+    [Theory]
+    [InlineData("the glow round the upper change alone", true, false, false, true)]
+    [InlineData("the glow round both changes", true, true, false, false)]
+    [InlineData("no glow, both lifted", false, false, false, false)]
+    [InlineData("the glow round the change the words point to", true, false, true, false)]
+    public void A_frame_round_one_of_two_lit_things_the_words_are_about_is_found(string what, bool glow, bool roundBoth, bool pointed, bool found)
+    {
+        List<Light> lights = [new("the upper change", Up, Round: false, Holds: true), new("the lower change", Down, Round: false, Holds: true)];
+        if (glow) lights.Add(new("the glow", roundBoth ? new Rect(90, 190, 320, 180) : new Rect(90, 290, 320, 80), Round: false, Holds: false, Frame: true));
+        Named[] named = [new(Up, About: true, Lit: true, Pointed: pointed), new(Down, About: true, Lit: true)];
+        List<string> faults = [.. LitBesideTheFrame(lights, named)];
+        Assert.True(found ? faults.Count == 1 && faults[0].Contains("at 100,", StringComparison.Ordinal) && faults[0].EndsWith("(the lower change)", StringComparison.Ordinal) : faults.Count == 0,
+            $"{what}: {string.Join("; ", faults)}");
+    }
+
     // An arrow on a step whose row has no at: name (the whole deck, a pause), and on one whose row has (this card).
     [Theory]
     [InlineData(false, "Deck/Slot01", null, "mark")]

@@ -115,7 +115,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             // "This enemy", among the battle's others, which stay in sight beside it, as "your deck" does.
             // The enemies round it leave the message's pointer no room: the glow frames it.
             Lift(weak);
-            overlay.ShowGlowOnFrontObjects(onEdge: true);
+            overlay.ShowGlowOnFrontObjects();
             yield return TapMessage(Keys.Weak, TMAlign.HalfTop, [.. preview.EntityPreviews.Where(c => !ReferenceEquals(c.SceneObject, weak)).Select(c => c.SceneObject), .. FilledPlaces(deck)]);
             overlay.Glow?.Hide(true);
             PutBack(weak);
@@ -127,7 +127,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         if (it is not null)
         {
             Lift(it);
-            overlay.Glow?.Show(it, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Frame([it]);
         }
         MarkOn(CardThatCounters, 0, 0);
         KeepWindowButtonsClear(overlay, window);
@@ -154,7 +154,7 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearOf(place);
         if (tab.SortLabel is { } sort) overlay.KeepMessageClearOf(sort.SceneObject);
         KeepWindowButtonsClear(overlay, window);
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects();
         overlay.ShowMessage(Keys.Held, TMAlign.HalfBottom, true);
         yield return overlay.WaitForClickOn(TutorialMessage.ClickArea);
         overlay.Glow?.Hide(true);

@@ -83,14 +83,14 @@ public sealed class EpicBattleScenario : BaseScenario
         Lift(WorldMapPopUp.TutorialIds.Description);
         if (header is not null) Lift(header);
         // A margin at their sides: the rewards' caption stands close under the title.
-        overlay.ShowGlowOnFrontObjects(TutorialGlow.RoomyAcross);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Description, descriptionAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1203);
         // Their rewards join them under the glow, which grows round the battle's head and its rewards together.
         TMAlign unlocksAlign = ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.ShowGlowOnFrontObjects(TutorialGlow.Roomy);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Unlocks, unlocksAlign);
 
         SendTutorialStepStatistic(EpicBattleStatisticKey, 1204);

@@ -80,7 +80,7 @@ public sealed class EquipDeckScenario : BaseScenario
         // "These towers": the glow frames them, the deck round them leaving no room for the message's pointer.
         List<SceneObject> equipped = EquippedSlots(deck);
         foreach (SceneObject slot in equipped) Lift(slot);
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.Deck, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         overlay.Glow?.Hide(true);
@@ -89,7 +89,7 @@ public sealed class EquipDeckScenario : BaseScenario
             ?? throw new TutorialStepStoppedException("The tower deck has no free slot");
         Lift(free.SceneObject);
         // "This slot" is lit and framed; the deck round it and the cards that may fill it stay in sight.
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.FreeSlot, TMAlign.HalfTop, [.. DeckSlots(deck), deck.CountPanel?.SceneObject, .. ChoiceParts(window, tab), .. DeckButtons(window)]);
 
         overlay.Glow?.Hide(true);

@@ -104,8 +104,9 @@ public sealed class EvolveScenario : BaseScenario
         yield return PointAtRow(NewInfocard.MaxCountStatId, Keys.MaxCount);
         yield return PointAtRow(NewInfocard.MaxRunesStatId, Keys.MaxRunes);
         NewInfocard infocard = windows.NewInfocard ?? throw new TutorialStepStoppedException("No infocard");
-        // The card's top level stands on its own line just over the level's: it is lit with it.
-        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel, infocard.CurrentView?._needFuseLevelRoot);
+        // The card's top level stands on its own line just over the level's: it is lit with it, and so is the level's bar beside the
+        // level (the rest of its row), which a frame round the words alone would cut through.
+        yield return PointAtRow(NewInfocard.MaxFuseLevelStatId, Keys.MaxFuseLevel, infocard.CurrentView?._needFuseLevelRoot, infocard.CurrentView?._levelRoot);
 
         Lift(NewInfocard.EvolveButtonId);
         SkipConfirmations(infocard.EvolvePanel.SetConfirmationSkipping);

@@ -103,7 +103,7 @@ public sealed class FirstCombatScenario : BaseScenario
         // The point is lit and framed ("here"), the island's other points left in sight beside it: the frame shows the point, so
         // no pointer of the message's lies on its neighbours.
         Lift(point);
-        overlay.Glow?.Show(point, Vector2.Zero, TutorialGlow.Around);
+        overlay.Glow?.Frame([point]);
         yield return TapMessage(Keys.Point, AlignmentFor(point), IslandPoints(map, PointName));
         overlay.Glow?.Hide(false);
 

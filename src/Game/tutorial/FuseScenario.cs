@@ -225,7 +225,7 @@ public sealed class FuseScenario : BaseScenario
         SceneObject counter = info.CounterIconGo ?? throw new TutorialStepStoppedException("No counter on the info panel");
         AddTutorialElementToGo(counter, CounterIcon);
         Lift(CounterIcon);
-        overlay.Glow?.Show(CounterIcon, Vector2.Zero, TutorialGlow.Around);
+        overlay.Glow?.Frame(CounterIcon);
         // The copy picked to feed the card and the card it gives the use to stay in sight.
         yield return TapMessage(Keys.Counter, TMAlign.Center, [.. tab.GetCardsByMode(CollectionCardView.ViewMode.SelectedForFuse).Select(c => c.SceneObject), .. CardOnPanel(info)]);
 
@@ -262,8 +262,8 @@ public sealed class FuseScenario : BaseScenario
             AddTutorialElementToGo(counts, InfocardViewCounts);
             Lift(InfocardViewCounts);
             if (level is { ActiveInHierarchy: true }) Lift(level);
-            // The counts' numbers reach a little past their row's edge.
-            if (overlay._clonePanel is { } lifted) overlay.Glow?.Show(lifted, Vector2.Zero, TutorialGlow.Around + new Vector2(20, 20));
+            // The frame is fitted round what the counts and the level draw, their numbers too.
+            if (overlay._clonePanel is { } lifted) overlay.Glow?.Frame([lifted]);
         }
         // The card that can now be built more often stays in sight: on the infocard's face, else on the collection's panel.
         IEnumerable<SceneObject?> card = infocard.CurrentView?.TowersRoot is { ActiveInHierarchy: true } ? CardOnInfocard(infocard) : CardOnPanel(info);

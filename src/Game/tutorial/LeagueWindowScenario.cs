@@ -148,9 +148,10 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
             [.. board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev).Select(g => g.SceneObject),
              .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
         foreach (SceneObject block in outcomes) Lift(block);
-        // Its pointer shows the first places' way up. In the point's lowest league the way down is a dead end: the words say
-        // that nobody moves down from it, as the last places' block and the change beside it show.
-        overlay.MessageAim = board?.topLeagueChange?.SceneObject;
+        // The words speak of both ways at once, the first places' up and the last ones' down (in the point's lowest league a dead
+        // end: nobody moves down from it, as the last places' block and the change beside it show): all of it is lit alike, and
+        // neither a pointer nor a frame picks out one of them.
+        overlay.LiftedShowWhole = true;
         string words = board?.bottomLeagueChange is { NextShown: false } && board.LeagueChangeShown ? Keys.OutcomeLowest : Keys.Outcome;
         yield return TapMessage(words, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
         foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);

@@ -31,6 +31,12 @@ public static class LessonBubbleArt
     /// <summary>How far the bubble's shadow reaches past its sides, how much further it falls, and its darkest opacity.</summary>
     public const float ShadowReach = 10f, ShadowDrop = 5f, ShadowStrength = 0.35f;
 
+    /// <summary>
+    /// The clear columns (pixels) between the paper and its shadow in their texture: a quad sampled at its edge blends the texels
+    /// beside its own, and the paper's rim there would draw a hairline down the shadow's outer edge.
+    /// </summary>
+    public const int ShadowGutter = 2;
+
     public static UISpriteData Bubble => Find(BubbleName) ?? Register(MakeBubble());
 
     public static UISpriteData Tail(bool pointsLeft) => Find(pointsLeft ? TailLeftName : TailRightName) ?? Register(MakeTail(pointsLeft));
@@ -45,10 +51,10 @@ public static class LessonBubbleArt
         return art;
     }
 
-    // The paper beside its shadow in one texture: the shadow square is drawn under the paper, past its edges.
+    // The paper beside its shadow in one texture, clear columns between them: the shadow square is drawn under the paper, past its edges.
     private static UISpriteData MakeBubble()
     {
-        var c = new ArtCanvas(2 * Size, Size, BubbleName);
+        var c = new ArtCanvas(2 * Size + ShadowGutter, Size, BubbleName);
         float s = Size;
         c.RoundRect(0, 0, s, s, Radius, Rim);
         float x0 = RimWidth, y0 = RimWidth, x1 = s - RimWidth, y1 = s - RimWidth, inner = Radius - RimWidth;
@@ -58,11 +64,11 @@ public static class LessonBubbleArt
         c.RoundRectGradient(x0, y0, x1, y0 + 12, inner, Paper, PaperShade);
         c.RoundFrame(x0, y0, x1, y1, inner, 1.5f, new Color(1f, 1f, 1f, 0.55f));
         // Its soft shadow, the rounded square blurred over most of the reach.
-        c.SoftShadow(Size, Size, Radius, ShadowReach, ShadowStrength, new Color32(30, 16, 4, 255));
+        c.SoftShadow(Size + ShadowGutter, Size, Radius, ShadowReach, ShadowStrength, new Color32(30, 16, 4, 255));
         return new UISpriteData(BubbleName, c.Finish(), 0, 0, Size, Size)
         {
             Border = new Vector4(Edge, Edge, Edge, Edge),
-            Shadow = (Size, 0),
+            Shadow = (Size + ShadowGutter, 0),
             ShadowOutset = new Vector4(ShadowReach, ShadowReach + ShadowDrop, ShadowReach, MathF.Max(0f, ShadowReach - ShadowDrop)),
         };
     }

@@ -9,7 +9,7 @@ namespace Korv;
 /// <summary>
 /// The battle lesson on the use limit of spells: a young player taps a spell with no uses left;
 /// the lesson pauses a running battle, lights and frames the card, then its counter alone (the card's
-/// key number in the dark), and explains the limit, clear of the spells cast that stand on the board. A battle that was paused or
+/// key number in the dark), and explains the limit with nothing lit, clear of the spells cast that stand on the board. A battle that was paused or
 /// hard-paused already is left in its state, at the start and at the end. One plain step, finished
 /// for good at its end.
 /// </summary>
@@ -55,11 +55,11 @@ public sealed class MagicLimitScenario : BaseScenario
         }
         else
         {
-            // The spell with no uses left is lit and framed, its count with it; then its count alone is lit and framed, which the
-            // last message speaks of too: the card's key number goes back into the dark with the card, so that "this number" is
-            // the one lit.
+            // The spell with no uses left is lit and framed, its count with it; then its count alone is lit and framed: the card's
+            // key number goes back into the dark with the card, so that "this number" is the one lit. The last message speaks of the
+            // full count a battle starts with, not of the empty one shown: nothing is lit while it speaks.
             Lift(card.SceneObject);
-            overlay.Glow?.Show(card.SceneObject, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Frame([card.SceneObject]);
             yield return TapMessage(Keys.Intro, AlignmentFor(card.SceneObject), cast);
             SceneObject lit = card.SceneObject;
             if (card._counter is { } counter)
@@ -67,12 +67,12 @@ public sealed class MagicLimitScenario : BaseScenario
                 PutBack(card.SceneObject);
                 lit = counter;
                 Lift(counter);
-                overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
+                overlay.Glow?.Frame([counter]);
             }
             yield return TapMessage(Keys.Counter, AlignmentFor(card.SceneObject), cast);
-            yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);
             overlay.Glow?.Hide(false);
             PutBack(lit);
+            yield return TapMessage(Keys.Refill, AlignmentFor(card.SceneObject), cast);
         }
 
         overlay.HideTint();

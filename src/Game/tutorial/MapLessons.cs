@@ -254,7 +254,7 @@ public sealed class OpenChestScenario : BaseScenario
             .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : [])
             .Concat(window.Chest is { } chest ? [chest.SceneObject] : []);
         // "These cards": the glow frames them, each in its place with its name under it.
-        overlay.Glow?.ShowAround(window.LootCards.Select(c => c.Transform.Parent?.SceneObject ?? c.SceneObject));
+        overlay.Glow?.Frame(window.LootCards.Select(c => c.Transform.Parent?.SceneObject ?? c.SceneObject));
         yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
         overlay.Glow?.Hide(true);

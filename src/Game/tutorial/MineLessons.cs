@@ -247,9 +247,9 @@ public sealed class MineCapturedScenario : BaseScenario
             if (shown.TitleLabel is { } title) overlay.KeepMessageClearOf(title.SceneObject);
             if (shown.Transform.Find("Close") is { } close) overlay.KeepMessageClearOf(close.SceneObject);
         }
-        // "The mines tab": the glow on the tab's own edge shows which it is at every window size, its halo short of the list's caption
+        // "The mines tab": the glow fitted round the tab shows which it is at every window size, its rim short of the list's caption
         // under it; the message needs no pointer of its own to it.
-        overlay.ShowGlowOnFrontObjects(onEdge: true);
+        overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.PvpTab, TMAlign.HalfTop, shown?.GetTab(shown.ActiveTab)?.Messages.Select(m => m.SceneObject) ?? []);
         overlay.Glow?.Hide(true);
         PutBack(Mailbox.PvpTabTutorialId);
@@ -259,7 +259,7 @@ public sealed class MineCapturedScenario : BaseScenario
         MailboxPvPMessage view = mailbox.SwitchToPvpAndGetLostPvpMessage() ?? throw new TutorialStepStoppedException("No lost-mine report");
         mailbox.FocusOn(view.SceneObject, true);
         AddTutorialElementToGo(view.SceneObject, PvpMessage);
-        overlay.Glow?.Show(PvpMessage, Vector2.Zero, TutorialGlow.Around);
+        overlay.Glow?.Frame(PvpMessage);
         _messageClicked = false;
         overlay.SetupTintCenterClick(() => _messageClicked = true);
         yield return overlay.FocusTintOn(PvpMessage, TintType.Square, TintAnimMode.Instant, 1f, 0.5f);

@@ -94,7 +94,7 @@ public sealed class RespawnPveScenario : BaseScenario
                 if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
                 UnLockInput();
                 Lift(WorldMapPopUp.ActivateTutorialId);
-                overlay.Glow?.Show(WorldMapPopUp.ActivateTutorialId, Vector2.Zero, TutorialGlow.Around);
+                overlay.Glow?.Frame(WorldMapPopUp.ActivateTutorialId);
                 overlay.ShowFilledTint();
                 yield return overlay.ShowMsgAndWaitClick(Keys.Activate, TMAlign.HalfTop, true, Back);
                 PutBack(WorldMapPopUp.ActivateTutorialId);

@@ -103,18 +103,21 @@ public sealed class RunesScenario : BaseScenario
         // card's" sockets, its face and its title stay in sight beside it.
         SceneObject? runeFrame = windows.NewInfocard?.CurrentView?._runeFrame;
         Lift(InfocardRunesButton);
-        overlay.Glow?.Show(InfocardRunesButton, Vector2.Zero, TutorialGlow.OnEdge);
+        overlay.Glow?.Frame(InfocardRunesButton);
         yield return TapLifted(InfocardRunesButton, Keys.RunesMode, TMAlign.HalfBottom, speaksOf: [runeFrame, .. FuseScenario.CardOnInfocard(windows.NewInfocard)], noMark: true);
         overlay.Glow?.Hide(true);
         RunesPanel panel = windows.NewInfocard?.RunesPanel ?? throw new TutorialStepStoppedException("No runes panel");
-        Lift(RunesPanelId);
-        overlay.Glow?.Show(RunesPanelId, Vector2.Zero, TutorialGlow.Around);
+        // "The runes you own that fit": the panel's list, its title and sort line with it, lit and framed; the chosen rune's box and
+        // the buttons under the list, which the words do not speak of yet, stay in the dark.
+        List<SceneObject> list = [.. panel.ListParts];
+        foreach (SceneObject part in list) Lift(part);
+        overlay.ShowGlowOnFrontObjects();
         // "This card": its name and its sockets, on the collection's panel above the runes, stay in sight.
         SceneObject? cardName = info.ActiveView?._cardName?.SceneObject;
         yield return TapMessage(Keys.Panel, TMAlign.Center, [cardName, .. info.Sockets.Select(s => s.SceneObject)]);
 
         overlay.HideMessage();
-        PutBack(RunesPanelId);
+        foreach (SceneObject part in Enumerable.Reverse(list)) PutBack(part);
         overlay.Glow?.Hide(false);
         panel.SelectRune(rune);
         Lift(RuneDescription);
@@ -139,7 +142,7 @@ public sealed class RunesScenario : BaseScenario
             SceneObject?[] merging = [.. chosenRune, TutorialUi.FindTutorialElement(RuneDescription)?.SceneObject, merge.SceneObject];
             foreach (SceneObject? part in merging)
                 if (part is not null) Lift(part);
-            overlay.Glow?.Show(merge.SceneObject, Vector2.Zero, TutorialGlow.OnEdge);
+            overlay.Glow?.Frame([merge.SceneObject]);
             yield return TapMessage(Keys.Crafting, TMAlign.Center);
             overlay.Glow?.Hide(true);
             foreach (SceneObject? part in Enumerable.Reverse(merging))
@@ -160,7 +163,7 @@ public sealed class RunesScenario : BaseScenario
         {
             AddTutorialElementToGo(stats, RunesStats);
             Lift(RunesStats);
-            overlay.Glow?.Show(RunesStats, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Frame(RunesStats);
         }
         yield return TapMessage(Keys.Stats, TMAlign.Center, [cardName, .. sockets.Select(s => s.SceneObject)]);
 

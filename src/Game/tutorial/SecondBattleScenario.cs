@@ -70,7 +70,7 @@ public sealed class SecondBattleScenario : BaseScenario
         if (header is not null) Lift(header);
         Lift(WorldMapPopUp.TutorialIds.Description);
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
-        overlay.ShowGlowOnFrontObjects(TutorialGlow.Roomy);
+        overlay.ShowGlowOnFrontObjects();
         // The message on the rewards leaves the attack button below them in sight: the next step asks for it.
         overlay.KeepMessageClearOf(WorldMapPopUp.TutorialIds.Attack);
         yield return TapMessage(Keys.Unlocks, ElementAlignment(WorldMapPopUp.TutorialIds.Unlocks));

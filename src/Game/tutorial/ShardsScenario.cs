@@ -74,7 +74,7 @@ public sealed class ShardsScenario : BaseScenario
         if (counter is not null)
         {
             Lift(counter);
-            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Frame([counter]);
         }
         // "How many you have": the shard in the row, its own count on it, and the card's name stay in sight beside the counter.
         yield return TapMessage(Keys.Counter, TMAlign.HalfBottom, [view.SceneObject, .. FuseScenario.CardOnPanel(info)]);

@@ -9,7 +9,7 @@ namespace Korv;
 /// <summary>
 /// The battle lesson on the use limit of tower cards: a young player taps a tower card with no uses
 /// left while the build ring holds the battle; the lesson lights and frames the card, then its counter
-/// alone (the card's price in the dark), then the card again, and explains the limit in four messages,
+/// alone (the card's price in the dark), then nothing while it tells of the full count and the deck, in four messages,
 /// clear of the ring's cells and the card's pop-up. The battle stays held while it talks. One plain step, finished for good at its end.
 /// </summary>
 public sealed class TowerLimitScenario : BaseScenario
@@ -61,22 +61,20 @@ public sealed class TowerLimitScenario : BaseScenario
         }
         else
         {
-            // The card is lit and framed, then its count alone, which the next message speaks of too: the card's price under it
-            // goes back into the dark with the card, so that "this number" is the one lit. Then the card again.
+            // The card is lit and framed, then its count alone: the card's price under it goes back into the dark with the card, so
+            // that "this number" is the one lit. The last two speak of the full count a battle starts with and of the deck, neither
+            // of them the spent card nor its empty count: nothing is lit while they speak.
             Lift(card);
-            overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
+            overlay.Glow?.Frame([card]);
             yield return TapMessage(Keys.Intro, AlignmentFor(card), named);
             PutBack(card);
             Lift(counter);
-            overlay.Glow?.Show(counter, Vector2.Zero, TutorialGlow.Roomy);
+            overlay.Glow?.Frame([counter]);
             yield return TapMessage(Keys.Counter, AlignmentFor(counter), named);
-            yield return TapMessage(Keys.Refill, AlignmentFor(counter), named);
-            PutBack(counter);
-            Lift(card);
-            overlay.Glow?.Show(card, Vector2.Zero, TutorialGlow.Around);
-            yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
             overlay.Glow?.Hide(false);
-            PutBack(card);
+            PutBack(counter);
+            yield return TapMessage(Keys.Refill, AlignmentFor(card), named);
+            yield return TapMessage(Keys.Deck, AlignmentFor(card), named);
         }
 
         overlay.HideTint();

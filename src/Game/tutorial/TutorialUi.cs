@@ -958,13 +958,10 @@ public sealed class TutorialUi : UIController
         ScreenWidgets.RefitTabStrip(go);
     }
 
-    /// <summary>The glow round everything lifted above the tint, its rim outside them (or, <paramref name="onEdge"/>, on their edge: <see cref="TutorialGlow.OnEdge"/>).</summary>
-    public void ShowGlowOnFrontObjects(bool onEdge = false) => ShowGlowOnFrontObjects(onEdge ? TutorialGlow.OnEdge : TutorialGlow.Around);
-
-    /// <summary>The glow round everything lifted above the tint, sized by the size offset (<see cref="TutorialGlow.Roomy"/>: with a margin inside).</summary>
-    public void ShowGlowOnFrontObjects(Vector2 sizeOffset)
+    /// <summary>The glow round everything lifted above the tint, fitted round them (<see cref="TutorialGlow.Frame(IEnumerable{SceneObject?})"/>).</summary>
+    public void ShowGlowOnFrontObjects()
     {
-        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, sizeOffset);
+        if (_clonePanel != null) Glow?.Frame([_clonePanel]);
     }
 
     // ----- waiting -----

@@ -107,7 +107,29 @@ public sealed class TutorialElement : Behaviour, IClickHandler, IPressHandler
 /// <summary>A frame that fades in around an object to draw the eye to it.</summary>
 public sealed class TutorialGlow : Behaviour
 {
-    public const float FadeTime = 0.8f;
+    /// <summary>
+    /// How long (seconds) the frame takes to fade in, and to fade out: out fast, so that the light of a step is gone as the next step's
+    /// message shows (the next step's own light fades in over it).
+    /// </summary>
+    public const float FadeTime = 0.4f, FadeOutTime = 0.15f;
+
+    /// <summary>
+    /// How much clear inside (units) a fitted frame (<see cref="Frame(IEnumerable{SceneObject?})"/>) leaves between what it frames
+    /// and its rim on each side, where the room round it lets it.
+    /// </summary>
+    public const int FitMargin = 10;
+
+    /// <summary>The room (units) a fitted frame keeps between its rim and the screen's words, controls and plates beside what it frames.</summary>
+    public const int RimGap = 2;
+
+    /// <summary>
+    /// The margin (units) a fitted frame keeps before it lets its halo lie on a neighbour: less room than this and the halo's faint
+    /// outer part lies on it; more, and the margin grows towards <see cref="FitMargin"/> as the halo clears it.
+    /// </summary>
+    public const int SnugMargin = 6;
+
+    /// <summary>The size (units) under which a fitted frame stands evenly round what it frames, on both sides of it alike.</summary>
+    public const int EvenBelow = 100;
 
     /// <summary>How much wider and higher than its target the frame is: its halo on each side, its rim and fade on the target's edge.</summary>
     public const int Margin = 2 * SpriteGenerator.GlowHalo;
@@ -167,6 +189,7 @@ public sealed class TutorialGlow : Behaviour
 
     public void Disable()
     {
+        _refits = 0;
         if (_glow is null) return;
         _fading = false;
         _targets.Clear();
@@ -185,6 +208,7 @@ public sealed class TutorialGlow : Behaviour
     /// </summary>
     public void Show(SceneObject target, Vector2 offset, Vector2 sizeOffset)
     {
+        _refits = 0;
         Enable();
         if (_glow is null) return;
         Frames([target]);
@@ -195,8 +219,182 @@ public sealed class TutorialGlow : Behaviour
         _glow.SetDimensions((int)(bounds.Size.X + Margin + sizeOffset.X + 1e-3f), (int)(bounds.Size.Y + Margin + sizeOffset.Y + 1e-3f));
     }
 
+    /// <summary>Frames the tutorial element's widgets, fitted (<see cref="Frame(IEnumerable{SceneObject?})"/>).</summary>
+    public void Frame(string tutorialElement)
+    {
+        if (TutorialUi.GetTutorialElement(tutorialElement) is { } element) Frame([element.SceneObject]);
+    }
+
+    /// <summary>
+    /// Frames the targets' widgets together, the frame fitted round them: its rim and fade outside them all, and between them and the
+    /// rim a clear margin on each side as wide as <see cref="FitMargin"/>, or as the room to the nearest words, controls and plates of
+    /// the screen on that side lets it (their boxes as the player sees them; the rim and its fade kept <see cref="RimGap"/> off them,
+    /// or, with no room for that, laid on what frames them with no margin). What the targets stand in or on (the window round them,
+    /// the card a count stands on) and what they hold are no such neighbours. A target that stands inside an object lifted above the
+    /// tint (a card's count on the card) is framed in front of that object, which would hide the frame.
+    /// </summary>
+    public void Frame(IEnumerable<SceneObject?> targets) => Fit(targets, refit: false);
+
+    /// <summary>
+    /// For how many frames after it is fitted a frame is fitted again round its targets: what it frames may be laid out again just
+    /// after it shows (a count's new number, a row filled, a window's buttons growing in beside it), and the frame follows.
+    /// </summary>
+    public const int RefitFrames = 30;
+
+    private int _refits;
+
+    protected override void LateUpdate()
+    {
+        if (_refits <= 0) return;
+        _refits--;
+        if (Framing && _targets.Count > 0) Fit([.. _targets], refit: true);
+        else _refits = 0;
+    }
+
+    private void Fit(IEnumerable<SceneObject?> targets, bool refit)
+    {
+        List<SceneObject> framed = [.. targets.OfType<SceneObject>().Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy)];
+        Transform space = Transform.Parent ?? Transform;
+        Vector3? min = null, max = null;
+        Camera? camera = UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera;
+        foreach (SceneObject target in framed)
+        {
+            // What the target draws, as the player sees it (a text by the part it is printed in, not the box it may fill), else its widgets' box.
+            Vector3 lo, hi;
+            if (camera is not null && LayoutCheck.DrawnBox(target) is { } drawn)
+            {
+                Vector3 a = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.X, drawn.Y, 0f)));
+                Vector3 b = space.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(drawn.XMax, drawn.YMax, 0f)));
+                (lo, hi) = (Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+            }
+            else
+            {
+                Bounds b = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
+                if (b.Size.X <= 0f || b.Size.Y <= 0f) continue;
+                (lo, hi) = (b.Min, b.Max);
+            }
+            min = min is { } l ? Vector3.Min(l, lo) : lo;
+            max = max is { } h ? Vector3.Max(h, hi) : hi;
+        }
+        if (_glow is null || min is not { } from || max is not { } to) return;
+        if (!refit)
+        {
+            Enable();
+            Frames(framed);
+            _refits = RefitFrames;
+        }
+        (float Left, float Bottom, float Right, float Top) margin = FittedMargins(space, from, to, framed);
+        Vector3 lo2 = from - new Vector3(margin.Left, margin.Bottom, 0f), hi2 = to + new Vector3(margin.Right, margin.Top, 0f);
+        Transform.LocalPosition = ((lo2 + hi2) * 0.5f) with { Z = 0f };
+        Vector3 clear = hi2 - lo2;
+        _glow.SetDimensions((int)MathF.Ceiling(clear.X + Margin + Around.X - 1e-3f), (int)MathF.Ceiling(clear.Y + Margin + Around.Y - 1e-3f));
+    }
+
+    // The clear margins (units of the glow's space) round the box from..to that the room on each side lets: FitMargin, less where the
+    // rim and its fade, RimGap off them, would reach the nearest words, control or plate of the screen (or the screen's edge) there.
+    private (float Left, float Bottom, float Right, float Top) FittedMargins(Transform space, Vector3 from, Vector3 to, List<SceneObject> framed)
+    {
+        const float full = FitMargin;
+        if (UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return (full, full, full, full);
+        Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(from)), b = camera.WorldToScreenPoint(space.TransformPoint(to));
+        Rect box = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        float perUnit = (to.X - from.X) > 0f ? box.Width / (to.X - from.X) : 1f;
+        if (!(perUnit > 0f) || !float.IsFinite(perUnit)) return (full, full, full, full);
+        float reach = RimReach * perUnit, most = full * perUnit, least = SnugMargin * perUnit, halo = SpriteGenerator.GlowHalo * perUnit;
+        TutorialUi? overlay = Ui.Get<TutorialUi>();
+        List<Rect> hard = Neighbours(box, framed, overlay, plates: false), soft = Neighbours(box, framed, overlay, plates: true),
+            bare = Neighbours(box, framed, overlay, plates: true, pictures: false), pictured = [.. soft.Except(bare)];
+        // The margin a side's room lets: the full one where the halo too stays off the neighbour there, else down to a snug one (the
+        // halo's faint outer part on the neighbour), else what the rim leaves, down to none (the rim beside the neighbour). And at least
+        // the one the layout check asks of words (a text never touches the rim), as far as the rim, given up its gap and its soft fade, stays
+        // off the neighbouring words, controls and pictures (a socket's sign): they may lie on the edge of a plate beside (a panel's, a
+        // bar's) for it.
+        float words = LayoutCheck.MinLightMargin + 1f, rimOnly = SpriteGenerator.GlowRim * perUnit;
+        float Floor(float firm, float plate, float bar, float picture) => MathF.Max(0f, MathF.Min(words, MathF.Min(MathF.Min(firm, picture) - rimOnly, bar)));
+        float Margin(float firm, float plate, float bar, float picture) => MathF.Max(Floor(firm, plate, bar, picture),
+            MathF.Max(0f, MathF.Min(MathF.Min(firm, plate) - reach, MathF.Max(least, MathF.Min(most, MathF.Min(firm, plate) - reach - halo)))));
+        (float l, float b2, float r, float t) Margins(Rect span, Func<float, float, float, float, float> margin)
+        {
+            var (fl, fb, fr, ft) = RoomBeside(box, span, hard);
+            var (pl, pb, pr, pt) = RoomBeside(box, span, soft);
+            var (bl, bb, br, bt) = RoomBeside(box, span, bare);
+            var (il, ib, ir, it) = RoomBeside(box, span, pictured);
+            return (margin(fl, pl, bl, il), margin(fb, pb, bb, ib), margin(fr, pr, br, ir), margin(ft, pt, bt, it));
+        }
+        // Twice: the second time with the frame's corners, as far as the first margins reach, taken in. The words' margin a side's
+        // own room lets stays: a neighbour beside a corner alone (a button under the frame's corner) has the rim's corner near it,
+        // never the framed words on the rim.
+        var m = Margins(box, Margin);
+        var floor = Margins(box, Floor);
+        m = Margins(Rect.MinMax(box.X - m.l - reach, box.Y - m.b2 - reach, box.XMax + m.r + reach, box.YMax + m.t + reach), Margin);
+        m = (MathF.Max(m.l, floor.l), MathF.Max(m.b2, floor.b2), MathF.Max(m.r, floor.r), MathF.Max(m.t, floor.t));
+        // Round a small thing the frame stands evenly: a side's margin exceeds the opposite one's by a tenth of what it frames at most
+        // (a count framed off its middle reads as framing something beside it). Round a larger one the sides take what each lets.
+        float Uneven(float side) => side >= EvenBelow * perUnit ? float.MaxValue : 0.1f * side;
+        float across = Uneven(box.Width), up = Uneven(box.Height);
+        return (MathF.Min(m.l, m.r + across) / perUnit, MathF.Min(m.b2, m.t + up) / perUnit, MathF.Min(m.r, m.l + across) / perUnit, MathF.Min(m.t, m.b2 + up) / perUnit);
+    }
+
+    /// <summary>How far (units) a frame's rim and fade reach past its clear inside, with the room it keeps off a neighbour.</summary>
+    public const int RimReach = SpriteGenerator.GlowRim + SpriteGenerator.GlowFade + RimGap;
+
+    /// <summary>
+    /// The neighbours of framed things a frame's rim keeps off, as the player sees them on the screen (pixels, y up): the screen's
+    /// texts (the part each is printed in) and its controls, plates and bars (<see cref="LayoutCheck.RimObstacles"/>), but those of the
+    /// framed things or holding them (a window round them), what holds their box (the ground they stand on) and what lies across it
+    /// (among them). With <paramref name="plates"/> false only the texts and controls, with true only the plates, bars and other
+    /// pictures that take no taps (with <paramref name="pictures"/> false, only the plates and bars); null for them all.
+    /// </summary>
+    public static List<Rect> Neighbours(Rect box, IReadOnlyList<SceneObject> framed, TutorialUi? overlay, bool? plates = null, bool pictures = true)
+    {
+        bool Of(Transform t) => framed.Any(f => ReferenceEquals(t, f.Transform) || t.IsChildOf(f.Transform) || f.Transform.IsChildOf(t));
+        List<Rect> beside = [];
+        void Add(UIWidget widget, Rect at)
+        {
+            // A neighbour a few pixels high or wide is none: a line, or a caption still growing in as its window opens.
+            if (Of(widget.Transform) || at.Width < LayoutCheck.MinCrossedSide / 2f || at.Height < LayoutCheck.MinCrossedSide / 2f) return;
+            if (at.X <= box.X + 1f && at.Y <= box.Y + 1f && at.XMax >= box.XMax - 1f && at.YMax >= box.YMax - 1f) return;
+            if (MathF.Min(at.XMax, box.XMax) - MathF.Max(at.X, box.X) > 2f && MathF.Min(at.YMax, box.YMax) - MathF.Max(at.Y, box.Y) > 2f) return;
+            beside.Add(at);
+        }
+        if (plates != true)
+            foreach (UILabel label in TutorialUi.ScreenTexts(overlay))
+                if (TutorialUi.DrawnOnScreen(label.SceneObject) is { } at) Add(label, LayoutCheck.PrintedWhole(label, at));
+        // A plate that holds words or pictures of its own (a locked slot's body, its lock and word on it) is a thing, which the rim
+        // keeps off as it does a picture, not a bare plate or bar.
+        foreach (var (widget, at) in LayoutCheck.RimObstacles(overlay))
+            if ((plates is null || plates == !LayoutCheck.TakesTaps(widget.SceneObject))
+                && (pictures || LayoutCheck.TakesTaps(widget.SceneObject) || widget.SceneObject.GetComponentsInChildren<UIWidget>().Length <= 1))
+                Add(widget, at);
+        // The other pictures beside them too (a socket's sign, an icon), which the rim would lie on.
+        if (plates != false && pictures)
+            foreach (var (widget, at) in LayoutCheck.SeenPictures(overlay))
+                if (!LayoutCheck.TakesTaps(widget.SceneObject)) Add(widget, at);
+        return beside;
+    }
+
+    /// <summary>
+    /// The room (pixels) on each side of the box to the nearest of the neighbours beside it there, or the screen's edge: left, bottom,
+    /// right, top. A neighbour stands beside a side where it lies beyond that side's edge, level with the span (the box, or what of the
+    /// frame round it reaches past it, its corners).
+    /// </summary>
+    public static (float Left, float Bottom, float Right, float Top) RoomBeside(Rect box, Rect span, IEnumerable<Rect> neighbours)
+    {
+        float roomL = box.X, roomR = Screen.Width - box.XMax, roomB = box.Y, roomT = Screen.Height - box.YMax;
+        foreach (Rect o in neighbours)
+        {
+            bool level = o.YMax > span.Y && o.Y < span.YMax, across = o.XMax > span.X && o.X < span.XMax;
+            if (level && o.XMax <= box.X + 2f) roomL = MathF.Min(roomL, box.X - o.XMax);
+            if (level && o.X >= box.XMax - 2f) roomR = MathF.Min(roomR, o.X - box.XMax);
+            if (across && o.YMax <= box.Y + 2f) roomB = MathF.Min(roomB, box.Y - o.YMax);
+            if (across && o.Y >= box.YMax - 2f) roomT = MathF.Min(roomT, o.Y - box.YMax);
+        }
+        return (roomL, roomB, roomR, roomT);
+    }
+
     public void Show(Vector3 position, int width, int height)
     {
+        _refits = 0;
         Enable();
         _targets.Clear();
         InFront(false);
@@ -254,7 +452,7 @@ public sealed class TutorialGlow : Behaviour
         }
         if (_glow is null || !_glow.SceneObject.ActiveSelf) return;
         _fading = true;
-        var tween = TweenAlpha.Begin(SceneObject, FadeTime, 0f);
+        var tween = TweenAlpha.Begin(SceneObject, FadeOutTime, 0f);
         tween.From = 1f;
         tween.IgnoreTimeScale = true;
         tween.ClearOnFinished();
@@ -423,7 +621,7 @@ public sealed class TutorialClickItMark : Behaviour
         {
             SetScale(1f);
             _marker?.SetActive(false);
-            glow.Show(target, Vector2.Zero, TutorialGlow.OnEdge);
+            glow.Frame([target]);
             Framed = true;
             return p;
         }
@@ -1142,7 +1340,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // (on its edge the rim would run through the words at its edge, a league's name under its badge).
         if (aim is not null && !PointerShown && overlay is { MessageAim: { } framedAim, Glow: { Framing: false } glow })
         {
-            glow.Show(framedAim, Vector2.Zero, TutorialGlow.Around);
+            glow.Frame([framedAim]);
             overlay.AimFramed = true;
         }
         var shift = new Vector3(dx, dy, 0f);

@@ -82,7 +82,7 @@ public sealed class UseMagicScenario : BaseScenario
 
         SendTutorialStepStatistic(StatisticName, 801);
         Lift(MagicDeckId);
-        overlay.Glow?.Show(MagicDeckId, Vector2.Zero, TutorialGlow.Around);
+        overlay.Glow?.Frame(MagicDeckId);
         yield return TapMessage(Keys.Deck, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 802);

@@ -77,9 +77,14 @@ public sealed class RunesLessonTests : IDisposable
         Assert.False(Overlay.IsLifted(infocard.CurrentView!._runeFrame!));
         _kit.TapFramed(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
         _kit.Fx.StepUntil(() => infocard.RunesShown, "the runes mode", 10);
+        // "The runes you own that fit": the panel's list (its title, rows and sort line) is lit and framed; the panel's chosen rune and
+        // its buttons, which the words do not speak of yet, stay in the dark.
         _kit.StepUntilMessage(RunesScenario.Keys.Panel);
-        Assert.True(Overlay.IsLifted(ScreenLessonKit.Element(RunesScenario.RunesPanelId)));
-        Assert.True(Overlay.Glow!.Visible);
+        RunesPanel runes = infocard.RunesPanel!;
+        Assert.NotEmpty(runes.ListParts);
+        Assert.All(runes.ListParts, part => Assert.True(Overlay.IsLifted(part), part.Name));
+        Assert.False(Overlay.IsLifted(ScreenLessonKit.Element(RunesScenario.RunesPanelId)));
+        Assert.True(Overlay.Glow!.Framing);
         _kit.TapMessage(RunesScenario.Keys.Panel);
         _kit.TapMessage(RunesScenario.Keys.Description);
         // The merge is told of while the chosen rune shows its merge button, lit and framed, with the rune's lines lit; the

@@ -526,6 +526,41 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.Equal(0, tail.GetPixel32(X(1), tail.Height - 2).A);
     }
 
+    // The bubble as the screen draws it, at the sizes a unit takes on the desktop's windows (4K's 0.95 units a pixel to 800x600's
+    // 1.78) and at each quarter of a pixel it may stand off the pixel grid: its shadow, left and right of the paper along its middle,
+    // darkens steadily towards the paper, with no line down its outer edge (the paper's rim beside the shadow in their texture,
+    // blended in where the shadow's quad is sampled at its edge, drew a hairline there).
+    [Fact]
+    public void The_bubbles_shadow_fades_out_past_its_sides_with_no_line_at_its_edge()
+    {
+        UISpriteData art = LessonBubbleArt.Bubble;
+        var bubble = new SceneObject("bubble");
+        UISprite paper = UiTemplates.AddSprite(bubble, "Paper", Color.White, 760, 200, 1);
+        UiSkin.Use(paper, art);
+        var geometry = new UIGeometry();
+        paper.OnFill(geometry);
+        float reach = art.ShadowOutset.X;
+        var wrong = new List<string>();
+        foreach (float unitsPerPixel in new[] { 0.95f, 1f, 1.04f, 1.11f, 1.39f, 1.78f })
+        {
+            foreach (float phase in new[] { 0f, 0.25f, 0.5f, 0.75f })
+            {
+                float scale = 1f / unitsPerPixel, margin = reach + 4f;
+                var origin = new Vector2(-paper.Width / 2f - margin - phase / scale, -paper.Height / 2f - margin);
+                var r = new UserInterface.SpriteRaster((int)MathF.Ceiling((paper.Width + 2 * margin) * scale) + 2, (int)MathF.Ceiling((paper.Height + 2 * margin) * scale), origin, scale);
+                r.Draw(geometry, art.Texture);
+                int y = r.Height / 2, paperLeft = (int)MathF.Floor((margin + phase / scale) * scale) - 1;
+                int paperRight = (int)MathF.Ceiling((margin + phase / scale + paper.Width) * scale) + 1;
+                // From the outer edge in, up to the paper: the shadow's opacity never falls back.
+                for (int x = 1; x < paperLeft; x++)
+                    if (r[x, y].W + 0.02f < r[x - 1, y].W) wrong.Add($"{unitsPerPixel} units a pixel, {phase} px off: at the left {x - 1} is {r[x - 1, y].W:0.00}, {x} {r[x, y].W:0.00}");
+                for (int x = r.Width - 2; x > paperRight; x--)
+                    if (r[x, y].W + 0.02f < r[x + 1, y].W) wrong.Add($"{unitsPerPixel} units a pixel, {phase} px off: at the right {x + 1} is {r[x + 1, y].W:0.00}, {x} {r[x, y].W:0.00}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     // The continue line's chevron: right of the line, the pair inside the bubble; it swings and fades in and out while it
     // shows, and goes with the line.
     [Fact]

@@ -32,6 +32,16 @@ public sealed class LessonLightCheckTests : IDisposable
         _kit.Fx.Step(2);
     }
 
+    // The glow fitted round the targets (its margins from the room round them), at its full light.
+    private void Fit(params SceneObject[] targets)
+    {
+        TutorialGlow glow = Overlay.Glow!;
+        glow.Frame(targets);
+        if (glow.SceneObject.GetComponent<TweenAlpha>() is { } fade) SceneObject.DestroyImmediate(fade);
+        glow.SceneObject.GetComponent<UIPanel>()!.Alpha = 1f;
+        _kit.Fx.Step(2);
+    }
+
     private static List<LayoutCheck.Issue> Findings(string kind) => [.. LayoutCheck.Run().Where(i => i.Kind == kind)];
 
     // A group of rewards as a pop-up lays them out, with no plate of its own behind them: a picture, and a threshold ("3+") at its
@@ -66,9 +76,9 @@ public sealed class LessonLightCheckTests : IDisposable
     {
         bool plate = rimCase == RimCase.OnEdgeUnderAPlate;
         SceneObject group = Rewards(plate);
-        // 4 units off the group's right edge (the chest's, or the plate's): under a rim laid round the group, clear of one on its edge.
+        // A unit off the group's right edge (the chest's, or the plate's): under a rim laid round the group, clear of one on its edge.
         if (rimCase != RimCase.AroundTheWords)
-            UiTemplates.AddLabel(Hud, "Beside", "Menu", 24, Color.White, 3, (plate ? 100 : 70) + 4, 0).Pivot = UIPivot.Left;
+            UiTemplates.AddLabel(Hud, "Beside", "Menu", 24, Color.White, 3, (plate ? 100 : 70) + 1, 0).Pivot = UIPivot.Left;
         _kit.Fx.Step(2);
         Overlay.ShowFilledTint();
         Overlay.BringToFront(group, false, false);
@@ -154,5 +164,93 @@ public sealed class LessonLightCheckTests : IDisposable
         LayoutCheck.Issue behind = Assert.Single(Findings(LayoutCheck.GlowBehind));
         Assert.EndsWith("/Card/Back", behind.Other, StringComparison.Ordinal);
         Overlay.RestoreDepth(card);
+    }
+
+    // A lifted plate with a HUD button beside it: a frame widened across the button (its clear inside reaching into the button's
+    // left half) runs its rim through the button; the frame fitted round the plate keeps its rim off it.
+    [Fact]
+    public void A_rim_through_a_control_beside_what_it_frames_is_found()
+    {
+        SceneObject group = Hud.AddChild("Group");
+        UiTemplates.AddSprite(group, "Plate", new Color(0.2f, 0.2f, 0.3f, 1f), 200, 100, 1);
+        var beside = ScreenWidgets.AddButton(Hud, "Beside", "", WorldMapLayout.HudAccentColor, 120, 60, 3, 200, 0, () => { });
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(group, false, false);
+        // The button stays in sight beside the plate, lifted over the tint with it.
+        Overlay.BringToFront(beside.SceneObject, false, false);
+        Frame(group, TutorialGlow.Around + new Vector2(200, 0));
+        List<LayoutCheck.Issue> crossed = Findings(LayoutCheck.RimThroughControl);
+        Assert.True(crossed.Count == 1 && crossed[0].Widget.EndsWith("/Beside", StringComparison.Ordinal),
+            $"the button crossed alone: {string.Join("; ", crossed)} (all: {string.Join("; ", LayoutCheck.Run())})");
+
+        Fit(group);
+        Assert.Empty(Findings(LayoutCheck.RimThroughControl).Select(i => i.ToString()));
+        Overlay.RestoreDepth(beside.SceneObject);
+        Overlay.RestoreDepth(group);
+    }
+
+    // A lifted button framed on its own edge: its opaque body, drawn after the glow, lies over the rim (a round button over its
+    // frame); framed round it, the body stands inside the clear inside.
+    [Fact]
+    public void A_lit_things_picture_drawn_over_its_frame_is_found()
+    {
+        var button = ScreenWidgets.AddButton(Hud, "Repair", "", WorldMapLayout.HudAccentColor, 160, 80, 3, 0, 0, () => { });
+        ScreenWidgets.Caption(button)!.Text = "Repair";
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(button.SceneObject, false, false);
+        Frame(button.SceneObject, TutorialGlow.OnEdge);
+        Assert.Contains(Findings(LayoutCheck.LitOverFrame), i => i.Widget.Contains("/Repair", StringComparison.Ordinal));
+
+        Fit(button.SceneObject);
+        Assert.Empty(Findings(LayoutCheck.LitOverFrame).Select(i => i.ToString()));
+        Assert.Empty(Findings(LayoutCheck.LightSpilled).Select(i => i.ToString()));
+        Overlay.RestoreDepth(button.SceneObject);
+    }
+
+    // A battle's name lifted and framed: a frame whose clear inside is the name's own box leaves the letters touching the rim; one
+    // with a margin inside, or fitted round it, leaves them room.
+    [Theory]
+    [InlineData("around", true)]
+    [InlineData("roomy", false)]
+    [InlineData("fitted", false)]
+    public void Words_touching_the_frame_round_them_are_found(string frame, bool found)
+    {
+        SceneObject title = Hud.AddChild("Title");
+        UILabel name = UiTemplates.AddLabel(title, "Name", "Mossy Ford", 30, Color.White, 3);
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(title, false, false);
+        if (frame == "fitted") Fit(title);
+        else Frame(title, frame == "around" ? TutorialGlow.Around : TutorialGlow.Roomy);
+
+        List<LayoutCheck.Issue> tight = Findings(LayoutCheck.TightLight);
+        Assert.True(found ? tight.Count == 1 && tight[0].Widget.EndsWith("/Title/Name", StringComparison.Ordinal) : tight.Count == 0,
+            $"{frame}: {string.Join("; ", tight)} (the name printed {name.PrintedSize})");
+        Assert.Empty(Findings(LayoutCheck.RimThroughWords).Select(i => i.ToString()));
+        Overlay.RestoreDepth(title);
+    }
+
+    // The glow of a step fading out while the next shows: still bright, it is found; faded to next to nothing, it is gone.
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.02f, false)]
+    public void A_glow_left_from_the_step_before_is_found(float light, bool found)
+    {
+        SceneObject group = Rewards(plate: true);
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(group, false, false);
+        Fit(group);
+        Assert.Empty(Findings(LayoutCheck.LeftoverLight).Select(i => i.ToString()));
+
+        TutorialGlow glow = Overlay.Glow!;
+        glow.Hide(false);
+        if (glow.SceneObject.GetComponent<TweenAlpha>() is { } fade) SceneObject.DestroyImmediate(fade);
+        glow.SceneObject.GetComponent<UIPanel>()!.Alpha = light;
+        _kit.Fx.Step(2);
+        Assert.Equal(found ? 1 : 0, Findings(LayoutCheck.LeftoverLight).Count);
+        Overlay.RestoreDepth(group);
     }
 }

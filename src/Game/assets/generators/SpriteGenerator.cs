@@ -342,12 +342,13 @@ public static class SpriteGenerator
 
     /// <summary>
     /// The glowing frame's bands from its edge inwards (texels, which its slices keep at any size): the halo, the rim, the fade.
-    /// The rim and the fade are narrow, so a frame round one thing (a lesson's glow) lies on little of what stands beside it.
+    /// The rim and the fade are narrow, so a frame round one thing (a lesson's glow) fits between it and what stands close beside
+    /// it (a card of the next row, the line under a title) with room to spare for a margin inside.
     /// </summary>
-    public const int GlowHalo = 10, GlowRim = 6, GlowFade = 4;
+    public const int GlowHalo = 10, GlowRim = 4, GlowFade = 2;
 
     // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
-    // texels, a bright rim of six, a short soft fade inwards and a clear inside, so what it frames shows
+    // texels, a bright rim of four, a short soft fade inwards and a clear inside, so what it frames shows
     // through unchanged. Sliced, the rim keeps its width at any size.
     private static UISpriteData GlowFrame(string name)
     {

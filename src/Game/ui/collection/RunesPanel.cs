@@ -78,6 +78,11 @@ public sealed class RunesPanel : Behaviour
 
     public bool NeedUpdateCollection { get; set; }
 
+    /// <summary>The list of the runes that fit the card: its title, its rows' clip and the sort line over them.</summary>
+    public IEnumerable<SceneObject> ListParts => new SceneObject?[] { _title?.SceneObject, _clip, _sortButton?.SceneObject }.OfType<SceneObject>();
+
+    private SceneObject? _clip;
+
     public bool NeedUpdateSockets { get; set; }
 
     public bool SingleRune { get; private set; }
@@ -145,7 +150,7 @@ public sealed class RunesPanel : Behaviour
         _title = UiTemplates.AddLabel(o, "Title", "", 32, ShellTemplates.TextColor, 4, GridX - RuneItemViewSelectable.Size / 2f, GridTop + 70);
         _title.Pivot = UIPivot.Left;
 
-        SceneObject clipObj = o.AddChild("Clip");
+        SceneObject clipObj = _clip = o.AddChild("Clip");
         float gridWidth = CellsPerLine * CellSpacing;
         clipObj.Transform.LocalPosition = new Vector3(GridX - CellSpacing / 2f + gridWidth / 2f, GridTop + RuneItemViewSelectable.Size / 2f - GridHeight / 2f, 0);
         UIPanel clip = UiTemplates.AddPanel(clipObj, BackDepth + 1);
