@@ -37,7 +37,8 @@ internal static partial class LessonSight
     //   league-group-outcomes (its blocks of the places each outcome takes, and the league changes beside them),
     //   league-group-outcome:up, :stay and :down (the block of one outcome) and league-group-change:up and :down (the league change
     //   beside the blocks to the league above, and to the one below);
-    // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers);
+    // - the victory window: victory-banner (its title), victory-chests (the chests its loot offers), victory-buttons (its bottom
+    //   row's buttons that show) and victory-button:restart, :challenge, :rating and :continue (one of them);
     // - deck-names (the name plates under the shown deck's cards);
     // - the chest window's chest-keys (the key prices on its cards face down) and chest-collect (its collect button);
     // - the league details' league-details-head (its title, the league's badge and name, the line over the rewards) and
@@ -122,6 +123,15 @@ internal static partial class LessonSight
                 ? Shown([.. group.Groups, group.topLeagueChange, group.bottomLeagueChange]) : [],
             "victory-banner" => Shown(windows?.VictoryWindow?.WinHeader().Select(o => o.GetComponent<UILabel>()) ?? []),
             "victory-chests" => Shown(windows?.VictoryWindow?.OfferedChests().Select(o => o.Transform) ?? []),
+            "victory-buttons" => Shown(windows?.VictoryWindow?.ShownButtons().Select(o => o.Transform) ?? []),
+            "victory-button" => windows?.VictoryWindow is { } buttons ? Shown((arg switch
+            {
+                "restart" => buttons.RestartButton,
+                "challenge" => buttons.ChallengeButton,
+                "rating" => buttons.RatingButton,
+                "continue" => buttons.ContinueButton,
+                _ => throw new ArgumentException($"'{arg}' is no button of the victory window"),
+            })?.Transform) : [],
             "deck-names" => collection?.ActiveDeck is { } named
                 ? Shown(named.Slots.Where(s => s.SlotIn is { CardInstance: not null, SceneObject.ActiveInHierarchy: true }).Select(s => s.Transform.Find(CollectionDeck.NamePlateName))) : [],
             "chest-keys" => Shown(OpenChest(windows)?.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c._lockGrid) ?? []),
