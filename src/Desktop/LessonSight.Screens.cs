@@ -27,7 +27,8 @@ internal static partial class LessonSight
     //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
     //   zone's land as the map draws it, under its clouds while it is closed, and its name), closed-lands (the clouds of every closed
-    //   land drawn wholly on the screen and on none of the map HUD's widgets, with their names), popup-header (the
+    //   land drawn wholly on the screen and on none of the map HUD's widgets, with their names), land-names (the names of the shown
+    //   area's lands drawn wholly on the screen), map-side-buttons (the buttons of the HUD's right-hand column), popup-header (the
     //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
     // - the chest window: chest (the chest over the cards), chest-cards and chest-hint (the line under them);
     // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
@@ -101,6 +102,9 @@ internal static partial class LessonSight
             "zone-land" => Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg) is { } zone ? ZoneLand(zone) : [],
             "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
             "closed-lands" => ClosedLands(),
+            "land-names" => LandNames(),
+            "map-side-buttons" => Ui.Get<MapUiController>() is { SceneObject.ActiveInHierarchy: true, _rightButtonsTable: { } column }
+                ? Shown(Enumerable.Range(0, column.Transform.ChildCount).Select(column.Transform.GetChild)) : [],
             "popup-header" => Shown(((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject?.Transform),
             "map-counter" => Ui.Get<MapUiController>() is { } hud ? Shown(arg switch
             {
@@ -197,6 +201,14 @@ internal static partial class LessonSight
             lands.AddRange(Shown(clouds, zone._nameObject));
         }
         return lands;
+    }
+
+    // The names of the shown area's lands drawn wholly on the screen.
+    private static IReadOnlyList<SceneObject> LandNames()
+    {
+        if (Ui.Get<WorldmapUIController>() is not { SceneObject.ActiveInHierarchy: true } map) return [];
+        return [.. map.Zones.Values.Where(z => ReferenceEquals(z.ParentArea, map.CurrentArea)).Select(z => z._nameObject).OfType<SceneObject>()
+            .Where(n => n.ActiveInHierarchy && TutorialUi.DrawnOnScreen(n) is { } at && at.X >= 0f && at.Y >= 0f && at.XMax <= Screen.Width && at.YMax <= Screen.Height)];
     }
 
     private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;
