@@ -54,7 +54,8 @@ internal static partial class LessonSight
         JudgeWaited(lesson, key);
         List<(UIWidget Part, Rect At)> hud = lesson.BattleHudParts();
         JudgeOverHud(lesson, key, hud);
-        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At)]);
+        // The towers on a battle's board, the map's HUD and the lands' names on it, which the message keeps off as off the HUD.
+        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At), .. lesson.BattleTowers(), .. lesson.MapHud(), .. lesson.MapLandNames()]);
         JudgeReadable(lesson, key);
     }
 
@@ -108,7 +109,7 @@ internal static partial class LessonSight
 
     // A message standing smaller than its own size where the screen has room for all of it at its own: the room is looked for
     // clear of the things the row names, the hole and what the lesson lifts, what it keeps in sight itself, the windows those
-    // stand in, the mark and the battle's HUD, kept as far from them and from the screen's edges as the message keeps.
+    // stand in, the mark and the battle's HUD (its towers, the map's HUD and land names), kept as far from them and from the screen's edges as the message keeps.
     private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<Rect> hud)
     {
         if (lesson.Message is not { Scale: < 1f and > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return;

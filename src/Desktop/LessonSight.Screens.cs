@@ -27,7 +27,8 @@ internal static partial class LessonSight
     //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
     //   zone's land as the map draws it, under its clouds while it is closed, and its name), closed-lands (the clouds of every closed
-    //   land drawn wholly on the screen and on none of the map HUD's widgets, with their names), popup-header (the
+    //   land drawn wholly on the screen and on none of the map HUD's widgets, with their names), land-names (the names of the shown
+    //   area's lands drawn wholly on the screen), map-side-buttons (the buttons of the HUD's right-hand column), popup-header (the
     //   point pop-up's head, its battle's kind) and map-counter:lumen, map-counter:gems, map-counter:keys (the HUD's balances);
     // - the chest window: chest (the chest over the cards), chest-cards and chest-hint (the line under them);
     // - the mailbox: mailbox-reports (the rows of its shown tab in its list's view);
@@ -37,7 +38,8 @@ internal static partial class LessonSight
     //   league-group-outcomes (its blocks of the places each outcome takes, and the league changes beside them),
     //   league-group-outcome:up, :stay and :down (the block of one outcome) and league-group-change:up and :down (the league change
     //   beside the blocks to the league above, and to the one below);
-    // - the victory window: victory-banner (its title) and victory-chests (the chests its loot offers);
+    // - the victory window: victory-banner (its title), victory-chests (the chests its loot offers), victory-buttons (its bottom
+    //   row's buttons that show) and victory-button:restart, :challenge, :rating and :continue (one of them);
     // - deck-names (the name plates under the shown deck's cards);
     // - the chest window's chest-keys (the key prices on its cards face down) and chest-collect (its collect button);
     // - the league details' league-details-head (its title, the league's badge and name, the line over the rewards) and
@@ -101,6 +103,9 @@ internal static partial class LessonSight
             "zone-land" => Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg) is { } zone ? ZoneLand(zone) : [],
             "zone-sign" => Shown(Ui.Get<WorldmapUIController>()?.Zones.GetValueOrDefault(arg)?.UnlockComponentGo?.Transform),
             "closed-lands" => ClosedLands(),
+            "land-names" => LandNames(),
+            "map-side-buttons" => Ui.Get<MapUiController>() is { SceneObject.ActiveInHierarchy: true, _rightButtonsTable: { } column }
+                ? Shown(Enumerable.Range(0, column.Transform.ChildCount).Select(column.Transform.GetChild)) : [],
             "popup-header" => Shown(((MapUiController.CurrentPopUpMenu as WorldMapPopUpDecorator)?.Current as WorldMapPopUp)?.HeaderObject?.Transform),
             "map-counter" => Ui.Get<MapUiController>() is { } hud ? Shown(arg switch
             {
@@ -123,6 +128,15 @@ internal static partial class LessonSight
                 ? Shown([.. group.Groups, group.topLeagueChange, group.bottomLeagueChange]) : [],
             "victory-banner" => Shown(windows?.VictoryWindow?.WinHeader().Select(o => o.GetComponent<UILabel>()) ?? []),
             "victory-chests" => Shown(windows?.VictoryWindow?.OfferedChests().Select(o => o.Transform) ?? []),
+            "victory-buttons" => Shown(windows?.VictoryWindow?.ShownButtons().Select(o => o.Transform) ?? []),
+            "victory-button" => windows?.VictoryWindow is { } buttons ? Shown((arg switch
+            {
+                "restart" => buttons.RestartButton,
+                "challenge" => buttons.ChallengeButton,
+                "rating" => buttons.RatingButton,
+                "continue" => buttons.ContinueButton,
+                _ => throw new ArgumentException($"'{arg}' is no button of the victory window"),
+            })?.Transform) : [],
             "deck-names" => collection?.ActiveDeck is { } named
                 ? Shown(named.Slots.Where(s => s.SlotIn is { CardInstance: not null, SceneObject.ActiveInHierarchy: true }).Select(s => s.Transform.Find(CollectionDeck.NamePlateName))) : [],
             "chest-keys" => Shown(OpenChest(windows)?.LootCards.Where(c => c.KeyPriceText.Length > 0).Select(c => c._lockGrid) ?? []),
@@ -188,6 +202,14 @@ internal static partial class LessonSight
             lands.AddRange(Shown(clouds, zone._nameObject));
         }
         return lands;
+    }
+
+    // The names of the shown area's lands drawn wholly on the screen.
+    private static IReadOnlyList<SceneObject> LandNames()
+    {
+        if (Ui.Get<WorldmapUIController>() is not { SceneObject.ActiveInHierarchy: true } map) return [];
+        return [.. map.Zones.Values.Where(z => ReferenceEquals(z.ParentArea, map.CurrentArea)).Select(z => z._nameObject).OfType<SceneObject>()
+            .Where(n => n.ActiveInHierarchy && TutorialUi.DrawnOnScreen(n) is { } at && at.X >= 0f && at.Y >= 0f && at.XMax <= Screen.Width && at.YMax <= Screen.Height)];
     }
 
     private static TakeCardWindow? OpenChest(WindowController? windows) => windows?.TakeCardWindow is { Enabled: true } chest ? chest : null;

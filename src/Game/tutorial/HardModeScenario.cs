@@ -37,17 +37,28 @@ public sealed class HardModeScenario : BaseScenario
         // The victory it praises (the window's banner, the result's row) and the better rewards a challenge holds (the chests the
         // loot offers) stay in sight of every message.
         SceneObject[] won = [.. victory?.WinHeader() ?? [], .. victory?.WinResults() ?? [], .. victory?.OfferedChests() ?? []];
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, won);
+        // The window's buttons stay in sight of every message too (the challenge among them, which the later messages point at).
+        SceneObject? challenge = TutorialUi.FindTutorialElement(ChallengeButton)?.SceneObject;
+        SceneObject[] buttons = [.. victory?.ShownButtons() ?? []];
+        SceneObject[] others = [.. buttons.Where(b => !ReferenceEquals(b, challenge))];
+        KeepInSight(overlay, buttons);
+        // Its place is the screen's middle, in the window's room between the chests and the buttons, clear of them all.
+        yield return TapMessage(Keys.Intro, TMAlign.Center, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
-        // The challenge it tells of is the window's button: it stays in sight too.
-        yield return TapMessage(Keys.Rewards, TMAlign.HalfTop, [.. won, TutorialUi.FindTutorialElement(ChallengeButton)?.SceneObject]);
+        // The challenge it tells of is the window's button.
+        KeepInSight(overlay, buttons);
+        yield return TapMessage(Keys.Rewards, TMAlign.Center, [.. won, challenge]);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);
+        KeepInSight(overlay, others);
+        // Its pointer shows the button; where the window leaves it no room to point from, the glow frames the button instead.
+        overlay.MessageAim = challenge;
         yield return TapMessage(Keys.Button, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1003);
+        KeepInSight(overlay, others);
         Message(Keys.Tap, TMAlign.HalfTop, won);
         MarkOn(ChallengeButton, 0, 0);
         yield return WaitForClickOn(ChallengeButton);
@@ -55,6 +66,12 @@ public sealed class HardModeScenario : BaseScenario
         SendTutorialStepStatistic(HardModeStatisticKey, 1004);
         PutBack(ChallengeButton);
         EndLesson();
+    }
+
+    // The message shown next stands clear of the window's buttons (a player's way on from the victory), pointing at none of them.
+    private static void KeepInSight(TutorialUi overlay, IEnumerable<SceneObject> buttons)
+    {
+        foreach (SceneObject button in buttons) overlay.KeepMessageClearOf(button);
     }
 
     [TextKeySource]

@@ -413,6 +413,59 @@ public sealed class TutorialUi : UIController
         return [.. parts.Where((p, i) => !parts.Where((o, j) => j != i && (j < i || o != p)).Any(o => p.X >= o.X && p.Y >= o.Y && p.XMax <= o.XMax && p.YMax <= o.YMax))];
     }
 
+    /// <summary>
+    /// The player's towers on the battle's board (pixels, y up) while a battle shows in play (its HUD shown, no window over it), each where it is
+    /// drawn, those the lesson lights (lifted, or their middle in the tint's hole) left out: they are what it speaks of. A battle lesson's
+    /// message keeps off them as off the HUD where it finds room: a player keeps sight of the towers that hold the road.
+    /// </summary>
+    public List<Rect> BattleTowers()
+    {
+        var towers = new List<Rect>();
+        // The board in play: its HUD shows (not behind the victory, say).
+        if (Core.SessionManager?.EntityManager is not { } entities || Ui.Get<WindowController>() is { HasActiveWindows: true }
+            || Ui.Get<SessionUiController>() is not { Indicators.SceneObject.ActiveInHierarchy: true }) return towers;
+        foreach (Entity tower in entities.GetAllAliveTowers())
+        {
+            if (tower.View?.SceneObject is not { ActiveInHierarchy: true } view || Highlights(view.Transform) || ShowsThroughTint(view)) continue;
+            if (DrawnOnScreen(view) is not { } at) continue;
+            if (at.Width * at.Height <= 0.25f * Screen.Width * Screen.Height) towers.Add(at);
+        }
+        return towers;
+    }
+
+    /// <summary>
+    /// The names of the shown area's lands on the world map (pixels, y up) while it shows with no window over it, each where it
+    /// is drawn on the screen, those the lesson lights (lifted, or in the tint's hole) left out. A map lesson's message keeps off
+    /// them as off a battle's HUD where it finds room: a player keeps reading which land is which.
+    /// </summary>
+    public List<Rect> MapLandNames()
+    {
+        var names = new List<Rect>();
+        if (Ui.Get<WorldmapUIController>() is not { SceneObject.ActiveInHierarchy: true } map || Ui.Get<WindowController>() is { HasActiveWindows: true }) return names;
+        Rect? hole = HoleOnScreen();
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            if (!ReferenceEquals(zone.ParentArea, map.CurrentArea) || zone._nameObject is not { ActiveInHierarchy: true } name || Highlights(name.Transform)) continue;
+            if (DrawnOnScreen(name) is not { } at || hole is { } h && h.Overlaps(at)) continue;
+            if (at.XMax > 0f && at.YMax > 0f && at.X < Screen.Width && at.Y < Screen.Height) names.Add(at);
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// The map HUD's widgets (<see cref="MapUiController.WidgetBoxes"/>: its bars, badge, corners and the right-hand column's
+    /// buttons) while the world map shows with no window over it, those round what the lesson lights (a bar holding a lifted
+    /// button, one the tint's hole shows) left out. A map lesson's message keeps off them as off a battle's HUD where it finds room.
+    /// </summary>
+    public List<Rect> MapHud()
+    {
+        if (Ui.Get<WorldmapUIController>() is not { SceneObject.ActiveInHierarchy: true } || Ui.Get<WindowController>() is { HasActiveWindows: true }
+            || Ui.Get<MapUiController>() is not { SceneObject.ActiveInHierarchy: true } hud) return [];
+        List<Rect> lit = [.. LiftedObjects().Select(DrawnOnScreen).OfType<Rect>()];
+        if (HoleOnScreen() is { } hole) lit.Add(hole);
+        return [.. hud.WidgetBoxes().Where(b => !lit.Exists(b.Overlaps))];
+    }
+
     private readonly List<SceneObject> _keptClear = [];
     private readonly List<SceneObject> _subjects = [];
     private readonly List<TutorialElement> _waitedFor = [];

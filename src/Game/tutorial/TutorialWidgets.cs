@@ -1147,8 +1147,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             // The windows the targets stand in (a pop-up round its button): the message keeps off their words where it has room.
             foreach (Rect at in overlay.ContextTargets())
                 if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
-            // The battle's HUD round a battle lesson: the message keeps off it where it finds room.
-            foreach (Rect at in overlay.BattleHud())
+            // The battle's HUD and the player's towers round a battle lesson, the map's HUD and the lands' names round a map lesson:
+            // the message keeps off them where it finds room.
+            foreach (Rect at in overlay.BattleHud().Concat(overlay.BattleTowers()).Concat(overlay.MapHud()).Concat(overlay.MapLandNames()))
                 if (Local(at) is var box && box.Overlaps(onScreen)) hud.Add(box);
             if (mark is null)
             {

@@ -252,6 +252,9 @@ public sealed class VictoryWindow : BaseWindow
     /// <inheritdoc cref="WinHeader"/>
     public IEnumerable<SceneObject> OfferedChests() => Shown(_lootView?.SceneObject);
 
+    /// <summary>The buttons of the window's bottom row that show (restart, challenge, rating, continue), which a lesson leaves in sight.</summary>
+    public IEnumerable<SceneObject> ShownButtons() => Shown(_btnRestart?.SceneObject, _btnChallenge?.SceneObject, _btnRating?.SceneObject, _btnContinue?.SceneObject);
+
     private static IEnumerable<SceneObject> Shown(params SceneObject?[] parts) => parts.OfType<SceneObject>().Where(p => p.ActiveInHierarchy);
 
     /// <summary>The event currency won, as shown in the header (its icon's name and the amount), or null while hidden.</summary>
