@@ -143,6 +143,13 @@ public sealed class LeagueInfoItem : Behaviour
     /// <summary>The league name's width from its left edge: room for the longest ("Legend III") at its size.</summary>
     public const int NameWidth = 210;
 
+    /// <summary>The league name's left edge, and its height in the row: in the player's own row it stands over the "Your league" chip.</summary>
+    public const float NameX = -Width / 2f + 104, CurrentNameY = 14;
+
+    /// <summary>The "Your league" chip under the name of the player's own row: its size and height, clear of the badge, the mines and the rewards.</summary>
+    public const int ChipWidth = 150, ChipHeight = 28;
+    public const float ChipY = -22;
+
     [TextKeySource]
     public static class Keys
     {
@@ -173,14 +180,15 @@ public sealed class LeagueInfoItem : Behaviour
     {
         var item = o.AddComponent<LeagueInfoItem>();
         item._currentMark = UiTemplates.AddSprite(o, "CurrentFrame", CurrentFrame, Width + 10, Height + 8, 2).SceneObject;
-        var chip = UiTemplates.AddSprite(item._currentMark, "Chip", CurrentFrame, 150, 30, 7, -Width / 2f + 420, 22);
-        var chipText = ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Text", Keys.Current, 20, UiPalette.DarkText, 8, 0, 0);
+        // The chip stands under the league's name, left-aligned with it, in the room between the badge and the mines.
+        var chip = UiTemplates.AddSprite(item._currentMark, "Chip", CurrentFrame, ChipWidth, ChipHeight, 7, NameX + ChipWidth / 2f, ChipY);
+        var chipText = ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Text", Keys.Current, UiTemplates.ReadableFontSize, UiPalette.DarkText, 8, 0, 0);
         chipText.Overflow = LabelOverflow.ShrinkContent;
-        chipText.SetDimensions(140, 26);
+        chipText.SetDimensions(ChipWidth - 10, ChipHeight - 2);
         item._currentMark.SetActive(false);
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
         item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 74, 74, 5, -Width / 2f + 52, 2);
-        item._leagueName = LeagueArt.Label(o, "Name", 32, -Width / 2f + 104, 0, NameWidth, null, UIPivot.Left);
+        item._leagueName = LeagueArt.Label(o, "Name", 32, NameX, 0, NameWidth, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
         item._minesTable.Transform.LocalPosition = new Vector3(MinesX, 0, 0);
         item._rewardsTable = o.AddChild("Rewards");
@@ -202,10 +210,12 @@ public sealed class LeagueInfoItem : Behaviour
         UpdateRewards();
     }
 
-    /// <summary>Marks the row as the player's league (a gold frame and its chip) or not.</summary>
+    /// <summary>Marks the row as the player's league (a gold frame and its chip under the league's name, which moves up over it) or not.</summary>
     public void SetCurrent(bool current)
     {
         _currentMark?.SetActive(current);
+        _leagueName?.Transform.LocalPosition = new Vector3(NameX, current ? CurrentNameY : 0, 0);
+        UpdateRewards();
         if (current && _leagueBackgroundSprite is { } back) back.Color = Color.Lerp(back.Color, CurrentFrame, 0.25f);
     }
 
@@ -236,7 +246,9 @@ public sealed class LeagueInfoItem : Behaviour
         var all = LeagueDetailsPopup.PreviewOf(_league);
         // The band's room runs left from its right edge to past the mines (or the league's name where the league has none).
         int mines = _minesTable?.Transform.ChildCount ?? 0;
-        float nameRight = -Width / 2f + 104 + (_leagueName is { } name ? MathF.Min(NameWidth, MathF.Ceiling(name.PrintedSize.X)) : NameWidth);
+        float nameRight = NameX + (_leagueName is { } name ? MathF.Min(NameWidth, MathF.Ceiling(name.PrintedSize.X)) : NameWidth);
+        // The player's own row holds the "Your league" chip under its name too.
+        if (IsCurrent) nameRight = MathF.Max(nameRight, NameX + ChipWidth);
         float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : nameRight + 2 * RewardGap;
         float room = RewardsRight - left - MoreChipWidth - RewardGap;
         int fit = Math.Clamp((int)((room + RewardGap) / (LeagueRewardTile.Width + RewardGap)), RewardsShown, MostRewardsShown);
