@@ -173,6 +173,10 @@ public sealed class MineLessonTests : IDisposable
             : [("Stay in this mine's lowest league", 1)];
         Assert.Equal(blocks, shown.Groups.Select(static g => (g._outcome!.Text, g.Rows.Count)));
         Assert.True(shown.Groups[^1].Rows[^1].IsOwnRow, "the player, new in the run, is not in the last place");
+        // The rivals bear names as the game's own opponents do, from its list of nicknames, each its own.
+        string[] rivalNames = [.. shown.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow).Select(static r => r._name!.Text)];
+        Assert.All(rivalNames, n => Assert.Contains(n, RandomNames.Names!));
+        Assert.Equal(rivalNames.Length, rivalNames.Distinct().Count());
         // What the run's end brings the best places is told over the group's rating: the league change up and the league's chest
         // stand in the light while it is, and of the places' blocks only the one that moves up; the others (a new run's lone player
         // stands in the one that moves down) stay in the dark, as the words are not about them.
