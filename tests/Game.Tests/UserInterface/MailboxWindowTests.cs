@@ -531,6 +531,38 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.Equal(2, PopUp.ShownCards.Count());
     }
 
+    // A letter's details stand as a finished panel inside the mailbox at every window size: within the window's well (so within the
+    // screen), with a close button that closes them, and no empty bar under the level, whose progress no letter tells; the layout
+    // check finds nothing of them.
+    [Theory]
+    [InlineData(800, 600, false)]
+    [InlineData(1024, 600, false)]
+    [InlineData(1366, 768, true)]
+    [InlineData(2560, 1080, false)]
+    public void A_letters_details_stand_inside_the_mailbox_with_a_close_button_and_no_empty_bar(int width, int height, bool report)
+    {
+        Screen.SetSize(width, height);
+        Open();
+        Window.SwitchToFriends();
+        if (report) PopUp.Show(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true, AttackerLevel = 12 }, MailboxPvPMessage.DefaultMineSprite);
+        else PopUp.Show(new FriendHelpRewardMessage
+        {
+            PlayerName = "Mira", PlayerLevel = 14, ChallengeNumber = 3, PointSessionMode = SessionMode.Raid, PointDifficultyMode = DifficultyMode.Hard,
+            Deck = [Card("kit_tooth_tower"), Card("kit_lightning_magic")],
+        });
+        _fx.Step(3);
+
+        Rect panel = TutorialUi.DrawnOnScreen(PopUp._body!.Transform.Find("Back")!.SceneObject)!.Value;
+        Rect well = TutorialUi.DrawnOnScreen(Window.GetTab(Mailbox.MailTab.Friends)!.Transform.Find("Well")!.SceneObject)!.Value;
+        Assert.True(panel.X >= well.X - 1 && panel.XMax <= well.XMax + 1 && panel.Y >= well.Y - 1 && panel.YMax <= well.YMax + 1, $"the details at {panel} stand outside the mailbox's well at {well}");
+        Assert.True(panel.Y >= 0 && panel.YMax <= height && panel.X >= 0 && panel.XMax <= width, $"the details at {panel} run off the {width}x{height} screen");
+        Assert.False(PopUp.ProgressShown, "an empty level bar shows");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/MailboxPopUp", StringComparison.Ordinal) || i.Other.Contains("/MailboxPopUp", StringComparison.Ordinal)).Select(i => i.ToString()));
+        UICallback.Execute(PopUp._closeButton!.OnClicked);
+        Assert.False(PopUp.Enabled);
+        Assert.True(Window.Enabled);
+    }
+
     [Fact]
     public void A_message_that_arrives_while_the_mailbox_is_open_gets_its_row_and_the_count_changes()
     {
