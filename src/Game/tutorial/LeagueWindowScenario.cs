@@ -61,8 +61,9 @@ public sealed class LeagueWindowScenario : BaseScenario
         LeagueDetailsPopup? details = Ui.Get<WindowController>()?.LeagueDetailsPopup;
         List<SceneObject> rewards = [.. details?.Cells.Select(c => c.SceneObject) ?? []];
         foreach (SceneObject reward in rewards) Lift(reward);
-        // "These rewards": the glow frames them all.
+        // "These rewards": the glow frames them all. The button that closes them, the next step's, stays in sight under the message.
         overlay.ShowGlowOnFrontObjects();
+        overlay.KeepMessageClearOf(LeagueDetailsPopup.OkElement);
         IEnumerable<SceneObject?> head = details?.HeadParts ?? [];
         yield return TapMessage(Keys.Details, TMAlign.Center, head);
         foreach (SceneObject reward in rewards) PutBack(reward);
@@ -148,9 +149,8 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
             [.. board.Groups.Where(g => g.RewardState is LeagueRewardState.ToNext or LeagueRewardState.ToPrev).Select(g => g.SceneObject),
              .. new[] { board.topLeagueChange?.SceneObject, board.bottomLeagueChange?.SceneObject }.OfType<SceneObject>()];
         foreach (SceneObject block in outcomes) Lift(block);
-        // Its pointer shows the first places' way up. In the point's lowest league the way down is a dead end: the words say
-        // that nobody moves down from it, as the last places' block and the change beside it show.
-        overlay.MessageAim = board?.topLeagueChange?.SceneObject;
+        // The words speak of the ways up and down together: both are lit, no arrow picks one. In the point's lowest league the way
+        // down is a dead end: the words say that nobody moves down from it, as the last places' block and the change beside it show.
         string words = board?.bottomLeagueChange is { NextShown: false } && board.LeagueChangeShown ? Keys.OutcomeLowest : Keys.Outcome;
         yield return TapMessage(words, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
         foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);

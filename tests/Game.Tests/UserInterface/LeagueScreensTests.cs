@@ -461,7 +461,7 @@ public sealed class LeagueScreensTests : IDisposable
     }
 
     // In Arabic, in the smallest window and a wide one, each reward's name under its card in the league details reads as it
-    // is written: its lines top to bottom hold its words in reading order, none cut inside a word, at capitals a player reads.
+    // is written: its lines top to bottom hold its words in reading order, none cut inside a word, at the Arabic names' size.
     [Theory]
     [InlineData(800, 600, true)]
     [InlineData(1366, 768, false)]
@@ -486,8 +486,10 @@ public sealed class LeagueScreensTests : IDisposable
                 if (lines.Length > 1) wrapped++;
                 float cap = LayoutCheck.CapHeightOnScreen(name);
                 if (!ArabicShaper.ContainsRightToLeft(source)) continue;
-                if (name.IsCut || string.Join(" ", lines.Select(Read)) != ArabicShaper.ShapeLetters(TextMarkup.Strip(source)) || cap < LayoutCheck.MinCapHeight)
-                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText.ReplaceLineEndings(" / ")}\", capitals {cap:0.0} px");
+                // Printed at the Arabic names' own size, a fifth over the Latin ones', its letters standing lower: never shrunk to fit.
+                bool shrunk = name.FinalFontSize < (int)MathF.Round(LeagueDetailsPopup.ArabicNameSize / LeagueDetailsPopup.CellScale);
+                if (name.IsCut || shrunk || string.Join(" ", lines.Select(Read)) != ArabicShaper.ShapeLetters(TextMarkup.Strip(source)) || cap < LayoutCheck.MinCapHeight)
+                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText.ReplaceLineEndings(" / ")}\" at {name.FinalFontSize}, capitals {cap:0.0} px");
             }
             // The smallest window draws the names largest against their columns: some take two lines there.
             if (someWrap) Assert.True(wrapped > 0, "no name wraps onto a second line");
@@ -500,7 +502,8 @@ public sealed class LeagueScreensTests : IDisposable
         }
     }
 
-    // Each reward of the league details is named once, readably: under its card in capitals a player reads at every window size,
+    // Each reward of the league details is named once, readably: under its card at the size a window's text reads at in the smallest
+    // window, and so no smaller in a larger one,
     // wrapped whole within its column so that a name keeps clear of its neighbours' (twice its capitals' height between them at the
     // least: closer, two names run together as one line), and its card's face shows the card's picture without the small print of
     // its name, which lay under the face's shard count, the count clear under the picture.
@@ -525,7 +528,9 @@ public sealed class LeagueScreensTests : IDisposable
             SmallCardView cell = popup.Cells[i];
             UILabel name = NameOf(cell);
             float cap = LayoutCheck.CapHeightOnScreen(name);
-            if (cap < LayoutCheck.MinCapHeight || name.IsCut) faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\", capitals {cap:0.0} px");
+            // At the names' size in every window: a larger window draws them no smaller against the rest of the window.
+            if (cap < LayoutCheck.MinCapHeight || name.IsCut || name.FinalFontSize < (int)MathF.Round(LeagueDetailsPopup.NameSize / LeagueDetailsPopup.CellScale))
+                faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\" at {name.FinalFontSize}, capitals {cap:0.0} px");
             if (cell.CardInstance is { Kind: not CardInstanceKind.Resource } && (cell._largeCardImage!.SceneObject.ActiveSelf || !cell._cardImage!.SceneObject.ActiveSelf))
                 faults.Add($"\"{name.Text}\": its face shows the picture that carries its name");
             // The face's shard count stands clear under its picture.
