@@ -153,8 +153,13 @@ public static class LessonProfiles
                     mine.MinePointData = held;
                     mine.Visibility = MapPointVisibility.Visible;
                     profile.SendUpdatePointState(mine);
-                    var report = new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40 };
-                    profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), profile.CurrentTime - TimeSpan.FromHours(1)));
+                    // The report of the attack an hour ago, as the server sends one: who took the mine, at what level, and when.
+                    DateTime attacked = profile.CurrentTime - TimeSpan.FromHours(1);
+                    var report = new PvpAttackDisplayInfoMessage
+                    {
+                        AttackerName = "Vex", AttackerLevel = 3, AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40, AttackTimeUtc = attacked,
+                    };
+                    profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), attacked));
                     Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                     break;
                 }

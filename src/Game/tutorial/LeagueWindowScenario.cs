@@ -151,6 +151,7 @@ public sealed class LeagueMineRatingsScenario : BaseScenario
         foreach (SceneObject block in outcomes) Lift(block);
         // The words speak of the ways up and down together: both are lit, no arrow picks one. In the point's lowest league the way
         // down is a dead end: the words say that nobody moves down from it, as the last places' block and the change beside it show.
+        overlay.LiftedShowWhole = true;
         string words = board?.bottomLeagueChange is { NextShown: false } && board.LeagueChangeShown ? Keys.OutcomeLowest : Keys.Outcome;
         yield return TapMessage(words, TMAlign.Center, [.. board?.Groups.Select(g => g.SceneObject) ?? [], board?._chestSprite?.SceneObject]);
         foreach (SceneObject block in Enumerable.Reverse(outcomes)) PutBack(block);

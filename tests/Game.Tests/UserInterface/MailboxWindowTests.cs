@@ -319,6 +319,30 @@ public sealed class MailboxWindowTests : IDisposable
     }
 
     [Fact]
+    public void Every_kind_of_mine_report_says_under_its_title_who_attacked_and_beside_it_when()
+    {
+        DateTime now = _profile.CurrentTime;
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true, LumenReward = 40, AttackTimeUtc = now.AddHours(-1) }, TimeSpan.FromHours(1));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Ash", AttackTimeUtc = now.AddHours(-2) }, TimeSpan.FromHours(2));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Quit", OpponentGaveUp = true, AttackTimeUtc = now.AddHours(-3) }, TimeSpan.FromHours(3));
+        Open();
+        var rows = Rows(Mailbox.MailTab.PvP).Cast<MailboxPvPMessage>().ToDictionary(r => r.Msg.AttackerName!);
+        (string Attacker, string Title, string Detail)[] expected =
+        [
+            ("Rook", "Your mine was captured", "Taken by Rook"),
+            ("Ash", "Your mine held out", "Ash attacked and lost"),
+            ("Quit", "The attacker gave up", "Quit left the battle for your mine"),
+        ];
+        foreach (var (attacker, title, detail) in expected)
+        {
+            MailboxPvPMessage row = rows[attacker];
+            Assert.Equal((title, detail), (row._titleLabel!.Text, row._textLabel!.Text));
+            Assert.True(row._timeLabel!.SceneObject.ActiveSelf, $"{attacker}'s report shows when");
+            Assert.False(string.IsNullOrEmpty(row._timeLabel.Text));
+        }
+    }
+
+    [Fact]
     public void A_pvp_report_shows_collect_while_its_reward_waits_then_go_to_and_delete_when_selected_and_deleting_asks_first()
     {
         StoredUiMessage reward = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", LumenReward = 40 }, TimeSpan.FromHours(1));

@@ -240,15 +240,16 @@ public static partial class LayoutCheck
         }
     }
 
-    // A window's or pop-up's panel (an opaque ground of a panel's size, smaller than the screen both ways) reaching past the screen's
-    // edge: what it holds runs off with it, its edge and its foot unseen (a details panel wider than its window, below the screen's
-    // foot). A control off the screen is found as a control; a panel takes no taps, so it is looked at here. A ground as wide or as
-    // tall as the screen is a backdrop, and the part of a panel a scrolling list's clip shows is what counts.
+    // A window's or pop-up's panel (an opaque flat ground of a panel's size, the skin's panel drawn for the blank sprite, smaller than
+    // the screen both ways) reaching past the screen's edge: what it holds runs off with it, its edge and its foot unseen (a details
+    // panel wider than its window, below the screen's foot). A control off the screen is found as a control; a panel takes no taps, so
+    // it is looked at here. A ground as wide or as tall as the screen is a backdrop, a picture (a burst of light behind a reward) no
+    // panel, and the part of a panel a scrolling list's clip shows is what counts.
     private static void PanelsOffScreen(List<(UIWidget Widget, Rect At)> shown, Rect screen, List<Issue> issues)
     {
         foreach (var (widget, at) in shown)
         {
-            if (widget is not UISprite { SpriteData: not null } panel || panel.Color.A < OpaqueAlpha || panel.FinalAlpha < OpaqueAlpha
+            if (widget is not UISprite { SpriteData: not null, SpriteName: UiTemplates.WhiteSprite } panel || panel.Color.A < OpaqueAlpha || panel.FinalAlpha < OpaqueAlpha
                 || at.Width < MinBackdrop || at.Height < MinBackdrop || ScreenRect(widget) is not { } whole
                 || whole.Width >= screen.Width || whole.Height >= screen.Height || Inside(at, screen) || PopUpOf(widget.Transform) is null)
                 continue;
