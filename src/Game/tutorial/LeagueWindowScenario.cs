@@ -65,7 +65,7 @@ public sealed class LeagueWindowScenario : BaseScenario
         overlay.ShowGlowOnFrontObjects();
         overlay.KeepMessageClearOf(LeagueDetailsPopup.OkElement);
         IEnumerable<SceneObject?> head = details?.HeadParts ?? [];
-        yield return TapMessage(Keys.Details, TMAlign.Center, head);
+        yield return TapMessage(Keys.Details, TMAlign.Center, [.. head, .. rewards]);
         foreach (SceneObject reward in rewards) PutBack(reward);
         overlay.Glow?.Hide(true);
 

@@ -269,20 +269,24 @@ public sealed class MineCapturedScenario : BaseScenario
         while (!_messageClicked) yield return null;
 
         view.OnClick();
+        overlay.ShowFilledTint();
         overlay.Glow?.Hide(false);
         overlay.ClickItMark?.Hide();
         var report = (PvpAttackDisplayInfoMessage)view.StoredMessage!.Container!.Message!;
         if (report.LumenReward > 0 && view.CollectButtonGo is { } collect)
         {
-            // "Your mine left you some Lumen": the report stays lit in the tint's hole, the amount it pays beside its collect button,
-            // which the mark shows; the message stands under the report, inside the mailbox's list.
             AddTutorialElementToGo(collect, PvpMessageCollect);
+            Lift(PvpMessageCollect);
+            // "Some Lumen": the amount it collects, on the report's row beside the button, is lit with it.
+            SceneObject? amount = view._collectChip is { ActiveInHierarchy: true } chip ? chip : null;
+            if (amount is not null) Lift(amount);
             MarkOn(PvpMessageCollect, 0, 0);
             Message(Keys.Collect, TMAlign.HalfTop, view.SceneObject);
             yield return WaitForClickOn(PvpMessageCollect);
+            if (amount is not null) PutBack(amount);
+            PutBack(PvpMessageCollect);
             overlay.ClickItMark?.Hide();
         }
-        overlay.ShowFilledTint();
         SceneObject goTo = view.GoToButtonGo ?? throw new TutorialStepStoppedException("No go-to button");
         AddTutorialElementToGo(goTo, PvpMessageGoTo);
         Lift(PvpMessageGoTo);

@@ -369,7 +369,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
     /// The cards' columns: a step wide enough that each name under its card has a column of its own to wrap in, eight of them within
     /// the narrowest window's width; the grid's first row's height and the cards' scale.
     /// </summary>
-    public const float CellStepX = 165, GridTopY = 170, CellScale = 0.56f;
+    public const float CellStepX = 165, GridTopY = 170, CellScale = 0.5f;
 
     /// <summary>The rewards' clip: the grid's eight columns and their names within it.</summary>
     public const int ClipWidth = 1340, ClipHeight = 520;
