@@ -88,15 +88,17 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
     public const int CellSpacing = 200;
 
     /// <summary>
-    /// The panel's size and where it stands: as wide as the mailbox's rows, over the lower part of its well, its foot a margin above
-    /// the well's (inside the window at every size); its close button in its top right corner.
+    /// The panel's size and where it stands: as wide as the mailbox's well, so that the rows it stands over are hidden whole under
+    /// it, their selection rims too; over the lower part of the well, from the gap under the list's first row (which stands whole
+    /// above it) down to a margin above the well's foot (inside the window at every size); its close button in its top right corner.
     /// </summary>
-    public const int PanelWidth = Mailbox.RowWidth, PanelHeight = 420, PanelMargin = 8;
+    public const int PanelWidth = Mailbox.RowWidth + 2 * Mailbox.WellMargin, PanelMargin = 8,
+        PanelHeight = (int)(Mailbox.FirstRowY - Mailbox.RowSpacing / 2f - (Mailbox.WellBottom + PanelMargin));
     public const float PanelY = Mailbox.WellBottom + PanelMargin + PanelHeight / 2f;
     public const int CloseWidth = 170, CloseHeight = 60;
 
     /// <summary>The cards' row: its clip's width inside the panel, and its middle's height in the panel.</summary>
-    public const int CellsClipWidth = PanelWidth - 30, CellsY = -70;
+    public const int CellsClipWidth = PanelWidth - 30, CellsY = -60;
     public const int MaxTowerCards = 8;
     public const int MaxMagicCards = 4;
     public const float NameWidth = 312f;
@@ -317,7 +319,7 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         // The windows' layer, which the window stack's object has by the time anything is shown.
         root.Layer = root.Transform.Parent?.SceneObject.Layer ?? root.Layer;
         UiTemplates.AddPanel(root, 40);
-        // The panel stands over the lower part of the mailbox's well, as wide as its rows, so it stays inside the window: the
+        // The panel stands over the lower part of the mailbox's well, as wide as it, so it stays inside the window: the
         // player, the point played or the mine on its top band, the deck under it, and the close button in the top right corner.
         _body = root.AddChild("Body");
         _body.Transform.LocalPosition = new Vector3(0, PanelY, 0);
