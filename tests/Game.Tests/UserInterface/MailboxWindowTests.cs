@@ -566,6 +566,10 @@ public sealed class MailboxWindowTests : IDisposable
     public void A_letters_details_stand_inside_the_mailbox_with_a_close_button_and_no_empty_bar(int width, int height, bool report)
     {
         Screen.SetSize(width, height);
+        // The list under the details holds rows: the first stands whole above the panel, the others whole under it.
+        Add(new FriendHelpExpiredMessage { HelpId = "h1" }, TimeSpan.FromMinutes(1));
+        Add(new FriendHelpExpiredMessage { HelpId = "h2" }, TimeSpan.FromMinutes(2));
+        Add(new FriendHelpExpiredMessage { HelpId = "h3" }, TimeSpan.FromMinutes(3));
         Open();
         Window.SwitchToFriends();
         if (report) PopUp.Show(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true, AttackerLevel = 12 }, MailboxPvPMessage.DefaultMineSprite);
@@ -581,6 +585,8 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.True(panel.X >= well.X - 1 && panel.XMax <= well.XMax + 1 && panel.Y >= well.Y - 1 && panel.YMax <= well.YMax + 1, $"the details at {panel} stand outside the mailbox's well at {well}");
         Assert.True(panel.Y >= 0 && panel.YMax <= height && panel.X >= 0 && panel.XMax <= width, $"the details at {panel} run off the {width}x{height} screen");
         Assert.False(PopUp.ProgressShown, "an empty level bar shows");
+        Rect first = TutorialUi.DrawnOnScreen(Rows(Mailbox.MailTab.Friends)[0].SceneObject)!.Value;
+        Assert.True(first.Y >= panel.YMax, $"the first row at {first} runs under the details at {panel}");
         Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/MailboxPopUp", StringComparison.Ordinal) || i.Other.Contains("/MailboxPopUp", StringComparison.Ordinal)).Select(i => i.ToString()));
         UICallback.Execute(PopUp._closeButton!.OnClicked);
         Assert.False(PopUp.Enabled);
