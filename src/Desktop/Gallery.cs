@@ -495,7 +495,8 @@ internal sealed class Gallery : IInputSource
         yield return Frames(2);
     }
 
-    // Each lesson's first message, in its bubble over the map, the bubble's places taken in turn.
+    // Each lesson's first message, in its bubble over the map, the bubble's places taken in turn; a lesson whose first words
+    // speak of what the map's opening view does not show stands over what they speak of (LessonContext), its bubble clear of it.
     private IEnumerable<object?> Lessons()
     {
         var lessons = typeof(BaseScenario).Assembly.GetTypes()
@@ -508,13 +509,16 @@ internal sealed class Gallery : IInputSource
         int n = 0;
         // The bubbles over the map as it opens (its first view at the middle zoom), not over the chest's close-up.
         yield return Cleared();
+        Vector3? opening = null;
         if (Ui.Get<WorldmapUIController>() is { WorldMapZoom: { } zoom, CurrentArea: { } area } map)
         {
             zoom.SetOrthoSize((zoom.MinZoom + zoom.MaxZoom) / 2f);
             zoom.InvokeZoomEvent();
+            opening = area.Transform.Position;
             map.FocusCamera(area.Transform.Position, 0.05f);
             yield return Frames(SettleFrames);
         }
+        bool moved = false;
         foreach (var (lesson, key) in lessons)
         {
             yield return Cleared();
@@ -524,10 +528,75 @@ internal sealed class Gallery : IInputSource
                 yield return Shot("lesson-" + Name(lesson));
                 yield break;
             }
-            tutorial.ShowMessage(key!, places[n++ % places.Length], true);
+            List<SceneObject?> speaksOf = [];
+            // Back on the map's opening view after a lesson that moved the map onto its point.
+            if (moved && opening is { } view && Ui.Get<WorldmapUIController>() is { } back)
+            {
+                back.FocusCamera(view, 0.05f);
+                yield return Frames(SettleFrames);
+                moved = false;
+            }
+            yield return LessonContext(lesson, speaksOf, () => moved = true);
+            tutorial.ShowMessage(key!, places[n++ % places.Length], true, speaksOf);
             yield return Frames(SettleFrames);
             yield return Shot("lesson-" + Name(lesson));
             tutorial.HideMessage();
+        }
+    }
+
+    /// <summary>
+    /// The lessons whose first words speak of what the map's opening view does not show, and what they speak of: the league window's
+    /// ladder (its Stone rows, at its foot), a league group's rating (the player's place in it), a league mine on the map, a mine of the
+    /// map in a rival's hands.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LessonsInContext =
+        [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario)];
+
+    // Opens what the lesson's first words speak of as the lesson stands on it (the window, the map moved onto the point), and names
+    // the things the bubble keeps in sight; nothing for a lesson whose words speak of the map as it opens.
+    private IEnumerable<object?> LessonContext(string lesson, List<SceneObject?> speaksOf, Action mapMoved)
+    {
+        switch (lesson)
+        {
+            case nameof(LeagueWindowScenario):
+                Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.LeaguesPanel));
+                yield return Settled();
+                if (Ui.Get<WindowController>()?.LeaguesWindow is { LeaguesPanelController: { } ladder } window)
+                {
+                    window.OpenLeaguesPanel();
+                    ladder.ScrollTo(League.Stone3);
+                    yield return Frames(2);
+                    speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(static p => p.SceneObject));
+                }
+                else _pending.Add($"{NotReached}: the league window's ladder for the league window's lesson");
+                break;
+            case nameof(LeagueMineRatingsScenario):
+                DevCommands.Run("league-leaderboard");
+                yield return WaitFor(() => ScreenTargets.Locate("league-leaderboard-close") is not null, WaitLimit, "the league group's leaderboard");
+                yield return Settled();
+                if (Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true } board)
+                    speaksOf.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => r.IsOwnRow).Select(static r => r.SceneObject));
+                break;
+            case nameof(LeagueMineScenario) or nameof(MineCapturedScenario):
+                {
+                    // The league mine; for the lost mine's lesson a mine in a rival's hands where the map has one, else any mine.
+                    PlayerProfile? profile = Core.PlayerProfile;
+                    IEnumerable<WorldMapPoint> points = Ui.Get<WorldmapUIController>()?.Points.Values.Where(static p => p.IsShown) ?? [];
+                    WorldMapPoint? point = lesson == nameof(LeagueMineScenario)
+                        ? points.FirstOrDefault(static p => p.PointType == MapPointType.LeagueMine)
+                        : points.Where(static p => p.PointType == MapPointType.Mine)
+                            .OrderBy(p => profile?.GetPointState(p.ComplexName.ToString()) is MinePointState { MineState: MineState.PvpTarget } ? 0 : 1).FirstOrDefault();
+                    if (point is null || Ui.Get<WorldmapUIController>() is not { } map)
+                    {
+                        _pending.Add($"{NotReached}: no mine on the map for {lesson}");
+                        break;
+                    }
+                    map.FocusCamera(point.Transform.Position, 0.05f);
+                    mapMoved();
+                    yield return Frames(SettleFrames);
+                    speaksOf.Add(point.Controller?.SceneObject);
+                    break;
+                }
         }
     }
 

@@ -118,6 +118,9 @@ internal static partial class LessonSight
             "chest-cards" => Shown(OpenChest(windows)?.LootCards ?? []),
             "chest-hint" => Shown(OpenChest(windows)?.HintLabel),
             "mailbox-reports" => windows?.Mailbox is { Enabled: true } mailbox ? Shown(mailbox.GetTab(mailbox.ActiveTab)?.Messages.Where(InItsView) ?? []) : [],
+            // The amounts the shown tab's reports pay, on their rows beside their collect buttons.
+            "mailbox-report-rewards" => windows?.Mailbox is { Enabled: true } paying
+                ? Shown(paying.GetTab(paying.ActiveTab)?.Messages.OfType<MailboxPvPMessage>().Where(InItsView).Select(m => m._collectChip?.Transform).Where(c => c is { SceneObject.ActiveSelf: true }) ?? []) : [],
             "league-rows" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(InItsView) ?? []),
             "league-row" => Shown(LeagueWindow(windows)?.LeaguesPanelController?.Products.Where(p => p.League.ToString() == arg) ?? []),
             "league-details-rewards" => windows?.LeagueDetailsPopup is { Enabled: true } details ? Shown(details.Cells) : [],

@@ -36,11 +36,24 @@ public static class LessonProfiles
     public const string LostMinePoint = "Zone07_1/MineSilver", LeagueMinePoint = "Zone07_1/MineLumen";
 
     /// <summary>
-    /// The rivals the league mine lesson's group races beside the player, as a run under way holds them: each named, with the
-    /// mine levels dug above the league's first: the first places, which move up; the player, new in the run, stands at the
-    /// first level under them. The host's server seats them in the group the lesson's take asks for.
+    /// The rivals the league mine lesson's group races beside the player, as a run under way holds them: each named as the game's
+    /// own opponents are (<see cref="RivalName"/>), with the mine levels dug above the league's first: the first places, which move
+    /// up; the player, new in the run, stands at the first level under them. The host's server seats them in the group the
+    /// lesson's take asks for.
     /// </summary>
-    public static readonly IReadOnlyList<(string Name, int LevelsAbove)> LeagueMineRivals = [("Racer 1", 24), ("Racer 2", 15), ("Racer 3", 7)];
+    public static IReadOnlyList<(string Name, int LevelsAbove)> LeagueMineRivals => [(RivalName(0), 24), (RivalName(1), 15), (RivalName(2), 7)];
+
+    /// <summary>
+    /// The name of a lesson group's rival: a nickname of the list the game names the opponents it makes up from, the same one for
+    /// the same rival every run (each rival its own).
+    /// </summary>
+    public static string RivalName(int rival)
+    {
+        string[] names = RandomNames.Names ?? throw new InvalidOperationException("Random names not loaded");
+        return names[(rival * RivalNameStep + RivalNameStart) % names.Length];
+    }
+
+    private const int RivalNameStart = 11, RivalNameStep = 37;
 
     /// <summary>The league of the rating <see cref="Ratings"/> opens: the one over the league mine's lowest, both ways open from it.</summary>
     public const League RatingsLeague = League.Bronze2;
@@ -140,8 +153,13 @@ public static class LessonProfiles
                     mine.MinePointData = held;
                     mine.Visibility = MapPointVisibility.Visible;
                     profile.SendUpdatePointState(mine);
-                    var report = new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40 };
-                    profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), profile.CurrentTime - TimeSpan.FromHours(1)));
+                    // The report of the attack an hour ago, as the server sends one: who took the mine, at what level, and when.
+                    DateTime attacked = profile.CurrentTime - TimeSpan.FromHours(1);
+                    var report = new PvpAttackDisplayInfoMessage
+                    {
+                        AttackerName = "Vex", AttackerLevel = 3, AttackerWon = true, MinePointName = LostMinePoint, LumenReward = 40, AttackTimeUtc = attacked,
+                    };
+                    profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(report, 0), attacked));
                     Ui.Get<WorldmapUIController>()?.UpdateAllZones();
                     break;
                 }
@@ -181,14 +199,14 @@ public static class LessonProfiles
                     // the leaderboard is to come again over a full group.
                     registry.SetNumberValue(ProfileRegistryKeys.LeagueMineRatingsScenario, 0);
                     // A group of five racing the league mine one league above its lowest, where the last places move down a
-                    // league as the first move up; the player among the first.
+                    // league as the first move up; the player among the first, the others named as the game's opponents are.
                     int keep = ConstantData.PvpConfig.GetDefaultMineLevel(RatingsLeague);
                     uint me = Core.Client?.PlayerId ?? 0;
                     List<MiningLeaderboardEntry> board = [.. Enumerable.Range(0, 5).Select(i => new MiningLeaderboardEntry
                     {
                         ClientId = i == 2 ? me : 1000u + (uint)i,
                         MineLevel = keep + 40 - 10 * i,
-                        Name = i == 2 ? profile.Data.Name ?? "" : "Racer " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        Name = i == 2 ? profile.Data.Name ?? "" : RivalName(i),
                     })];
                     Ui.ShowWindow(new LeagueGroupLeaderboardWindowContext { League = RatingsLeague, Leaderboard = board, Config = ConstantData.PvpConfig, PointName = LeagueMinePoint });
                     break;

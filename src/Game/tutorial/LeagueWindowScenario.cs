@@ -61,10 +61,11 @@ public sealed class LeagueWindowScenario : BaseScenario
         LeagueDetailsPopup? details = Ui.Get<WindowController>()?.LeagueDetailsPopup;
         List<SceneObject> rewards = [.. details?.Cells.Select(c => c.SceneObject) ?? []];
         foreach (SceneObject reward in rewards) Lift(reward);
-        // "These rewards": the glow frames them all.
+        // "These rewards": the glow frames them all. The button that closes them, the next step's, stays in sight under the message.
         overlay.ShowGlowOnFrontObjects();
+        overlay.KeepMessageClearOf(LeagueDetailsPopup.OkElement);
         IEnumerable<SceneObject?> head = details?.HeadParts ?? [];
-        yield return TapMessage(Keys.Details, TMAlign.Center, head);
+        yield return TapMessage(Keys.Details, TMAlign.Center, [.. head, .. rewards]);
         foreach (SceneObject reward in rewards) PutBack(reward);
         overlay.Glow?.Hide(true);
 

@@ -139,8 +139,8 @@ public sealed class LeagueMineScenario : BaseScenario
             List<SceneObject> best = [.. new[] { shown?.topLeagueChange?.SceneObject, shown?._chestSprite?.SceneObject }.OfType<SceneObject>(),
                 .. shown?.Groups.Where(g => g.RewardState == LeagueRewardState.ToNext).Select(g => g.SceneObject) ?? []];
             foreach (SceneObject part in best) Lift(part);
-            // Its pointer shows the chest the words name.
-            overlay.MessageAim = shown?._chestSprite?.SceneObject;
+            // The words speak of the chest, the way up and the places together: what they name is lit, no arrow picks one of them.
+            overlay.LiftedShowWhole = true;
             yield return TapMessage(Keys.Reward, TMAlign.Center, league);
             foreach (SceneObject part in Enumerable.Reverse(best)) PutBack(part);
             overlay.HideMessage();
@@ -277,10 +277,13 @@ public sealed class MineCapturedScenario : BaseScenario
         {
             AddTutorialElementToGo(collect, PvpMessageCollect);
             Lift(PvpMessageCollect);
+            // "Some Lumen": the amount it collects, on the report's row beside the button, is lit with it.
+            SceneObject? amount = view._collectChip is { ActiveInHierarchy: true } chip ? chip : null;
+            if (amount is not null) Lift(amount);
             MarkOn(PvpMessageCollect, 0, 0);
-            // The amount it collects stands on the report's row beside the button.
             Message(Keys.Collect, TMAlign.HalfTop, view.SceneObject);
             yield return WaitForClickOn(PvpMessageCollect);
+            if (amount is not null) PutBack(amount);
             PutBack(PvpMessageCollect);
             overlay.ClickItMark?.Hide();
         }

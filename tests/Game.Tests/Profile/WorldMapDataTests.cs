@@ -41,6 +41,21 @@ public class WorldMapDataTests : IDisposable
             data.Areas.Where(a => a.CastleEntranceZone.Length > 0).Select(a => (a.Name, a.CastleEntranceZone)));
     }
 
+    // The league screens look every league mine up in the bounds table: a mine missing from it shows in no league's row of the
+    // ladder and races one league that is its lowest and its highest at once.
+    [Fact]
+    public void Every_league_mine_of_the_shipped_map_has_its_league_bounds_within_the_ladder()
+    {
+        List<string> mines = [.. Shipped().Info.Points.Values.Where(static p => p.Type == MapPointType.LeagueMine).Select(static p => p.Name!)];
+        Assert.NotEmpty(mines);
+        Assert.All(mines, name =>
+        {
+            Assert.True(ConstantData.LeaguesBorderForPoint.TryGetValue(name, out LeagueMineSettings? bounds), name + " has no league bounds");
+            Assert.InRange(bounds!.MinLeague, League.Stone3, bounds.MaxLeague);
+            Assert.True(bounds.MaxLeague <= League.Mythical, name + " goes past the ladder");
+        });
+    }
+
     [Fact]
     public void The_start_zone_is_affordable_and_its_first_story_point_opens_the_next()
     {

@@ -157,6 +157,9 @@ public sealed class MineLessonTests : IDisposable
         _kit.TapMessage(LeagueMineScenario.Keys.Run);
         Assert.NotNull(ScreenLessonKit.Element(LeagueMineScenario.FirstLeagueMinePoint).GetComponent<LeagueMinePointController>());
         _kit.TapPointed(LeagueMineScenario.Keys.TapMine, LeagueMineScenario.FirstLeagueMinePoint);
+        _kit.StepUntilMessage(LeagueMineScenario.Keys.TapTake);
+        // The mine, new or between runs, races no run yet: its pop-up says so beside the take, which starts one.
+        Assert.Equal("No run under way", Ui.Require<MapUiController>().GetPopUp<WorldMapPopUp>().TakeStatusText);
         _kit.TapPointed(LeagueMineScenario.Keys.TapTake, WorldMapPopUp.TakeTutorialId);
         _kit.Fx.StepUntil(() => _kit.Finished(ProfileRegistryKeys.LeagueMineScenario), "the lesson finished", 10);
         // The run's group comes as the server's message, which the lesson asks for and takes in while it holds the screen (the
@@ -170,6 +173,10 @@ public sealed class MineLessonTests : IDisposable
             : [("Stay in this mine's lowest league", 1)];
         Assert.Equal(blocks, shown.Groups.Select(static g => (g._outcome!.Text, g.Rows.Count)));
         Assert.True(shown.Groups[^1].Rows[^1].IsOwnRow, "the player, new in the run, is not in the last place");
+        // The rivals bear names as the game's own opponents do, from its list of nicknames, each its own.
+        string[] rivalNames = [.. shown.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow).Select(static r => r._name!.Text)];
+        Assert.All(rivalNames, n => Assert.Contains(n, RandomNames.Names!));
+        Assert.Equal(rivalNames.Length, rivalNames.Distinct().Count());
         // What the run's end brings the best places is told over the group's rating: the league change up and the league's chest
         // stand in the light while it is, and of the places' blocks only the one that moves up; the others (a new run's lone player
         // stands in the one that moves down) stay in the dark, as the words are not about them.
@@ -289,7 +296,7 @@ public sealed class MineLessonTests : IDisposable
     // The take step points into the league mine's pop-up, which the lesson opens with the mine in the screen's middle: the pop-up
     // is drawn at its own size, or, where that is taller than the room between the map HUD's top bar (or the feedback button
     // under it, over the pop-up's columns) and its bottom controls (at 1280x720), as tall as that room (less the margins of some
-    // 15 pixels it keeps from each), every text of it readable.
+    // 15 pixels it keeps from each, none touching it), every text of it readable, and its line beside the take true to the run.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -315,6 +322,10 @@ public sealed class MineLessonTests : IDisposable
         float room = top - TutorialUi.DrawnOnScreen(hud._bottomControlls!.SceneObject)!.Value.YMax;
         float scale = popUp.Transform.LocalScale.Y;
         Assert.True(scale == 1f || panel.Height >= room - 32f, $"the pop-up at {scale} of its size, {panel.Height:0} pixels high in a room of {room:0}");
+        // Its top keeps a gap under the top bar (or the feedback button): it does not touch it.
+        Assert.True(top - panel.YMax >= 4f, $"the pop-up's top at {panel.YMax:0.0} touches what stands over it at {top:0.0}");
+        // Beside its take button the line tells the mine's state: no run is under way, nor was one ever for a new mine.
+        Assert.Equal("No run under way", popUp.TakeStatusText);
         var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).Select(i => i.ToString()).ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
     }

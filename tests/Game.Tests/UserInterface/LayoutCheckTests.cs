@@ -297,6 +297,26 @@ public sealed class LayoutCheckTests : IDisposable
         return window;
     }
 
+    // A window's panel reaching past the screen's edge (a details panel wider than its window, its foot below the screen's) is
+    // found though it takes no taps; moved inside, it is not, nor is a ground as tall as the screen (a backdrop), nor a see-through one.
+    [Theory]
+    [InlineData(0f, -0.55f, 1f, true)]
+    [InlineData(0.45f, 0f, 1f, true)]
+    [InlineData(0f, -0.2f, 1f, false)]
+    [InlineData(0f, 0f, 2.2f, false)]
+    [InlineData(0f, -0.55f, 1f, false, 0.5f)]
+    public void A_windows_panel_reaching_past_the_screens_edge_is_found(float x, float y, float tall, bool found, float alpha = 1f)
+    {
+        SceneObject window = OpenWindow();
+        float half = (UIRoot.Find(window.Transform)?.ActiveHeight ?? Ui.ManualHeight) / 2f, halfWidth = half * Screen.Width / Screen.Height;
+        UISprite panel = UiTemplates.AddSprite(window, "Details", ShellTemplates.DialogColor with { A = alpha }, 1000, (int)(half * tall), 2, x * 2 * halfWidth, y * 2 * half);
+        _kit.Fx.Step(2);
+
+        var issues = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.PanelOffScreen).ToList();
+        Assert.True(issues.Count == (found ? 1 : 0), $"the panel at {panel.Transform.LocalPosition}: " + string.Join("\n", issues));
+        if (found) Assert.EndsWith("/PlainWindow/Details", issues[0].Widget, StringComparison.Ordinal);
+    }
+
     // The texts a player sees: a HUD text under a window's opaque plate is hidden; the window's own title, a HUD text beside the
     // plate and one raised over the window are seen.
     [Fact]

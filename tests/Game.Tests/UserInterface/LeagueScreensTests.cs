@@ -69,6 +69,9 @@ public sealed class LeagueScreensTests : IDisposable
     [Fact]
     public void The_window_opens_on_the_tab_shown_last_holds_the_league_lock_only_while_shown_and_starts_over_after_exit()
     {
+        // On a weekday, whose league brackets are the day's.
+        _profile.LocalTimeZone = TimeZoneInfo.Utc;
+        _profile.UpdateTime(new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc), true);
         Open();
         Assert.Equal(LeaguePanelState.MinesPanel, Window.State);
         Assert.Equal("Race your league mines before the run ends", Window.HeaderText);
@@ -299,6 +302,51 @@ public sealed class LeagueScreensTests : IDisposable
         return (bl.X, bl.Y, tr.X, tr.Y);
     }
 
+    // The player's own row names itself: its "Your league" chip reads whole under the league's name, clear of the badge, the name,
+    // the mines and the rewards, in a row with mines (Bronze 3) and one without (Gold 1, its rewards then starting past the chip).
+    [Theory]
+    [InlineData(League.Bronze3, "English")]
+    [InlineData(League.Bronze3, "Arabic")]
+    [InlineData(League.Gold1, "English")]
+    public void The_players_league_chip_reads_whole_under_its_name_clear_of_the_rows_pictures_and_words(League best, string language)
+    {
+        ToolkitChanges.Install();
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            MineState(OpenMine).Record = new PvpMineRecord { PointName = OpenMine, League = best };
+            Open();
+            Window.OpenLeaguesPanel();
+            LeagueInfoItem row = Window.LeaguesPanelController!.Products.Single(static r => r.IsCurrent);
+            Transform space = row.SceneObject.Transform;
+            UIWidget chip = Part(row, "CurrentFrame/Chip");
+            UILabel words = (UILabel)Part(row, "CurrentFrame/Chip/Text");
+            Assert.False(words.IsCut);
+            var chipAt = RectIn(space, chip);
+            var wordsAt = RectIn(space, words);
+            float printedLeft = (wordsAt.L + wordsAt.R) / 2f - words.PrintedSize.X / 2f, printedRight = (wordsAt.L + wordsAt.R) / 2f + words.PrintedSize.X / 2f;
+            Assert.True(printedLeft >= chipAt.L && printedRight <= chipAt.R, $"\"{words.ProcessedText}\" runs out of its chip");
+            UILabel name = (UILabel)Part(row, "Name");
+            var nameAt = RectIn(space, name);
+            var nameText = (L: nameAt.L, B: (nameAt.B + nameAt.T) / 2f - name.PrintedSize.Y / 2f, R: nameAt.L + name.PrintedSize.X, T: (nameAt.B + nameAt.T) / 2f + name.PrintedSize.Y / 2f);
+            List<(string What, (float L, float B, float R, float T) At)> others = [("the badge", RectIn(space, Part(row, "Badge"))), ("the name", nameText)];
+            Transform mines = space.Find("Mines")!;
+            for (int i = 0; i < mines.ChildCount; i++) others.Add(("a mine", RectIn(space, mines.GetChild(i).SceneObject.GetComponent<UIWidget>()!)));
+            foreach (LeagueRewardTile tile in row.RewardTiles) others.Add(("a reward " + tile.NameText, RectIn(space, tile.SceneObject.Transform.Find("Back")!.SceneObject.GetComponent<UIWidget>()!)));
+            foreach (var (what, at) in others)
+                Assert.False(chipAt.L < at.R && at.L < chipAt.R && chipAt.B < at.T && at.B < chipAt.T, $"the chip {chipAt} lies on {what} {at}");
+            // Inside its row.
+            var back = RectIn(space, Part(row, "Back"));
+            Assert.True(chipAt.B >= back.B && chipAt.T <= back.T, $"the chip {chipAt} leaves its row {back}");
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     [Fact]
     public void A_league_rows_rewards_fill_its_middle_with_a_large_named_picture_each_clear_of_its_mines_and_info_button()
     {
@@ -413,7 +461,7 @@ public sealed class LeagueScreensTests : IDisposable
     }
 
     // In Arabic, in the smallest window and a wide one, each reward's name under its card in the league details reads as it
-    // is written: its lines top to bottom hold its words in reading order, none cut inside a word, at capitals a player reads.
+    // is written: its lines top to bottom hold its words in reading order, none cut inside a word, at the Arabic names' size.
     [Theory]
     [InlineData(800, 600, true)]
     [InlineData(1366, 768, false)]
@@ -438,8 +486,10 @@ public sealed class LeagueScreensTests : IDisposable
                 if (lines.Length > 1) wrapped++;
                 float cap = LayoutCheck.CapHeightOnScreen(name);
                 if (!ArabicShaper.ContainsRightToLeft(source)) continue;
-                if (name.IsCut || string.Join(" ", lines.Select(Read)) != ArabicShaper.ShapeLetters(TextMarkup.Strip(source)) || cap < LayoutCheck.MinCapHeight)
-                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText.ReplaceLineEndings(" / ")}\", capitals {cap:0.0} px");
+                // Printed at the Arabic names' own size, a fifth over the Latin ones', its letters standing lower: never shrunk to fit.
+                bool shrunk = name.FinalFontSize < (int)MathF.Round(LeagueDetailsPopup.ArabicNameSize / LeagueDetailsPopup.CellScale);
+                if (name.IsCut || shrunk || string.Join(" ", lines.Select(Read)) != ArabicShaper.ShapeLetters(TextMarkup.Strip(source)) || cap < LayoutCheck.MinCapHeight)
+                    faults.Add($"\"{source}\" printed as \"{name.ProcessedText.ReplaceLineEndings(" / ")}\" at {name.FinalFontSize}, capitals {cap:0.0} px");
             }
             // The smallest window draws the names largest against their columns: some take two lines there.
             if (someWrap) Assert.True(wrapped > 0, "no name wraps onto a second line");
@@ -452,7 +502,8 @@ public sealed class LeagueScreensTests : IDisposable
         }
     }
 
-    // Each reward of the league details is named once, readably: under its card in capitals a player reads at every window size,
+    // Each reward of the league details is named once, readably: under its card at the size a window's text reads at in the smallest
+    // window, and so no smaller in a larger one,
     // wrapped whole within its column so that a name keeps clear of its neighbours' (twice its capitals' height between them at the
     // least: closer, two names run together as one line), and its card's face shows the card's picture without the small print of
     // its name, which lay under the face's shard count, the count clear under the picture.
@@ -477,7 +528,9 @@ public sealed class LeagueScreensTests : IDisposable
             SmallCardView cell = popup.Cells[i];
             UILabel name = NameOf(cell);
             float cap = LayoutCheck.CapHeightOnScreen(name);
-            if (cap < LayoutCheck.MinCapHeight || name.IsCut) faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\", capitals {cap:0.0} px");
+            // At the names' size in every window: a larger window draws them no smaller against the rest of the window.
+            if (cap < LayoutCheck.MinCapHeight || name.IsCut || name.FinalFontSize < (int)MathF.Round(LeagueDetailsPopup.NameSize / LeagueDetailsPopup.CellScale))
+                faults.Add($"\"{name.Text}\" printed as \"{name.ProcessedText}\" at {name.FinalFontSize}, capitals {cap:0.0} px");
             if (cell.CardInstance is { Kind: not CardInstanceKind.Resource } && (cell._largeCardImage!.SceneObject.ActiveSelf || !cell._cardImage!.SceneObject.ActiveSelf))
                 faults.Add($"\"{name.Text}\": its face shows the picture that carries its name");
             // The face's shard count stands clear under its picture.
@@ -652,6 +705,32 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.Equal(day.Count, panel.Rows.Count);
         Assert.All(panel.Rows, static r => Assert.False(r.ClaimShown));
         Assert.Equal(day.Count, panel.PreviewCache.Count);
+    }
+
+    // The tab's header names the period its brackets are of, as their titles do: the league's Saturday and Sunday brackets are the
+    // weekend rating's, the other days' the day's; so are the PvP brackets in play (the weekend's on Sundays, the day's else).
+    [Theory]
+    [InlineData(2, false, "Weekend rewards for your league place", "Weekend rating: ")]
+    [InlineData(3, false, "Weekend rewards for your league place", "Weekend rating: ")]
+    [InlineData(6, false, "Daily rewards for your league place", "Daily rating: ")]
+    [InlineData(2, true, "Weekend rewards for your league place", "Weekend rating: ")]
+    [InlineData(6, true, "Daily rewards for your league place", "Daily rating: ")]
+    public void The_rewards_tabs_header_names_the_period_of_the_brackets_it_lists(int january2027, bool placed, string header, string titles)
+    {
+        _profile.LocalTimeZone = TimeZoneInfo.Utc;
+        _profile.UpdateTime(new DateTime(2027, 1, january2027, 12, 0, 0, DateTimeKind.Utc), true);
+        Assert.Equal(january2027 is 2 ? DayOfWeek.Saturday : january2027 is 3 ? DayOfWeek.Sunday : DayOfWeek.Wednesday, _profile.RatingRewards.DayOfWeek);
+        // A placed player's brackets in play (on a Saturday the weekday's places, paying the day's weekend tiers).
+        if (placed)
+        {
+            _profile.RatingRewards.TierSource = static kind => kind == RatingKind.League ? [new(false, 1), new(false, 3), new(false, 10), new(true, 1), new(true, 3)] : [];
+            _profile.RatingRewards.Recalculate(RatingKind.League, 40);
+        }
+        Open();
+        Window.OpenTaskPanel();
+        Assert.Equal(header, Window.HeaderText);
+        Assert.NotEmpty(Window.taskPanel!.Rows);
+        Assert.All(Window.taskPanel.Rows, r => Assert.StartsWith(titles, r.NameText, StringComparison.Ordinal));
     }
 
     // The top of what shows of a widget in world units: a widget in a clipped list shows no higher than the clip's top

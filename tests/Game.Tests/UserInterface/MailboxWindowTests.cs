@@ -319,6 +319,30 @@ public sealed class MailboxWindowTests : IDisposable
     }
 
     [Fact]
+    public void Every_kind_of_mine_report_says_under_its_title_who_attacked_and_beside_it_when()
+    {
+        DateTime now = _profile.CurrentTime;
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true, LumenReward = 40, AttackTimeUtc = now.AddHours(-1) }, TimeSpan.FromHours(1));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Ash", AttackTimeUtc = now.AddHours(-2) }, TimeSpan.FromHours(2));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Quit", OpponentGaveUp = true, AttackTimeUtc = now.AddHours(-3) }, TimeSpan.FromHours(3));
+        Open();
+        var rows = Rows(Mailbox.MailTab.PvP).Cast<MailboxPvPMessage>().ToDictionary(r => r.Msg.AttackerName!);
+        (string Attacker, string Title, string Detail)[] expected =
+        [
+            ("Rook", "Your mine was captured", "Taken by Rook"),
+            ("Ash", "Your mine held out", "Ash attacked and lost"),
+            ("Quit", "The attacker gave up", "Quit left the battle for your mine"),
+        ];
+        foreach (var (attacker, title, detail) in expected)
+        {
+            MailboxPvPMessage row = rows[attacker];
+            Assert.Equal((title, detail), (row._titleLabel!.Text, row._textLabel!.Text));
+            Assert.True(row._timeLabel!.SceneObject.ActiveSelf, $"{attacker}'s report shows when");
+            Assert.False(string.IsNullOrEmpty(row._timeLabel.Text));
+        }
+    }
+
+    [Fact]
     public void A_pvp_report_shows_collect_while_its_reward_waits_then_go_to_and_delete_when_selected_and_deleting_asks_first()
     {
         StoredUiMessage reward = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", LumenReward = 40 }, TimeSpan.FromHours(1));
@@ -529,6 +553,44 @@ public sealed class MailboxWindowTests : IDisposable
         Assert.True(PopUp.HelpShown && !PopUp.PvpShown);
         Assert.Equal("Raid Hard", PopUp.HeaderText);
         Assert.Equal(2, PopUp.ShownCards.Count());
+    }
+
+    // A letter's details stand as a finished panel inside the mailbox at every window size: within the window's well (so within the
+    // screen), with a close button that closes them, and no empty bar under the level, whose progress no letter tells; the layout
+    // check finds nothing of them.
+    [Theory]
+    [InlineData(800, 600, false)]
+    [InlineData(1024, 600, false)]
+    [InlineData(1366, 768, true)]
+    [InlineData(2560, 1080, false)]
+    public void A_letters_details_stand_inside_the_mailbox_with_a_close_button_and_no_empty_bar(int width, int height, bool report)
+    {
+        Screen.SetSize(width, height);
+        // The list under the details holds rows: the first stands whole above the panel, the others whole under it.
+        Add(new FriendHelpExpiredMessage { HelpId = "h1" }, TimeSpan.FromMinutes(1));
+        Add(new FriendHelpExpiredMessage { HelpId = "h2" }, TimeSpan.FromMinutes(2));
+        Add(new FriendHelpExpiredMessage { HelpId = "h3" }, TimeSpan.FromMinutes(3));
+        Open();
+        Window.SwitchToFriends();
+        if (report) PopUp.Show(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true, AttackerLevel = 12 }, MailboxPvPMessage.DefaultMineSprite);
+        else PopUp.Show(new FriendHelpRewardMessage
+        {
+            PlayerName = "Mira", PlayerLevel = 14, ChallengeNumber = 3, PointSessionMode = SessionMode.Raid, PointDifficultyMode = DifficultyMode.Hard,
+            Deck = [Card("kit_tooth_tower"), Card("kit_lightning_magic")],
+        });
+        _fx.Step(3);
+
+        Rect panel = TutorialUi.DrawnOnScreen(PopUp._body!.Transform.Find("Back")!.SceneObject)!.Value;
+        Rect well = TutorialUi.DrawnOnScreen(Window.GetTab(Mailbox.MailTab.Friends)!.Transform.Find("Well")!.SceneObject)!.Value;
+        Assert.True(panel.X >= well.X - 1 && panel.XMax <= well.XMax + 1 && panel.Y >= well.Y - 1 && panel.YMax <= well.YMax + 1, $"the details at {panel} stand outside the mailbox's well at {well}");
+        Assert.True(panel.Y >= 0 && panel.YMax <= height && panel.X >= 0 && panel.XMax <= width, $"the details at {panel} run off the {width}x{height} screen");
+        Assert.False(PopUp.ProgressShown, "an empty level bar shows");
+        Rect first = TutorialUi.DrawnOnScreen(Rows(Mailbox.MailTab.Friends)[0].SceneObject)!.Value;
+        Assert.True(first.Y >= panel.YMax, $"the first row at {first} runs under the details at {panel}");
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Widget.Contains("/MailboxPopUp", StringComparison.Ordinal) || i.Other.Contains("/MailboxPopUp", StringComparison.Ordinal)).Select(i => i.ToString()));
+        UICallback.Execute(PopUp._closeButton!.OnClicked);
+        Assert.False(PopUp.Enabled);
+        Assert.True(Window.Enabled);
     }
 
     [Fact]

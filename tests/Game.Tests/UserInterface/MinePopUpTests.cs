@@ -110,6 +110,39 @@ public sealed class MinePopUpTests : IDisposable
         Assert.False(PopUp.VendettaShown);
     }
 
+    // The change of enemy reads as a finished row: on a rival's mine, which offers no take, it stands alone in its row's middle, and on a
+    // held mine beside the take, right of it; its caption stands beside its icon in the button's middle where no price shows under it
+    // (a rival's mine is not the player's to change for a price), else over the price.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_change_of_enemy_stands_alone_in_its_rows_middle_and_its_caption_in_the_buttons_middle_without_a_price(bool held)
+    {
+        PvPMinePointData data = Data(held, null, _profile.CurrentTime);
+        if (!held) data.OpponentMine = Storage("Vex", 3);
+
+        PopUp.Show(_point);
+
+        Assert.True(PopUp.ChangeEnemyShown, "no change of enemy");
+        Assert.True(held == PopUp.TakeShown, "take shown: " + PopUp.TakeShown);
+        UIWidget button = PopUp.ChangeEnemyButton!.SceneObject.GetComponent<UIWidget>()!;
+        UILabel caption = PopUp._changeEnemyLabel!;
+        UIWidget row = PopUp._mineButtonsGo!.Transform.Find("Spacer")!.SceneObject.GetComponent<UIWidget>()!;
+        // Measured in the row's own units.
+        System.Numerics.Vector3 Local(System.Numerics.Vector3 world) => row.Transform.InverseTransformPoint(world);
+        float Middle(UIWidget w, int axis) => (axis == 0 ? Local(w.WorldCorners[0]).X + Local(w.WorldCorners[2]).X : Local(w.WorldCorners[0]).Y + Local(w.WorldCorners[2]).Y) / 2f;
+        if (held)
+        {
+            UIWidget take = PopUp.TakeButton!.SceneObject.GetComponent<UIWidget>()!;
+            Assert.True(Local(button.WorldCorners[2]).X <= Local(take.WorldCorners[0]).X, "the change of enemy runs into the take");
+        }
+        else Assert.Equal(Middle(row, 0), Middle(button, 0), 1);
+        bool priced = PopUp.ChangeEnemyPriceText.Length > 0;
+        Assert.False(!held && priced, "a rival's mine's change is priced");
+        if (priced) Assert.True(Local(caption.WorldCorners[0]).Y >= Local(PopUp._changeEnemyPrice!.WorldCorners[2]).Y - 2, "the caption runs into its price");
+        else Assert.Equal(Middle(button, 1), Middle(caption, 1), 1);
+    }
+
     // whether the mine is held, whether a boss guards it, whether start mining is offered
     [Theory]
     [InlineData(true, false, true)]

@@ -172,8 +172,8 @@ public sealed class PointPopUpTests : IDisposable
         Assert.False(PopUp.Shown);
     }
 
-    // The header over the title stands inside the panel with room above it, and under the HUD's top bar, wherever the
-    // panel opens.
+    // The header over the title stands inside the panel with room above it, and the panel under the HUD's top bar with a gap under
+    // it (the corners' margin), wherever the panel opens.
     [Theory]
     [InlineData(0f, -0.5f)]
     [InlineData(0.95f, 0.2f)]
@@ -193,7 +193,7 @@ public sealed class PointPopUpTests : IDisposable
         Bounds panel = UITools.CalculateRelativeWidgetBounds(_hud.Transform, PopUp._background!.Transform);
         float scale = PopUp.Transform.LocalScale.Y;
         Assert.True(header.Max.Y <= panel.Max.Y - 8 * scale, $"the header reaches {header.Max.Y}, the panel's top is {panel.Max.Y}");
-        Assert.True(panel.Max.Y <= half.Y - WorldMapLayout.HudBarHeight + 1, $"the panel's top {panel.Max.Y} reaches over the top bar");
+        Assert.True(panel.Max.Y <= half.Y - WorldMapLayout.HudBarHeight - 8 + 1, $"the panel's top {panel.Max.Y} touches the top bar's foot at {half.Y - WorldMapLayout.HudBarHeight}");
     }
 
     // The feedback button stands under the HUD's top bar, left of the menu button: a pop-up opened near it, for a point under it or

@@ -2,10 +2,15 @@ namespace Korv;
 
 public static partial class ConstantData
 {
-    /// <summary>The league range of each league-mine point; the server does not replace it.</summary>
+    /// <summary>
+    /// The league range of each league-mine point; the server does not replace it. Every league-mine point of the world map has
+    /// one (the league screens look each up): the mines' zone's wood mine races the ladder from its foot, Stone 3, its Lumen
+    /// mine from Bronze 3.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, LeagueMineSettings> LeaguesBorderForPoint = new Dictionary<string, LeagueMineSettings>
     {
         ["Zone07_1/MineLumen"] = new() { MinLeague = League.Bronze3, MaxLeague = League.Mythical },
+        ["Zone07_1/MineWood"] = new() { MinLeague = League.Stone3, MaxLeague = League.Mythical },
         ["Zone16_1/MineLumen"] = new() { MinLeague = League.Bronze3, MaxLeague = League.Mythical },
         ["Zone20_1/MineFire"] = new() { MinLeague = League.Bronze3, MaxLeague = League.Mythical },
         ["Zone28_1/MineAir"] = new() { MinLeague = League.Bronze3, MaxLeague = League.Mythical },

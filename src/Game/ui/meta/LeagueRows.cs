@@ -231,6 +231,9 @@ public sealed class PvpRewardItemView : CommonView
     // The markers live in the active root, which the locked look hides.
     public bool ClaimShown => !IsLocked && _claimBtn is { SceneObject.ActiveSelf: true };
 
+    /// <summary>Whether the row shows a weekend bracket (its title names the weekend's rating).</summary>
+    public bool ShowsWeekend => !IsLocked && _settings?.IsWeekednReward == true;
+
     public bool ClaimedShown => !IsLocked && _claimed is { ActiveSelf: true };
 
     public bool CurrentShown => !IsLocked && _current is { ActiveSelf: true };

@@ -78,6 +78,7 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
         public const string MinesPanelTitle = "mines_panel_title";
         public const string RatingPanelTitle = "ratings_panel_title";
         public const string TaskPanelTitle = "league_task_panel_title";
+        public const string TaskPanelWeekendTitle = "league_task_panel_title_weekend";
     }
 
     /// <summary>The parts of a tab button: its label and its selected label.</summary>
@@ -238,7 +239,11 @@ public sealed class LeagueWindowController : Window<LeagueWindowContext>, ITitle
             case LeaguePanelState.MinesPanel: _minesPanelController.Open(); break;
             case LeaguePanelState.LeaguesPanel: _leaguesPanelController.CreateProductViews(); break;
             case LeaguePanelState.RatingsPanel: ratingPanel.FetchLeagueScores(); break;
-            case LeaguePanelState.TaskPanel: taskPanel.Open(); break;
+            case LeaguePanelState.TaskPanel:
+                taskPanel.Open();
+                // The header says whose rewards the rows list: a weekend's brackets are the weekend rating's.
+                _headerTitle.Text = TextManager.ParseAndFormat(taskPanel.HeaderKey(TaskPanelTitle, Keys.TaskPanelWeekendTitle));
+                break;
         }
     }
 

@@ -143,6 +143,13 @@ public sealed class LeagueInfoItem : Behaviour
     /// <summary>The league name's width from its left edge: room for the longest ("Legend III") at its size.</summary>
     public const int NameWidth = 210;
 
+    /// <summary>The league name's left edge, and its height in the row: in the player's own row it stands over the "Your league" chip.</summary>
+    public const float NameX = -Width / 2f + 104, CurrentNameY = 14;
+
+    /// <summary>The "Your league" chip under the name of the player's own row: its size and height, clear of the badge, the mines and the rewards.</summary>
+    public const int ChipWidth = 150, ChipHeight = 28;
+    public const float ChipY = -22;
+
     [TextKeySource]
     public static class Keys
     {
@@ -173,14 +180,15 @@ public sealed class LeagueInfoItem : Behaviour
     {
         var item = o.AddComponent<LeagueInfoItem>();
         item._currentMark = UiTemplates.AddSprite(o, "CurrentFrame", CurrentFrame, Width + 10, Height + 8, 2).SceneObject;
-        var chip = UiTemplates.AddSprite(item._currentMark, "Chip", CurrentFrame, 150, 30, 7, -Width / 2f + 420, 22);
-        var chipText = ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Text", Keys.Current, 20, UiPalette.DarkText, 8, 0, 0);
+        // The chip stands under the league's name, left-aligned with it, in the room between the badge and the mines.
+        var chip = UiTemplates.AddSprite(item._currentMark, "Chip", CurrentFrame, ChipWidth, ChipHeight, 7, NameX + ChipWidth / 2f, ChipY);
+        var chipText = ScreenWidgets.AddLocalizedLabel(chip.SceneObject, "Text", Keys.Current, UiTemplates.ReadableFontSize, UiPalette.DarkText, 8, 0, 0);
         chipText.Overflow = LabelOverflow.ShrinkContent;
-        chipText.SetDimensions(140, 26);
+        chipText.SetDimensions(ChipWidth - 10, ChipHeight - 2);
         item._currentMark.SetActive(false);
         item._leagueBackgroundSprite = UiTemplates.AddSprite(o, "Back", ShopWindowLayout.CellColor, Width, Height, 3);
         item._leagueSprite = UiTemplates.AddArtSprite(o, "Badge", LeagueArt.BadgeSprite(League.Stone3), 74, 74, 5, -Width / 2f + 52, 2);
-        item._leagueName = LeagueArt.Label(o, "Name", 32, -Width / 2f + 104, 0, NameWidth, null, UIPivot.Left);
+        item._leagueName = LeagueArt.Label(o, "Name", 32, NameX, 0, NameWidth, null, UIPivot.Left);
         item._minesTable = o.AddChild("Mines");
         item._minesTable.Transform.LocalPosition = new Vector3(MinesX, 0, 0);
         item._rewardsTable = o.AddChild("Rewards");
@@ -202,10 +210,12 @@ public sealed class LeagueInfoItem : Behaviour
         UpdateRewards();
     }
 
-    /// <summary>Marks the row as the player's league (a gold frame and its chip) or not.</summary>
+    /// <summary>Marks the row as the player's league (a gold frame and its chip under the league's name, which moves up over it) or not.</summary>
     public void SetCurrent(bool current)
     {
         _currentMark?.SetActive(current);
+        _leagueName?.Transform.LocalPosition = new Vector3(NameX, current ? CurrentNameY : 0, 0);
+        UpdateRewards();
         if (current && _leagueBackgroundSprite is { } back) back.Color = Color.Lerp(back.Color, CurrentFrame, 0.25f);
     }
 
@@ -236,7 +246,9 @@ public sealed class LeagueInfoItem : Behaviour
         var all = LeagueDetailsPopup.PreviewOf(_league);
         // The band's room runs left from its right edge to past the mines (or the league's name where the league has none).
         int mines = _minesTable?.Transform.ChildCount ?? 0;
-        float nameRight = -Width / 2f + 104 + (_leagueName is { } name ? MathF.Min(NameWidth, MathF.Ceiling(name.PrintedSize.X)) : NameWidth);
+        float nameRight = NameX + (_leagueName is { } name ? MathF.Min(NameWidth, MathF.Ceiling(name.PrintedSize.X)) : NameWidth);
+        // The player's own row holds the "Your league" chip under its name too.
+        if (IsCurrent) nameRight = MathF.Max(nameRight, NameX + ChipWidth);
         float left = mines > 0 ? MinesX + (mines - 1) * MineStep + 28 + RewardGap : nameRight + 2 * RewardGap;
         float room = RewardsRight - left - MoreChipWidth - RewardGap;
         int fit = Math.Clamp((int)((room + RewardGap) / (LeagueRewardTile.Width + RewardGap)), RewardsShown, MostRewardsShown);
@@ -353,28 +365,28 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
 {
     public const string OkElement = "LeagueDetailsOKBtn";
     public const int Columns = 8;
-    public const float CellStepX = 140, GridTopY = 170, CellScale = 0.56f;
+    /// <summary>
+    /// The cards' columns: a step wide enough that each name under its card has a column of its own to wrap in, eight of them within
+    /// the narrowest window's width; the grid's first row's height and the cards' scale.
+    /// </summary>
+    public const float CellStepX = 165, GridTopY = 170, CellScale = 0.5f;
+
+    /// <summary>The rewards' clip: the grid's eight columns and their names within it.</summary>
+    public const int ClipWidth = 1340, ClipHeight = 520;
 
     /// <summary>
-    /// The reward's name under its card, in up to three lines as wide as its column, printed so that its capitals stand
-    /// <see cref="NameCapPixels"/> high in the window as it is: at 20 units in the smallest window (800x600), where a name on the
-    /// small card's own face would stand under 5 pixels, and smaller (no smaller than <see cref="LeastNameSize"/>) in a window
-    /// that draws more pixels a unit, which leaves the rows room for a lesson's message under them.
+    /// The reward's name under its card, in up to three lines as wide as its column: at the size a window's text reads at in the
+    /// smallest window (800x600, <see cref="UiTemplates.ReadableFontSize"/>), and so at least as large in every other, where a name on
+    /// the small card's own face would stand under 5 pixels; in Arabic a fifth larger, as its letters stand lower than Latin capitals
+    /// of the same size.
     /// </summary>
-    public const int NameSize = 20, LeastNameSize = 13, NameLines = 3;
+    public const int NameSize = UiTemplates.ReadableFontSize, ArabicNameSize = 24, NameLines = 3;
 
     /// <summary>The room left between the names of two cards side by side: each name wraps within its column less it.</summary>
     public const float NameGap = 24;
 
-    /// <summary>How high (screen pixels) a reward name's capitals stand.</summary>
-    public const float NameCapPixels = LayoutCheck.MinCapHeight;
-
-    /// <summary>The size the rewards' names print at in the window as it is (see <see cref="NameSize"/>), for a font whose capitals are that share of its size.</summary>
-    public static int NameSizeNow(float capShare)
-    {
-        float unitsPerPixel = Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? 1f;
-        return capShare <= 0f ? NameSize : Math.Clamp((int)MathF.Ceiling(NameCapPixels * unitsPerPixel / capShare), LeastNameSize, NameSize);
-    }
+    /// <summary>The size the rewards' names print at in the language shown (see <see cref="NameSize"/>).</summary>
+    public static int NameSizeNow() => TextManager.Language == SignedNumbers.ArabicLanguage ? ArabicNameSize : NameSize;
 
     [TextKeySource]
     public static class Keys
@@ -436,7 +448,7 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         var panel = clip.AddComponent<UIPanel>();
         panel.Depth = 12;
         panel.Clipping = UIClipping.SoftClip;
-        panel.BaseClipRegion = new Vector4(0, 0, 1180, 520);
+        panel.BaseClipRegion = new Vector4(0, 0, ClipWidth, ClipHeight);
         _scrollView = clip.AddComponent<UIScrollView>();
         _scrollView.Movement = UIScrollView.MovementAxis.Vertical;
         _scrollView.DisableDragIfFits = true;
@@ -521,13 +533,14 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
         _cells.Clear();
         _newMarks.Clear();
         List<(ICardInstance Card, string Id, bool IsNew)> preview = PreviewOf(league);
-        int nameSize = NameSize;
-        float nameHeight = NameLines * (nameSize + 4f), stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
+        int nameSize = NameSizeNow();
+        float lineHeight = nameSize + 4f, nameHeight = NameLines * lineHeight;
+        var names = new List<UILabel>();
         for (int i = 0; i < preview.Count; i++)
         {
             SceneObject cellObj = _predictedItemsGrid.AddChild("Card" + i.ToString("00", CultureInfo.InvariantCulture));
             cellObj.Layer = SceneObject.Layer;
-            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY - i / Columns * stepY, 0);
+            cellObj.Transform.LocalPosition = new Vector3((i % Columns - (Columns - 1) / 2f) * CellStepX, GridTopY, 0);
             cellObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1f);
             SmallCardView cell = SmallCardView.Build(cellObj, 14);
             // The name stands readably under the card: the face shows the card's picture without the small one it carries.
@@ -535,19 +548,12 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             cell.PictureWithoutName = true;
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
             // The name under the card, sized in the cell's scaled space so that it prints at the name's size on the screen.
-            UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(NameSize / CellScale), ShellTemplates.TextColor, 20);
-            if (i == 0)
-            {
-                FontFile font = name.Font.File;
-                nameSize = NameSizeNow(font.GetMetrics('H').Y1 * font.ScaleForPixelHeight(1f));
-                nameHeight = NameLines * (nameSize + 4f);
-                stepY = SmallCardView.Height * CellScale + 4f + nameHeight + 12f;
-            }
+            UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(nameSize / CellScale), ShellTemplates.TextColor, 20);
             name.FontSize = (int)MathF.Round(nameSize / CellScale);
             name.Overflow = LabelOverflow.ShrinkContent;
             name.MaxLineCount = NameLines;
             name.SetDimensions((int)((CellStepX - NameGap) / CellScale), (int)(nameHeight / CellScale));
-            name.Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - (4f + nameHeight / 2f) / CellScale, 0);
+            names.Add(name);
             cell.OnClick = OnCardCellClick;
             if (preview[i].IsNew)
             {
@@ -557,8 +563,35 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             _cells.Add(cell);
             _newMarks.Add(preview[i].IsNew);
         }
+        PlaceRows(names, lineHeight);
         _predictedItemsGrid.SetLayerRecursively(SceneObject.Layer);
         _cardsForSwipe = [.. preview.Select(static p => p.Card)];
+    }
+
+    // Each row of cards takes the room its names need, as many lines as its longest name wraps onto at the names' size (three at
+    // the most), and the next row stands under it: the grid stays as short as its names let it, with room under it for what the
+    // window shows there (its OK button, a lesson's message and mark).
+    private void PlaceRows(List<UILabel> names, float lineHeight)
+    {
+        float y = GridTopY;
+        for (int row = 0; row * Columns < _cells.Count; row++)
+        {
+            int first = row * Columns, count = Math.Min(Columns, _cells.Count - first);
+            int lines = 1;
+            for (int i = first; i < first + count; i++)
+            {
+                names[i].ProcessText();
+                lines = Math.Max(lines, Math.Min(NameLines, names[i].ProcessedText.Split('\n').Length));
+            }
+            float rowNames = lines * lineHeight;
+            for (int i = first; i < first + count; i++)
+            {
+                _cells[i].Transform.LocalPosition = _cells[i].Transform.LocalPosition with { Y = y };
+                names[i].SetDimensions(names[i].Width, (int)MathF.Ceiling(rowNames / CellScale));
+                names[i].Transform.LocalPosition = new Vector3(0, -SmallCardView.Height / 2f - (4f + rowNames / 2f) / CellScale, 0);
+            }
+            y -= SmallCardView.Height * CellScale + 4f + rowNames + 12f;
+        }
     }
 
     private void OnCardCellClick(SmallCardView cell)

@@ -19,6 +19,8 @@ public abstract class MailboxMessage : Behaviour
         public const string GaveUpTitle = "mailbox_gaveup_title";
         public const string GaveUpText = "mailbox_gaveup_message";
         public const string DefenceTitle = "mailbox_def_message";
+        public const string CaptureText = "mailbox_capture_text";
+        public const string DefenceText = "mailbox_def_text";
         public const string HelpMe = "mail_helpme_description";
         public const string Helped = "mail_helped_description";
         public const string HelpExpired = "mail_help_expired_description";
@@ -273,21 +275,23 @@ public sealed class MailboxPvPMessage : MailboxMessage
         _onDelete = delete;
         _defendedMarker?.SetActive(!_msg.AttackerWon);
         _capturedMarker?.SetActive(_msg.AttackerWon);
+        // Under each report's title, who attacked (another player's text: it goes in as plain text); the mine's picture shows
+        // which mine, the time label when.
+        string attacker = _msg.AttackerName ?? "";
         if (_msg.AttackerWon)
         {
             _titleLabel?.Text = TextManager.GetText(Keys.CaptureTitle);
-            _textLabel?.Text = "";
+            _textLabel?.Text = attacker.Length > 0 ? TextManager.ParseAndFormat(Keys.CaptureText, attacker) : "";
         }
         else if (_msg.OpponentGaveUp)
         {
             _titleLabel?.Text = TextManager.GetText(Keys.GaveUpTitle);
-            // The attacker's name is another player's text: it goes in as plain text.
-            _textLabel?.Text = TextManager.ParseAndFormat(Keys.GaveUpText, _msg.AttackerName ?? "");
+            _textLabel?.Text = TextManager.ParseAndFormat(Keys.GaveUpText, attacker);
         }
         else
         {
             _titleLabel?.Text = TextManager.GetText(Keys.DefenceTitle);
-            _textLabel?.Text = "";
+            _textLabel?.Text = attacker.Length > 0 ? TextManager.ParseAndFormat(Keys.DefenceText, attacker) : "";
         }
         UpdateSprite();
         _selected = false;

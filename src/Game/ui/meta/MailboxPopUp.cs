@@ -86,15 +86,30 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
 
     public const int CellCount = 12;
     public const int CellSpacing = 200;
+
+    /// <summary>
+    /// The panel's size and where it stands: as wide as the mailbox's well, so that the rows it stands over are hidden whole under
+    /// it, their selection rims too; over the lower part of the well, from the gap under the list's first row (which stands whole
+    /// above it) down to a margin above the well's foot (inside the window at every size); its close button in its top right corner.
+    /// </summary>
+    public const int PanelWidth = Mailbox.RowWidth + 2 * Mailbox.WellMargin, PanelMargin = 8,
+        PanelHeight = (int)(Mailbox.FirstRowY - Mailbox.RowSpacing / 2f - (Mailbox.WellBottom + PanelMargin));
+    public const float PanelY = Mailbox.WellBottom + PanelMargin + PanelHeight / 2f;
+    public const int CloseWidth = 170, CloseHeight = 60;
+
+    /// <summary>The cards' row: its clip's width inside the panel, and its middle's height in the panel.</summary>
+    public const int CellsClipWidth = PanelWidth - 30, CellsY = -60;
     public const int MaxTowerCards = 8;
     public const int MaxMagicCards = 4;
     public const float NameWidth = 312f;
 
     public SceneObject? _body;
+    public UIButton? _closeButton;
     public UILabel? _opponentLevel;
     public UILabel? _opponentRating;
     public SceneObject? _ratingGroup;
     public UISprite? _opponentExp;
+    public SceneObject? _opponentExpBack;
     public UILabel? _opponentName;
     public SceneObject? _pvpContainer;
     public UILabel? _ratingPlus;
@@ -145,7 +160,7 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         _ratingGroup?.SetActive(true);
         _opponentRating?.Text = TextManager.ParseAndFormat(Keys.Rating, RoundEven(msg.AttackerPvpRating));
         _opponentLevel?.Text = TextManager.ParseAndFormat(Keys.Level, msg.AttackerLevel);
-        _opponentExp?.FillAmount = 0f;
+        ShowNoProgress();
         _body?.SetActive(true);
         if (_mineSprite is { } mine)
         {
@@ -178,11 +193,23 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         ApplyPlayerName(msg.PlayerName ?? "");
         _ratingGroup?.SetActive(false);
         _opponentLevel?.Text = TextManager.ParseAndFormat(Keys.Level, msg.PlayerLevel);
-        _opponentExp?.FillAmount = 0f;
+        ShowNoProgress();
         _body?.SetActive(true);
         _mapPointView?.SetPointParams(msg.PointSessionMode, msg.PointDifficultyMode, msg.PointDifficultyLevel);
         AssignCards(msg.Deck ?? []);
         Ui.Get<CommonTint>()?.TweenTintHeight(Mailbox.PopUpTintHeight);
+    }
+
+    /// <summary>Whether the level's progress bar shows: never, as no report or letter tells the other player's progress.</summary>
+    public bool ProgressShown => _opponentExp is { SceneObject.ActiveSelf: true };
+
+    // The other player's progress towards the next level is not known (the bar is left empty): the bar shows nothing, so it is not
+    // drawn, rather than standing as an empty strip under the level.
+    private void ShowNoProgress()
+    {
+        _opponentExp?.FillAmount = 0f;
+        _opponentExp?.SceneObject.SetActive(false);
+        _opponentExpBack?.SetActive(false);
     }
 
     private void Open()
@@ -292,49 +319,55 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         // The windows' layer, which the window stack's object has by the time anything is shown.
         root.Layer = root.Transform.Parent?.SceneObject.Layer ?? root.Layer;
         UiTemplates.AddPanel(root, 40);
+        // The panel stands over the lower part of the mailbox's well, as wide as it, so it stays inside the window: the
+        // player, the point played or the mine on its top band, the deck under it, and the close button in the top right corner.
         _body = root.AddChild("Body");
-        _body.Transform.LocalPosition = new Vector3(0, -215, 0);
-        var back = UiTemplates.AddSprite(_body, "Back", ShellTemplates.DialogColor, 1380, 440, 0);
+        _body.Transform.LocalPosition = new Vector3(0, PanelY, 0);
+        var back = UiTemplates.AddSprite(_body, "Back", ShellTemplates.DialogColor, PanelWidth, PanelHeight, 0);
         UITools.AddWidgetCollider(back.SceneObject);
-        _opponentName = UiTemplates.AddLabel(_body, "Name", "", 44, ShellTemplates.TextColor, 2, -440, 175);
+        const float left = -PanelWidth / 2f, top = PanelHeight / 2f;
+        _opponentName = UiTemplates.AddLabel(_body, "Name", "", 44, ShellTemplates.TextColor, 2, left + 170, top - 45);
         _opponentName.Pivot = UIPivot.Left;
         _opponentName.Overflow = LabelOverflow.ResizeFreely;
         _opponentName.SupportEncoding = false;
-        _opponentLevel = UiTemplates.AddLabel(_body, "Level", "", 32, ShellTemplates.TextColor, 2, -440, 125);
+        _opponentLevel = UiTemplates.AddLabel(_body, "Level", "", 32, ShellTemplates.TextColor, 2, left + 170, top - 95);
         _opponentLevel.Pivot = UIPivot.Left;
         var avatar = _body.AddChild("Avatar");
-        avatar.Transform.LocalPosition = new Vector3(-570, 150, 0);
+        avatar.Transform.LocalPosition = new Vector3(left + 90, top - 70, 0);
         var texture = avatar.AddComponent<BundledUITexture>();
         texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
         texture.SpriteName = WorldMapLayout.AvatarSprite;
-        texture.SetDimensions(120, 120);
+        texture.SetDimensions(110, 110);
         texture.Depth = 2;
-        UiTemplates.AddSprite(_body, "ExpBack", ShellTemplates.WindowColor, 300, 14, 1, -290, 92);
-        _opponentExp = UiTemplates.AddSprite(_body, "Exp", ShellTemplates.ButtonColor, 300, 14, 2, -290, 92);
+        _opponentExpBack = UiTemplates.AddSprite(_body, "ExpBack", ShellTemplates.WindowColor, 300, 14, 1, left + 320, top - 128).SceneObject;
+        _opponentExp = UiTemplates.AddSprite(_body, "Exp", ShellTemplates.ButtonColor, 300, 14, 2, left + 320, top - 128);
         _opponentExp.Type = SpriteType.Filled;
         _opponentExp.FillDirection = FillDirection.Horizontal;
         _ratingGroup = _body.AddChild("Rating");
-        _opponentRating = UiTemplates.AddLabel(_ratingGroup, "Label", "", 32, ShellTemplates.TextColor, 2, -120, 125);
+        _opponentRating = UiTemplates.AddLabel(_ratingGroup, "Label", "", 32, ShellTemplates.TextColor, 2, left + 500, top - 95);
         _opponentRating.Pivot = UIPivot.Left;
 
         _pvpContainer = _body.AddChild("Pvp");
-        _defendedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Defended", "gi_badge_completed", 64, 64, 2, 300, 150).SceneObject;
-        _capturedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Captured", "gi_marker_blocked", 64, 64, 2, 300, 150).SceneObject;
-        _ratingPlus = UiTemplates.AddLabel(_pvpContainer, "Plus", "", 40, new Color(0.45f, 0.9f, 0.45f, 1f), 2, 400, 150);
-        _ratingMinus = UiTemplates.AddLabel(_pvpContainer, "Minus", "", 40, new Color(0.95f, 0.4f, 0.35f, 1f), 2, 400, 150);
-        _mineSprite = UiTemplates.AddArtSprite(_pvpContainer, "Mine", MailboxPvPMessage.DefaultMineSprite, 110, 110, 2, 560, 150);
+        _defendedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Defended", "gi_badge_completed", 64, 64, 2, 160, top - 70).SceneObject;
+        _capturedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Captured", "gi_marker_blocked", 64, 64, 2, 160, top - 70).SceneObject;
+        _ratingPlus = UiTemplates.AddLabel(_pvpContainer, "Plus", "", 40, new Color(0.45f, 0.9f, 0.45f, 1f), 2, 250, top - 70);
+        _ratingMinus = UiTemplates.AddLabel(_pvpContainer, "Minus", "", 40, new Color(0.95f, 0.4f, 0.35f, 1f), 2, 250, top - 70);
+        _mineSprite = UiTemplates.AddArtSprite(_pvpContainer, "Mine", MailboxPvPMessage.DefaultMineSprite, 100, 100, 2, 370, top - 70);
 
         _helpContainer = _body.AddChild("Help");
-        _header = UiTemplates.AddLabel(_helpContainer, "Header", "", 36, ShellTemplates.TextColor, 2, 260, 175);
-        _challengeNumber = UiTemplates.AddLabel(_helpContainer, "Challenge", "", 34, ShellTemplates.TextColor, 2, 260, 125);
-        _mapPointView = MapPointView.Build(_helpContainer, 560, 150);
+        _header = UiTemplates.AddLabel(_helpContainer, "Header", "", 36, ShellTemplates.TextColor, 2, 170, top - 45);
+        _challengeNumber = UiTemplates.AddLabel(_helpContainer, "Challenge", "", 34, ShellTemplates.TextColor, 2, 170, top - 95);
+        _mapPointView = MapPointView.Build(_helpContainer, 370, top - 70);
+
+        _closeButton = ScreenWidgets.AddButton(_body, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, CloseWidth, CloseHeight, 3,
+            PanelWidth / 2f - CloseWidth / 2f - 20, top - CloseHeight / 2f - 20, Hide);
 
         var clipObj = _body.AddChild("Cells");
-        clipObj.Transform.LocalPosition = new Vector3(0, -80, 0);
+        clipObj.Transform.LocalPosition = new Vector3(0, CellsY, 0);
         var clip = clipObj.AddComponent<UIPanel>();
         clip.Depth = 41;
         clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, 1360, 270);
+        clip.BaseClipRegion = new Vector4(0, 0, CellsClipWidth, 260);
         _scrollView = clipObj.AddComponent<UIScrollView>();
         _scrollView.Movement = UIScrollView.MovementAxis.Horizontal;
         _scrollView.DisableDragIfFits = true;
@@ -342,7 +375,7 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         for (int i = 0; i < CellCount; i++)
         {
             var holder = _cellsRoot.AddChild("Cell" + i.ToString(CultureInfo.InvariantCulture));
-            holder.Transform.LocalPosition = new Vector3(-580 + i * CellSpacing, 0, 0);
+            holder.Transform.LocalPosition = new Vector3(-CellsClipWidth / 2f + CellSpacing / 2f + i * CellSpacing, 0, 0);
             holder.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
             CollectionCardView cell = CollectionCardView.Create(holder, "Card");
             cell.SceneObject.AddComponent<UIDragScroll>().ScrollView = _scrollView;

@@ -46,6 +46,7 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         public const string RatingHeader = "pvp_mines_rating_title";
         public const string RewardTab = "pvp_mines_reward_tab";
         public const string RewardHeader = "pvp_mines_reward_title";
+        public const string RewardWeekendHeader = "pvp_mines_reward_title_weekend";
         public const string Back = "shop_back";
         public const string Help = "pvp_mines_help";
         public const string WarningTitle = "warning_title";
@@ -122,7 +123,11 @@ public sealed class MinesWindowController : Window<MinesWindowContext>, ITitledW
         {
             case MinesWindowState.MinesPanel: minesPanel!.Open(); break;
             case MinesWindowState.RatingPanel: ratingPanel!.Open(); break;
-            case MinesWindowState.RewardPanel: rewardPanel!.Open(); break;
+            case MinesWindowState.RewardPanel:
+                rewardPanel!.Open();
+                // The header says whose rewards the rows list: a weekend's brackets are the weekend rating's.
+                header?.Text = TextManager.ParseAndFormat(rewardPanel.HeaderKey(Keys.RewardHeader, Keys.RewardWeekendHeader));
+                break;
         }
     }
 

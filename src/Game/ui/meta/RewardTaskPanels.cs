@@ -29,6 +29,12 @@ public abstract class RewardTaskPanelBase : Behaviour
     public IReadOnlyList<PvpRewardItemView> Rows =>
         taskGrid?.GetChildList().Select(static t => t.SceneObject.GetComponent<PvpRewardItemView>()).OfType<PvpRewardItemView>().ToList() ?? [];
 
+    /// <summary>Whether the brackets listed are the weekend's: the tab's header then speaks of the weekend's rewards, as the rows do.</summary>
+    public bool ShowsWeekend => Rows.Any(static r => r.ShowsWeekend);
+
+    /// <summary>The header of the tab for the brackets it lists: the weekday's key, or the weekend's while weekend brackets show.</summary>
+    public string HeaderKey(string weekday, string weekend) => ShowsWeekend ? weekend : weekday;
+
     /// <summary>The badge's count, 0 while hidden.</summary>
     public int BadgeCount => taskNotificationGo is { ActiveSelf: true } && int.TryParse(taskNotificationValue?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 

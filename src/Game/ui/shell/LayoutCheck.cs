@@ -54,7 +54,7 @@ public static partial class LayoutCheck
         LeftInTheDark = "lesson leaves its subject in the dark", LeftAboveTint = "left above a lesson's tint",
         HudOverWindow = "HUD drawn over a window", TextTooSmall = "text too small to read", SignAfterDigits = "sign after its digits",
         NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark",
-        EmptyLineBesideItems = "empty-list line beside its items";
+        EmptyLineBesideItems = "empty-list line beside its items", PanelOffScreen = "panel off the screen";
 
     /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
@@ -141,6 +141,7 @@ public static partial class LayoutCheck
         BareColourMarks(shown, order, issues);
         EmptyLinesBesideItems(texts.Where(t => !Hidden(t)), issues);
         if (arabic) SignsInArabicLines(texts.Where(t => !Hidden(t)).ToList(), issues);
+        PanelsOffScreen(shown, screen, issues);
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
@@ -240,6 +241,23 @@ public static partial class LayoutCheck
                 issues.Add(new Issue(NoticeOverRing, Path(word), Path(part), default));
                 return;
             }
+        }
+    }
+
+    // A window's or pop-up's panel (an opaque flat ground of a panel's size, the skin's panel drawn for the blank sprite, smaller than
+    // the screen both ways) reaching past the screen's edge: what it holds runs off with it, its edge and its foot unseen (a details
+    // panel wider than its window, below the screen's foot). A control off the screen is found as a control; a panel takes no taps, so
+    // it is looked at here. A ground as wide or as tall as the screen is a backdrop, a picture (a burst of light behind a reward) no
+    // panel, and the part of a panel a scrolling list's clip shows is what counts.
+    private static void PanelsOffScreen(List<(UIWidget Widget, Rect At)> shown, Rect screen, List<Issue> issues)
+    {
+        foreach (var (widget, at) in shown)
+        {
+            if (widget is not UISprite { SpriteData: not null, SpriteName: UiTemplates.WhiteSprite } panel || panel.Color.A < OpaqueAlpha || panel.FinalAlpha < OpaqueAlpha
+                || at.Width < MinBackdrop || at.Height < MinBackdrop || ScreenRect(widget) is not { } whole
+                || whole.Width >= screen.Width || whole.Height >= screen.Height || Inside(at, screen) || PopUpOf(widget.Transform) is null)
+                continue;
+            issues.Add(new Issue(PanelOffScreen, Path(widget), "", at));
         }
     }
 

@@ -466,7 +466,8 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     // button beside the menu button among them).
     private float TopLimit(Transform parent, Vector2 half, float left, float right)
     {
-        float limit = half.Y - WorldMapLayout.HudBarHeight;
+        // A margin under the top bar as under its corners: the panel's top never touches the bar.
+        float limit = half.Y - WorldMapLayout.HudBarHeight - CornerMargin;
         if (Controller is not { } hud) return limit;
         Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton is { ButtonShown: true, _button: { } button } ? button.Transform : null;
         foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight, feedback })

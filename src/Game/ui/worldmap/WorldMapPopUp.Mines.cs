@@ -81,6 +81,12 @@ public sealed partial class WorldMapPopUp
 
     public UIButton? StartMiningButton => _startMiningGo?.GetComponent<UIButton>();
 
+    /// <summary>
+    /// The change of enemy's place in its row: beside the take button (left of the row's middle) on a held mine, alone in the row's
+    /// middle on a rival's; and its caption's height in the button: over its price, or in the button's middle without one.
+    /// </summary>
+    public const float ChangeEnemyBesideX = -115, CaptionOverPriceY = 16, PriceY = -20;
+
     private static void BuildMineParts(WorldMapPopUp popUp, SceneObject buttons, SceneObject table)
     {
         var mineButtons = table.AddChild("1bMineButtons");
@@ -95,11 +101,11 @@ public sealed partial class WorldMapPopUp
             caption.FontSize = 22;
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(150, 30);
-            caption.Transform.LocalPosition = new System.Numerics.Vector3(22, 16, 0);
+            caption.Transform.LocalPosition = new System.Numerics.Vector3(22, CaptionOverPriceY, 0);
         }
-        popUp._changeEnemyPrice = UiTemplates.AddLabel(change.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 14, -20);
-        popUp._changeEnemyPremiumIcon = UiTemplates.AddArtSprite(change.SceneObject, "Premium", WorldMapLayout.MoneyIcon, 28, 28, 5, -40, -20).SceneObject;
-        popUp._changeEnemyLumenIcon = UiTemplates.AddArtSprite(change.SceneObject, "Lumen", WorldMapLayout.LumenIcon, 28, 28, 5, -40, -20).SceneObject;
+        popUp._changeEnemyPrice = UiTemplates.AddLabel(change.SceneObject, "Price", "", 24, ShellTemplates.TextColor, 5, 14, PriceY);
+        popUp._changeEnemyPremiumIcon = UiTemplates.AddArtSprite(change.SceneObject, "Premium", WorldMapLayout.MoneyIcon, 28, 28, 5, -40, PriceY).SceneObject;
+        popUp._changeEnemyLumenIcon = UiTemplates.AddArtSprite(change.SceneObject, "Lumen", WorldMapLayout.LumenIcon, 28, 28, 5, -40, PriceY).SceneObject;
         UIButton take = ScreenWidgets.AddButton(mineButtons, "Take", MineKeys.Take, ShellTemplates.ButtonColor, 220, 84, 3, 115, 0, null);
         ScreenWidgets.AddIcon(take, "hud:mines", 44, 32);
         popUp._takeGo = take.SceneObject;
@@ -212,6 +218,8 @@ public sealed partial class WorldMapPopUp
         _changeEnemyLumenIcon?.SetActive(priced && price!.Type.Type != ResourceTypes.Premium);
         if (priced) _changeEnemyPrice?.Text = FormatPrice(price!.Amount);
         _changeEnemyLabel?.Text = TextManager.GetText(own ? MineKeys.ChangeEnemy : MineKeys.ReduceMine);
+        // Its caption stands over its price, or without one in the button's middle beside its icon.
+        _changeEnemyLabel?.Transform.LocalPosition = new System.Numerics.Vector3(22, priced ? CaptionOverPriceY : 0, 0);
         if (state.MinePointData?.OpponentMine is { } opponent)
         {
             string name = TextMarkup.Escape(opponent.OwnerName) ?? "";
@@ -223,6 +231,7 @@ public sealed partial class WorldMapPopUp
             _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
         }
         VendettaFilling(profile, state);
+        PlaceChangeEnemy(state.MineState != MineState.PvpTarget);
         if (state.MineState == MineState.PvpTarget)
         {
             _headerLabel?.Text = TextManager.ParseAndFormat(MineKeys.HeaderPvp);
@@ -236,6 +245,10 @@ public sealed partial class WorldMapPopUp
             _startMiningGo?.SetActive(!guarded && _attackGo is not { ActiveSelf: true });
         }
     }
+
+    // A rival's mine offers no take: the change of enemy stands alone in its row's middle, as a lone attack does in its own.
+    private void PlaceChangeEnemy(bool besideTake) =>
+        _changeEnemyGo?.Transform.LocalPosition = new System.Numerics.Vector3(besideTake ? ChangeEnemyBesideX : 0, 0, 0);
 
     /// <summary>
     /// The revenge on the rival who took the mine: offered while the loss is younger than the
