@@ -23,6 +23,9 @@ public static class LessonProfiles
         Castle = "castle", LostMine = "lost-mine", LeagueMine = "league-mine", Epic = "epic", Leagues = "leagues", Ratings = "ratings",
         Respawn = "respawn", SpentTower = "spent-tower";
 
+    /// <summary>The fuse level of the copy the fuse lesson calls stronger; the other copy is new, at level 1.</summary>
+    public const int FuseStrongerLevel = 2;
+
     /// <summary>The tower card whose uses <see cref="SpentTower"/> spends.</summary>
     public const string SpentTowerCard = "tooth_tower";
 
@@ -209,11 +212,16 @@ public static class LessonProfiles
                     break;
                 }
             case Fuse:
-                profile.Resources?.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
-                string tower = PlainTowers(t => !collection.AllCards().Any(c => c.CardType?.Id == t)).First();
-                Own(collection, tower, 0.4f);
-                Own(collection, tower, 0.2f);
-                break;
+                {
+                    profile.Resources?.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+                    // The copy the lesson calls stronger shows it on its face, a level above the other; the player's level leaves it
+                    // room to grow by the fuse (a card's fuse level reaches the player's, never past it).
+                    if (profile.Data.Level <= FuseStrongerLevel) SetLevel(profile, FuseStrongerLevel + 1);
+                    string tower = PlainTowers(t => !collection.AllCards().Any(c => c.CardType?.Id == t)).First();
+                    Own(collection, tower, ConstantData.GetTotalExpForFuse(FuseStrongerLevel, SettingsStorage.GetCardType(tower)?.BaseRarity ?? 0, false));
+                    Own(collection, tower, 0f);
+                    break;
+                }
             case Runes:
                 registry.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
                 (profile.Data.Level, profile.Data.ActualLevel) = (RunesScenario.MinLevel, RunesScenario.MinLevel);

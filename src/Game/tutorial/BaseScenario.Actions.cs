@@ -540,6 +540,13 @@ public abstract partial class BaseScenario
         yield return TutorialUi.ShowMsgAndWaitClick(text, align, true, speaksOf: speaksOf);
     }
 
+    /// <summary>A message with the continue mark whose text fills its "[?]" marks with <paramref name="args"/>, run until the player taps it.</summary>
+    protected IEnumerator TapMessageWith(string text, object?[] args, TMAlign align, params IEnumerable<SceneObject?> speaksOf)
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.ShowMsgAndWaitClick(text, align, true, speaksOf: speaksOf, args: args);
+    }
+
     /// <summary>
     /// The message over the map HUD's collection button, lifted and marked, until the player taps it;
     /// the button stays lifted until the lesson puts it back.
