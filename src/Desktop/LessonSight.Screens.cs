@@ -27,7 +27,8 @@ internal static partial class LessonSight
     //   picture and name), limit-numbers:uses and :sockets (the value and gain of an Evolve mode's limit row, where both are
     //   numbers) and card-open-sockets (the face's open rune sockets, where it opens as many as the card's rarity: the rest locked);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
-    //   cell of the enemy the deck answers worst), preview-marks:deck and preview-marks:card (the enemy cells while their counter
+    //   cell of the enemy the deck answers worst), preview-answered:KEY (the cells of one enemy whose marks show the deck answering it
+    //   in full), preview-unanswered (the cells whose marks show the deck answering them less than in full), preview-marks:deck and preview-marks:card (the enemy cells while their counter
     //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
     //   zone's land as the map draws it, under its clouds while it is closed, and its name), closed-lands (the clouds of every closed
@@ -104,6 +105,10 @@ internal static partial class LessonSight
             "preview-enemies" => Shown(preview?.EntityPreviews ?? []),
             "preview-enemy" => Shown(preview?.EntityPreviews.Where(p => p.Settings?.Key == arg) ?? []),
             "preview-weak" => Shown(preview?.GetNonCounteredEntityPreview()?.Transform),
+            "preview-answered" => preview is { CountersCard: null } answered
+                ? Shown(answered.EntityPreviews.Where(p => p.Settings?.Key == arg && p.CountersValue >= CounterPowers.Norm)) : [],
+            "preview-unanswered" => preview is { CountersCard: null } unanswered
+                ? Shown(unanswered.EntityPreviews.Where(p => p.CountersValue < CounterPowers.Norm)) : [],
             "preview-marks" => preview is null ? [] : arg switch
             {
                 "deck" => preview.CountersCard is null ? Shown(preview.EntityPreviews) : [],

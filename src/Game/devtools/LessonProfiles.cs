@@ -102,8 +102,11 @@ public static class LessonProfiles
                     SetLevel(profile, fly ? DeckFlyCountersScenario.MinLevel : DeckCountersScenario.MinLevel + 1);
                     string counter = fly ? DeckFlyCountersScenario.Cards[0] : DeckCountersScenario.CounterCard;
                     string point = StoryPointWith(profile, fly ? DeckFlyCountersScenario.Enemies : DeckCountersScenario.Enemies);
-                    // The plain lesson's deck is weak against its enemies: no tower of it answers them.
-                    FullDeck(collection, withFrost: !fly, [counter, .. fly ? [] : PlainTowers(t => Answers(t, DeckCountersScenario.Enemies))]);
+                    // The plain lesson's deck is weak against its enemies: no tower of it answers them. The flyers lesson's deck answers
+                    // every other enemy of the battle in full with each of its towers: whichever the player takes out for the air tower,
+                    // the deck stands against them all afterwards, as the lesson's last words say.
+                    string[] ground = [.. LevelEnemies(point).Except(DeckFlyCountersScenario.Enemies)];
+                    FullDeck(collection, withFrost: !fly, [counter, .. fly ? PlainTowers(t => !ground.All(e => AnswersAlone(t, e))) : PlainTowers(t => Answers(t, DeckCountersScenario.Enemies))]);
                     Own(collection, counter, 0f);
                     profile.SaveLocal();
                     // The battle's deck opens as the point's attack opens it.
@@ -300,6 +303,17 @@ public static class LessonProfiles
         foreach (string id in deck) Own(collection, id, 0f);
         collection.TryForceTowerDeck(deck);
     }
+
+    // The enemies the point's battle sends.
+    private static IEnumerable<string> LevelEnemies(string point) =>
+        Core.WorldMapInfo?.Points.GetValueOrDefault(point)?.LevelName is { } level
+            ? (SettingsStorage.GetMapLevelSettings(level)?.Default?.SpawnGeneratorSettings?.Waves ?? []).Select(w => w.EntityName).OfType<string>().Distinct()
+            : [];
+
+    // Whether a deck of the tower alone answers the enemy in full, as the preview's deck mark tells it (a tick).
+    private static bool AnswersAlone(string tower, string enemy) =>
+        SettingsStorage.GetEntitySettingsByCardType(SettingsStorage.GetCardType(tower))?.Groups is { } groups && SettingsStorage.GetEntitySettings(enemy) is { } settings
+        && CounterCalculator.GetCounterPower([groups], settings.Groups) >= CounterPowers.Norm;
 
     // Whether the tower answers one of the enemies in full (its counter mark a tick).
     private static bool Answers(string tower, IEnumerable<string> enemies) =>
