@@ -23,7 +23,10 @@ internal static partial class LessonSight
     // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
     //   (the line naming the card's top level, over its level's line in the Evolve mode), infocard-next-top-level (the level line
     //   that names the top level the card's next rarity reaches, which evolving raises it to),
-    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve), rune-chosen (the runes mode's chosen rune, its
+    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve), infocard-buttons (every button it shows, its modes', its
+    //   close and its fuse and evolve buttons, with the fuse and evolve prices), runes-head (the runes list's title and sort button),
+    //   runes-empty (the list's empty line while it shows), rune-stats-hint (the words of the collection panel's box in the place of the rune
+    //   rows, which tell what runes do), rune-chosen (the runes mode's chosen rune, its
     //   picture and name), limit-numbers:uses and :sockets (the value and gain of an Evolve mode's limit row, where both are
     //   numbers) and card-open-sockets (the face's open rune sockets, where it opens as many as the card's rarity: the rest locked);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
@@ -99,6 +102,11 @@ internal static partial class LessonSight
                 _ => throw new ArgumentException($"the Evolve mode's limits are 'uses' and 'sockets', not '{arg}'"),
             })) : [],
             "card-open-sockets" => Infocard(windows)?.CurrentView is { Model: { } opened } sockets ? Shown(OpenSockets(sockets, opened)) : [],
+            "infocard-buttons" => Infocard(windows) is { } buttons
+                ? Shown([.. buttons.SceneObject.GetComponentsInChildren<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy), buttons.FusePriceLabel, buttons.EvolvePriceLabel]) : [],
+            "runes-head" => Infocard(windows) is { RunesShown: true, RunesPanel: { } head } ? Shown(head.TitleLabel, head.SortButton) : [],
+            "runes-empty" => Infocard(windows) is { RunesShown: true, RunesPanel.EmptyLine: { ActiveInHierarchy: true } empty } ? Shown(empty.Transform) : [],
+            "rune-stats-hint" => Shown(info?.ActiveView?.RuneStatsHint?.GetComponentsInChildren<UILabel>() ?? []),
             "rune-chosen" => Infocard(windows)?.RunesPanel?.Details is { SceneObject.ActiveInHierarchy: true } rune ? Shown(rune._runeName, rune._runePoint?.Transform) : [],
             "evolve-cost" => windows?.NewInfocard is { Enabled: true, EvolveShown: true } evolving
                 ? Shown([.. evolving.EvolveEssenceViews, evolving.EvolvePriceLabel]) : [],

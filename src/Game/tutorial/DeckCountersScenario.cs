@@ -259,6 +259,9 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             StepCondition.HasAnyCard(_cards, true));
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.DeckFlyCountersScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.DeckFlyCountersScenarioIndex;
@@ -341,8 +344,9 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             {
                 overlay.ShowFilledTint();
                 CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
-                // The full deck, its count and the tower to make room for stay in sight, and so do the flyers it is to answer.
-                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledSlots(deck), deck.CountPanel?.SceneObject, counter.SceneObject, .. flyers]);
+                // The full deck (its towers with the names under them), its count and the tower to make room for stay in sight, and so
+                // do the flyers it is to answer.
+                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledPlaces(deck), deck.CountPanel?.SceneObject, counter.SceneObject, .. flyers]);
 
                 var ids = new List<string>();
                 for (int i = 0; i < deck.Slots.Count; i++)

@@ -29,6 +29,9 @@ public sealed class EvolveScenario : BaseScenario
             StepCondition.NotNeedShowWindows());
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.EvolveScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EvolveScenarioStepIndex;
