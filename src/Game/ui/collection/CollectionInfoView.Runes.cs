@@ -78,7 +78,7 @@ public sealed partial class CollectionInfoView
             socket._block = UiTemplates.AddSprite(obj, "Block", SocketLockColor, SocketSize, SocketSize, 12).SceneObject;
             UiTemplates.AddArtSprite(socket._block, "LockIcon", IconTable.SpriteName("badge:locked"), 34, 34, 13);
             // Its tier in its lower corner, over a rune or a lock alike: a socket takes the runes of its own number.
-            socket._tier = ScreenWidgets.AddLocalizedLabel(obj, "Tier", SocketItemView.Keys.Tier(socket._slot), TierFontSize, TierColor, 14, SocketSize / 2f - TierInset, -SocketSize / 2f + TierInset);
+            socket._tier = UiTemplates.AddLabel(obj, "Tier", TextManager.GetText(SocketItemView.Keys.Tier(socket._slot)), TierFontSize, TierColor, 14, SocketSize / 2f - TierInset, -SocketSize / 2f + TierInset);
             UITools.AddWidgetCollider(obj);
             sockets[i] = socket;
         }
@@ -120,6 +120,8 @@ public sealed partial class CollectionInfoView
         {
             SocketItemView socket = CurrentSockets[i];
             socket.Available = rarity >= i;
+            // Its tier in the language shown now (the label's box is its text's, which a message beside the sockets stands clear of).
+            socket._tier?.Text = TextManager.GetText(SocketItemView.Keys.Tier(socket._slot));
             if (runes is null || i >= runes.Length || runes[i] is null) socket.Clear();
         }
     }
