@@ -13,7 +13,8 @@ internal static partial class LessonSight
     //   thing nor on the empty ground: a dimmed map under words about its lands, a lit land the words do not speak of, a hole over the
     //   sea, tell the player the step is about what they show;
     // - "mark" and "pointer": the lesson's pointing mark and its message's own pointer show only where the row names a single thing the
-    //   words point to (an at: name): an arrow at one card on a step about the whole deck tells the player it is about that card.
+    //   words point to (an at: name): an arrow at one card on a step about the whole deck tells the player it is about that card; and
+    //   the mark points at a thing an at: name finds alone, not at one of the many an at: name finds alike ("tap a tower of your deck").
     private static void JudgeAgreement(TutorialUi lesson, string key, string[] names)
     {
         List<(SceneObject Thing, Named Named)> named = [];
@@ -43,6 +44,43 @@ internal static partial class LessonSight
         string? mark = lesson.ClickItMark is { Visible: true, Target: { } target } ? target.Transform.GetPath() : null;
         string? pointer = lesson.Message is { PointerShown: true } ? "the message's pointer" : null;
         foreach (string why in ArrowsWithoutAim(pointed, mark, pointer)) Console.Out.WriteLine($"lesson-sees {key} {why}");
+        if (lesson.ClickItMark is { Visible: true, Target: { } marked } && MarkAtOneOfMany(marked.Transform.GetPath(), AtNamesHolding(names, marked)) is { } alike)
+            Console.Out.WriteLine($"lesson-sees {key} {alike}");
+    }
+
+    // How many things each of the row's at: names finds on the screen, of those names whose things hold the mark's target, lie in it or
+    // are it.
+    private static List<int> AtNamesHolding(string[] names, SceneObject target)
+    {
+        List<int> counts = [];
+        foreach (string spec in names)
+        {
+            var (name, asks) = Parse(spec);
+            if (!asks.PointedAt) continue;
+            List<SceneObject> found;
+            try
+            {
+                found = [.. Find(name).Where(o => SceneObject.Exists(o) && o.ActiveInHierarchy && TutorialUi.DrawnOnScreen(o) is not null)];
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            if (found.Exists(t => ReferenceEquals(t, target) || target.Transform.IsChildOf(t.Transform) || t.Transform.IsChildOf(target.Transform))) counts.Add(found.Count);
+        }
+        return counts;
+    }
+
+    /// <summary>
+    /// The pointing mark at one of several things the words point to alike (a row's at: name that finds many, "a tower of your deck"),
+    /// where no at: name finds that one alone (<paramref name="namesHoldingIt"/>: how many things each at: name holding the mark's
+    /// target finds): it tells the player the step is about that one, which the words leave to the player; null where an at: name finds
+    /// it alone, or where none holds it (another finding's).
+    /// </summary>
+    public static string? MarkAtOneOfMany(string mark, IReadOnlyList<int> namesHoldingIt)
+    {
+        if (namesHoldingIt.Count == 0 || namesHoldingIt.Min() <= 1) return null;
+        return $"mark: points at {mark}, one of the {namesHoldingIt.Min()} things the words point to alike, though they name no one of them";
     }
 
     /// <summary>

@@ -11,19 +11,27 @@ internal static partial class LessonSight
     // The screens' things:
     // - the collection's deck-slots (the shown deck's places), deck-cards (the cards in them), deck-free (its free places),
     //   deck-count (its "2/3" panel), deck-buttons (the deck window's Back and Attack, the attack's price over it), collection-row (the cards of its shown tab on the screen), collection-copies (those of the
-    //   first card it holds more than one copy of), collection-tabs (its tab buttons), collection-sort (its sort line), info-card
+    //   first card it holds more than one copy of), stronger-copy-level (the level on the face of the one of them the fuse lesson picks,
+    //   where it stands above every other copy's), collection-tabs (its tab buttons), collection-sort (its sort line), info-card
     //   (the card its panel shows), info-shards (the panel's shard count), card-sockets (the shown card's rune sockets, on the
-    //   collection's panel or the infocard) and evolve-cost (the infocard's evolve recipe cells and Lumen price);
+    //   collection's panel or the infocard), socket-tiers (the numbers on the collection panel's sockets, telling which runes each
+    //   takes) and evolve-cost (the infocard's evolve recipe cells and Lumen price);
     // - the collection's info panel, as it shows the chosen card (in the infocard's fuse mode too): info-name (its name),
-    //   info-level (its level and fuse bar, with the bar's count) and info-stats (its stat rows); in the fuse mode fuse-line (the
+    //   info-level (its level and fuse bar, with the bar's count), info-stats (its stat rows) and rune-gains (the values of its rune
+    //   rows that read as what the runes add: signed, "+4"); in the fuse mode fuse-line (the
     //   line over the cards to pick, saying what they are for) and fuse-chosen (the cards picked to feed the card);
     // - the infocard: infocard-card (the card's face: its frame, picture and stars), infocard-name (its title), infocard-top-level
     //   (the line naming the card's top level, over its level's line in the Evolve mode), infocard-next-top-level (the level line
     //   that names the top level the card's next rarity reaches, which evolving raises it to),
-    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve), rune-chosen (the runes mode's chosen rune, its
-    //   picture and name) and runes-list (the runes mode's list of the runes that fit the card: its title, rows and sort line);
+    //   infocard-mode:NAME (the button of a mode: info, runes, fuse, evolve), infocard-buttons (every button it shows, its modes', its
+    //   close and its fuse and evolve buttons, with the fuse and evolve prices), runes-head (the runes list's title and sort button),
+    //   runes-empty (the list's empty line while it shows), rune-stats-hint (the words of the collection panel's box in the place of the rune
+    //   rows, which tell what runes do), rune-chosen (the runes mode's chosen rune, its picture and name), runes-list (the runes
+    //   mode's list of the runes that fit the card: its title, rows and sort line), limit-numbers:uses and :sockets (the value
+    //   and gain of an Evolve mode's limit row, where both are numbers) and card-open-sockets (the face's open rune sockets, where it opens as many as the card's rarity: the rest locked);
     // - a battle's preview: preview-enemies (its enemy cells), preview-enemy:KEY (the cells of one enemy), preview-weak (the
-    //   cell of the enemy the deck answers worst), preview-marks:deck and preview-marks:card (the enemy cells while their counter
+    //   cell of the enemy the deck answers worst), preview-answered:KEY (the cells of one enemy whose marks show the deck answering it
+    //   in full), preview-unanswered (the cells whose marks show the deck answering them less than in full), preview-marks:deck and preview-marks:card (the enemy cells while their counter
     //   marks show the deck's, and while they show one card's alone);
     // - the world map: map-point:NAME (a point as the map draws it), zone-sign:ZONE (a closed zone's sign), zone-land:ZONE (the
     //   zone's land as the map draws it, under its clouds while it is closed, and its name), closed-lands (the clouds of every closed
@@ -63,15 +71,18 @@ internal static partial class LessonSight
             "collection-row" => Shown(collection?.ActiveTab?.PageCards.Select(c => c.Widget) ?? []),
             "collection-copies" => collection?.ActiveTab is { } tab && FuseScenario.FusableTypeId(tab.PageCards.Select(c => c.CardInstance).OfType<ICardInstance>()) is { Length: > 0 } type
                 ? Shown(tab.PageCards.Where(c => c.CardInstance is { IsShard: false } card && card.CardType?.Id == type)) : [],
+            "stronger-copy-level" => collection?.ActiveTab is { } copies ? Shown(StrongerCopyLevel(copies)) : [],
             "collection-tabs" => Shown(Enum.GetValues<CollectionWindow.TabKind>().Select(k => collection?.GetTabButton(k))),
             "collection-sort" => Shown(collection?.ActiveTab?.SortLabel),
             "info-card" => Shown(info?.ActiveView?._collectionCard?.Transform),
             "info-shards" => Shown(info?.ShardsGo?.Transform),
             "card-sockets" => windows?.NewInfocard is { Enabled: true, CurrentView._runeFrame: { ActiveInHierarchy: true } face }
                 ? Shown(face.Transform) : Shown(info?.Sockets ?? []),
+            "socket-tiers" => Shown(info?.Sockets.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c._tier) ?? []),
             "info-name" => Shown(info?.ActiveView?._cardName),
             "info-level" => info?.ActiveView is { } level ? Shown(level._levelTitle, level._levelLabel, level._fuseProgress, level._fuseProgressLabel) : [],
             "info-stats" => Shown(info?.ActiveView?.BaseStatRows ?? []),
+            "rune-gains" => Shown(info?.ActiveView?.RuneStatRows.Values.Where(r => r is { IsDestroyed: false } && ReadsAsGain(r.Text)).Select(r => r._baseValue) ?? []),
             "fuse-line" => windows?.NewInfocard is { Enabled: true, FuseShown: true } fusing ? Shown(fusing.FusePickLine) : [],
             "fuse-chosen" => collection?.ActiveTab is { } feeding ? Shown(feeding.GetCardsByMode(CollectionCardView.ViewMode.SelectedForFuse)) : [],
             "infocard-card" => Infocard(windows)?.CurrentView is { } face ? Shown([face._border, face._borderSprite, face._largeImage, .. face._rarityStars]) : [],
@@ -86,6 +97,18 @@ internal static partial class LessonSight
                 "evolve" => modes.EvolveTab,
                 _ => throw new ArgumentException($"no mode of the infocard is called '{arg}'"),
             }) : [],
+            "limit-numbers" => Infocard(windows) is { EvolveShown: true } evolving ? Shown(LimitNumbers(arg switch
+            {
+                "uses" => NewInfocard.MaxCountStatId,
+                "sockets" => NewInfocard.MaxRunesStatId,
+                _ => throw new ArgumentException($"the Evolve mode's limits are 'uses' and 'sockets', not '{arg}'"),
+            })) : [],
+            "card-open-sockets" => Infocard(windows)?.CurrentView is { Model: { } opened } sockets ? Shown(OpenSockets(sockets, opened)) : [],
+            "infocard-buttons" => Infocard(windows) is { } buttons
+                ? Shown([.. buttons.SceneObject.GetComponentsInChildren<UIButton>().Where(b => b.SceneObject.ActiveInHierarchy), buttons.FusePriceLabel, buttons.EvolvePriceLabel]) : [],
+            "runes-head" => Infocard(windows) is { RunesShown: true, RunesPanel: { } head } ? Shown(head.TitleLabel, head.SortButton) : [],
+            "runes-empty" => Infocard(windows) is { RunesShown: true, RunesPanel.EmptyLine: { ActiveInHierarchy: true } empty } ? Shown(empty.Transform) : [],
+            "rune-stats-hint" => Shown(info?.ActiveView?.RuneStatsHint?.GetComponentsInChildren<UILabel>() ?? []),
             "rune-chosen" => Infocard(windows)?.RunesPanel?.Details is { SceneObject.ActiveInHierarchy: true } rune ? Shown(rune._runeName, rune._runePoint?.Transform) : [],
             "runes-list" => Infocard(windows)?.RunesPanel is { SceneObject.ActiveInHierarchy: true } runes ? Shown(runes.ListParts.Select(p => p.Transform)) : [],
             "evolve-cost" => windows?.NewInfocard is { Enabled: true, EvolveShown: true } evolving
@@ -93,6 +116,10 @@ internal static partial class LessonSight
             "preview-enemies" => Shown(preview?.EntityPreviews ?? []),
             "preview-enemy" => Shown(preview?.EntityPreviews.Where(p => p.Settings?.Key == arg) ?? []),
             "preview-weak" => Shown(preview?.GetNonCounteredEntityPreview()?.Transform),
+            "preview-answered" => preview is { CountersCard: null } answered
+                ? Shown(answered.EntityPreviews.Where(p => p.Settings?.Key == arg && p.CountersValue >= CounterPowers.Norm)) : [],
+            "preview-unanswered" => preview is { CountersCard: null } unanswered
+                ? Shown(unanswered.EntityPreviews.Where(p => p.CountersValue < CounterPowers.Norm)) : [],
             "preview-marks" => preview is null ? [] : arg switch
             {
                 "deck" => preview.CountersCard is null ? Shown(preview.EntityPreviews) : [],
@@ -180,6 +207,47 @@ internal static partial class LessonSight
         if (next <= model[InfocardCountData.MaxFuseLevel]) return [];
         var number = new System.Text.RegularExpressions.Regex($@"(?<!\d){next}(?!\d)");
         return lines.Where(l => l is { IsActiveAndEnabled: true } && number.IsMatch(l.ProcessedText));
+    }
+
+    // The value and the evolve's gain of an Evolve mode's limit row where both read as numbers ("4", "+1"), which the words' "more"
+    // compares; none where either is a word ("MAX").
+    private static IEnumerable<UILabel?> LimitNumbers(string rowId)
+    {
+        if (TutorialUi.FindTutorialElement(rowId)?.SceneObject.GetComponent<InfocardStat>() is not { } row) return [];
+        static bool Number(string text) => System.Text.RegularExpressions.Regex.IsMatch(
+            System.Text.RegularExpressions.Regex.Replace(text, @"\[[0-9A-Fa-f]{6}\]|\[-\]", "").Trim(), @"^[+\-]?\d+(\.\d+)?$");
+        return Number(row.Text) && (!row.AddShown || Number(row.AddText)) ? [row._baseValue, row.AddShown ? row._addValue : null] : [];
+    }
+
+    // The face's rune sockets standing open, where the row opens as many as the card's rarity does (one more than the rarity, the
+    // rest locked): what tells the player how many the card has; none where the row shows another count.
+    private static IEnumerable<SceneObject?> OpenSockets(InfocardView face, InfocardModel model)
+    {
+        if (face._runeFrame is not { ActiveInHierarchy: true } row || model.Kind == InfocardModel.CardKind.Rune) return [];
+        int opens = Math.Min(model[InfocardCountData.Rarity] + 1, InfocardView.RuneSockets);
+        if (face.OpenRuneSockets != opens) return [];
+        return Enumerable.Range(0, opens).Select(i => row.Transform.Find("Socket" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))?.SceneObject);
+    }
+
+    // Whether a stat's value reads as what something adds to it: a number signed as a gain or a loss ("+4", "-2%"), its colour
+    // codes aside; a bare number ("4") reads as the stat itself.
+    private static bool ReadsAsGain(string text) =>
+        System.Text.RegularExpressions.Regex.IsMatch(System.Text.RegularExpressions.Regex.Replace(text, @"\[[0-9A-Fa-f]{6}\]|\[-\]", "").Trim(), @"^[+\-]\d");
+
+    // The level on the face of the copy the fuse lesson picks (of the first card the row holds copies of, the one of most fuse
+    // experience), where that level stands above every other copy's: what tells the player which copy is the stronger; none where
+    // another copy shows as high a level.
+    private static IEnumerable<UILabel?> StrongerCopyLevel(CollectionTab tab)
+    {
+        List<CollectionCardView> row = [.. tab.PageCards];
+        string type = FuseScenario.FusableTypeId(row.Select(c => c.CardInstance).OfType<ICardInstance>());
+        if (type.Length == 0) return [];
+        CollectionCardView? picked = null, other = null;
+        FuseScenario.PickPair(row, type, ref picked, ref other);
+        if (picked?.CardInstance is not { } card) return [];
+        bool above = row.Where(c => !ReferenceEquals(c, picked) && c.CardInstance is { IsShard: false } copy && copy.CardType?.Id == type)
+            .All(c => c.CardInstance!.FuseLevel < card.FuseLevel);
+        return above ? [picked._fuseLevel] : [];
     }
 
     private static NewInfocard? Infocard(WindowController? windows) => windows?.NewInfocard is { Enabled: true } infocard ? infocard : null;

@@ -81,4 +81,18 @@ public sealed class LessonSightAgreementTests
         if (fault is null) Assert.Empty(found);
         else Assert.True(found.Count == 1 && found[0].StartsWith(fault + ":", StringComparison.Ordinal), string.Join("; ", found));
     }
+
+    // The mark at one card of a deck whose words say "a tower of your deck": the row's at: name finds three cards, none of them alone;
+    // beside it an at: name of the one card (this tower) lets it be; a mark no at: name holds is the other findings'.
+    [Theory]
+    [InlineData(new[] { 3 }, true)]
+    [InlineData(new[] { 3, 1 }, false)]
+    [InlineData(new[] { 1 }, false)]
+    [InlineData(new int[0], false)]
+    public void The_mark_points_at_a_thing_the_words_name_alone_not_at_one_of_many_alike(int[] namesHoldingIt, bool fault)
+    {
+        string? found = MarkAtOneOfMany("Deck/Slot0/Card", namesHoldingIt);
+        if (fault) Assert.True(found is not null && found.StartsWith("mark: points at Deck/Slot0/Card, one of the 3 things", StringComparison.Ordinal), found);
+        else Assert.Null(found);
+    }
 }

@@ -23,6 +23,9 @@ public static class LessonProfiles
         Castle = "castle", LostMine = "lost-mine", LeagueMine = "league-mine", Epic = "epic", Leagues = "leagues", Ratings = "ratings",
         Respawn = "respawn", SpentTower = "spent-tower";
 
+    /// <summary>The fuse level of the copy the fuse lesson calls stronger; the other copy is new, at level 1.</summary>
+    public const int FuseStrongerLevel = 2;
+
     /// <summary>The tower card whose uses <see cref="SpentTower"/> spends.</summary>
     public const string SpentTowerCard = "tooth_tower";
 
@@ -112,8 +115,11 @@ public static class LessonProfiles
                     SetLevel(profile, fly ? DeckFlyCountersScenario.MinLevel : DeckCountersScenario.MinLevel + 1);
                     string counter = fly ? DeckFlyCountersScenario.Cards[0] : DeckCountersScenario.CounterCard;
                     string point = StoryPointWith(profile, fly ? DeckFlyCountersScenario.Enemies : DeckCountersScenario.Enemies);
-                    // The plain lesson's deck is weak against its enemies: no tower of it answers them.
-                    FullDeck(collection, withFrost: !fly, [counter, .. fly ? [] : PlainTowers(t => Answers(t, DeckCountersScenario.Enemies))]);
+                    // The plain lesson's deck is weak against its enemies: no tower of it answers them. The flyers lesson's deck answers
+                    // every other enemy of the battle in full with each of its towers: whichever the player takes out for the air tower,
+                    // the deck stands against them all afterwards, as the lesson's last words say.
+                    string[] ground = [.. LevelEnemies(point).Except(DeckFlyCountersScenario.Enemies)];
+                    FullDeck(collection, withFrost: !fly, [counter, .. fly ? PlainTowers(t => !ground.All(e => AnswersAlone(t, e))) : PlainTowers(t => Answers(t, DeckCountersScenario.Enemies))]);
                     Own(collection, counter, 0f);
                     profile.SaveLocal();
                     // The battle's deck opens as the point's attack opens it.
@@ -227,11 +233,16 @@ public static class LessonProfiles
                     break;
                 }
             case Fuse:
-                profile.Resources?.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
-                string tower = PlainTowers(t => !collection.AllCards().Any(c => c.CardType?.Id == t)).First();
-                Own(collection, tower, 0.4f);
-                Own(collection, tower, 0.2f);
-                break;
+                {
+                    profile.Resources?.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+                    // The copy the lesson calls stronger shows it on its face, a level above the other; the player's level leaves it
+                    // room to grow by the fuse (a card's fuse level reaches the player's, never past it).
+                    if (profile.Data.Level <= FuseStrongerLevel) SetLevel(profile, FuseStrongerLevel + 1);
+                    string tower = PlainTowers(t => !collection.AllCards().Any(c => c.CardType?.Id == t)).First();
+                    Own(collection, tower, ConstantData.GetTotalExpForFuse(FuseStrongerLevel, SettingsStorage.GetCardType(tower)?.BaseRarity ?? 0, false));
+                    Own(collection, tower, 0f);
+                    break;
+                }
             case Runes:
                 registry.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
                 (profile.Data.Level, profile.Data.ActualLevel) = (RunesScenario.MinLevel, RunesScenario.MinLevel);
@@ -310,6 +321,17 @@ public static class LessonProfiles
         foreach (string id in deck) Own(collection, id, 0f);
         collection.TryForceTowerDeck(deck);
     }
+
+    // The enemies the point's battle sends.
+    private static IEnumerable<string> LevelEnemies(string point) =>
+        Core.WorldMapInfo?.Points.GetValueOrDefault(point)?.LevelName is { } level
+            ? (SettingsStorage.GetMapLevelSettings(level)?.Default?.SpawnGeneratorSettings?.Waves ?? []).Select(w => w.EntityName).OfType<string>().Distinct()
+            : [];
+
+    // Whether a deck of the tower alone answers the enemy in full, as the preview's deck mark tells it (a tick).
+    private static bool AnswersAlone(string tower, string enemy) =>
+        SettingsStorage.GetEntitySettingsByCardType(SettingsStorage.GetCardType(tower))?.Groups is { } groups && SettingsStorage.GetEntitySettings(enemy) is { } settings
+        && CounterCalculator.GetCounterPower([groups], settings.Groups) >= CounterPowers.Norm;
 
     // Whether the tower answers one of the enemies in full (its counter mark a tick).
     private static bool Answers(string tower, IEnumerable<string> enemies) =>

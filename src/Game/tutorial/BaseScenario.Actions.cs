@@ -531,13 +531,68 @@ public abstract partial class BaseScenario
     /// A message, the overlay's placement alternating; no continue mark. <paramref name="speaksOf"/> are what its words name on
     /// the screen besides what the lesson lights: it stands clear of them.
     /// </summary>
-    protected void Message(string text, TMAlign align, params IEnumerable<SceneObject?> speaksOf) => TutorialUi?.ShowMessage(text, align, false, speaksOf);
+    protected void Message(string text, TMAlign align, params IEnumerable<SceneObject?> speaksOf)
+    {
+        KeepInSight();
+        TutorialUi?.ShowMessage(text, align, false, speaksOf);
+    }
 
     /// <summary>A message with the continue mark, run until the player taps it; clear of what it speaks of.</summary>
     protected IEnumerator TapMessage(string text, TMAlign align, params IEnumerable<SceneObject?> speaksOf)
     {
         if (TutorialUi == null) yield break;
+        KeepInSight();
         yield return TutorialUi.ShowMsgAndWaitClick(text, align, true, speaksOf: speaksOf);
+    }
+
+    /// <summary>A message with the continue mark whose text fills its "[?]" marks with <paramref name="args"/>, run until the player taps it.</summary>
+    protected IEnumerator TapMessageWith(string text, object?[] args, TMAlign align, params IEnumerable<SceneObject?> speaksOf)
+    {
+        if (TutorialUi == null) yield break;
+        KeepInSight();
+        yield return TutorialUi.ShowMsgAndWaitClick(text, align, true, speaksOf: speaksOf, args: args);
+    }
+
+    /// <summary>
+    /// What every message of the lesson keeps clear of besides what it speaks of, on the screens it shows over; none unless a lesson
+    /// names them (the collection's lessons: <see cref="CardScreensInSight"/>).
+    /// </summary>
+    protected virtual IEnumerable<SceneObject> KeptInSight() => [];
+
+    private void KeepInSight()
+    {
+        if (TutorialUi is not { } overlay) return;
+        foreach (SceneObject kept in KeptInSight()) overlay.KeepMessageClearOf(kept);
+    }
+
+    /// <summary>
+    /// What the card screens show that a message over them leaves in sight: every control a player sees on the collection window and
+    /// the infocard (the tabs, the row's cards, the sort, page, back and attack buttons, the panel's and the modes' buttons), the words
+    /// of the card the collection's panel shows, and the lines that tell what a screen holds or costs
+    /// (the runes list's head and empty line, the rune rows' hint, the fuse and evolve prices). A bubble over a tab or a button, or over half a sentence, leaves the player guessing what lies under it.
+    /// </summary>
+    protected static IEnumerable<SceneObject> CardScreensInSight()
+    {
+        WindowController? windows = Ui.Get<WindowController>();
+        // The collection's tabs, rows and panels hang beside its window (the infocard's fuse mode shows them over itself).
+        List<Transform> screens = [];
+        if (windows?.CollectionWindow is { } collection) screens.AddRange([collection.Transform, collection.ExternalsRoot.Transform]);
+        if (windows?.NewInfocard is { Enabled: true } shown) screens.Add(shown.Transform);
+        if (screens.Count == 0) return [];
+        List<SceneObject> kept = [.. LayoutCheck.SeenControls().Select(c => c.Widget).Where(w => screens.Exists(w.Transform.IsChildOf)).Select(w => w.SceneObject)];
+        // The words of the card the collection's panel shows: its name, level, stats and description (the infocard's face, a window
+        // of its own, leaves a message no room off its words).
+        if (windows?.CollectionWindow?.GetCurrentCollectionInfo() is { } info)
+            kept.AddRange(LayoutCheck.SeenTexts().Select(t => t.Widget).Where(w => w.Transform.IsChildOf(info.Transform)).Select(w => w.SceneObject));
+        if (windows?.CollectionWindow?.ActiveTab is { } tab) kept.AddRange(tab.PageCards.Select(c => c.SceneObject));
+        if (windows?.NewInfocard is { Enabled: true } infocard)
+        {
+            if (infocard.RunesShown && infocard.RunesPanel is { } runes)
+                kept.AddRange(new SceneObject?[] { runes.TitleLabel?.SceneObject, runes.EmptyLine }.OfType<SceneObject>());
+            kept.AddRange(new Component?[] { infocard.FusePriceLabel, infocard.EvolvePriceLabel }.OfType<Component>().Select(c => c.SceneObject));
+        }
+        if (windows?.CollectionWindow?.GetCurrentCollectionInfo()?.ActiveView?.RuneStatsHint is { } hint) kept.Add(hint);
+        return kept.Where(o => o.ActiveInHierarchy).Distinct();
     }
 
     /// <summary>

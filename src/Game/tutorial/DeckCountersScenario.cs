@@ -259,6 +259,9 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             StepCondition.HasAnyCard(_cards, true));
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.DeckFlyCountersScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.DeckFlyCountersScenarioIndex;
@@ -329,17 +332,21 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             overlay.Glow?.Hide(false);
             window.GetTab(CollectionWindow.TabKind.Tower).FocusOn(counter);
             Lift(DeckCountersScenario.CardThatCounters);
-            // The flyers it shoots down stay in sight.
+            // "This tower": the mark points at it (beside it clear of the tabs' and the deck's words over the row, else the glow frames
+            // it); the flyers it shoots down stay in sight.
+            MarkOn(DeckCountersScenario.CardThatCounters, 0, 0);
             yield return TapMessage(Keys.Card, TMAlign.HalfBottom, flyers);
 
+            overlay.ClickItMark?.Hide();
             PutBack(DeckCountersScenario.CardThatCounters);
             PlayerProfileCardCollection? collection = profile.Collection;
             if (collection is not null && collection.TowerDeck.Count() >= collection.TowerDeckSize)
             {
                 overlay.ShowFilledTint();
                 CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
-                // The full deck, its count and the tower to make room for stay in sight, and so do the flyers it is to answer.
-                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledSlots(deck), deck.CountPanel?.SceneObject, counter.SceneObject, .. flyers]);
+                // The full deck (its towers with the names under them), its count and the tower to make room for stay in sight, and so
+                // do the flyers it is to answer.
+                yield return TapMessage(Keys.Full, TMAlign.Center, [.. DeckCountersScenario.FilledPlaces(deck), deck.CountPanel?.SceneObject, counter.SceneObject, .. flyers]);
 
                 var ids = new List<string>();
                 for (int i = 0; i < deck.Slots.Count; i++)
@@ -350,14 +357,17 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
                     ids.Add(id);
                 }
                 SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
-                Lift(deck.SceneObject);
-                // The mark points at a tower of the deck (its first), not at the deck's edge below its locked places.
-                if (ids.Count > 0) MarkOn(ids[0], 0, 0);
-                else MarkOn(deck.SceneObject, 0, 0);
-                Message(Keys.TakeOut, TMAlign.HalfTop);
+                // "A tower of your deck", any of them: the deck's towers, each with the name plate under it, lit and framed together,
+                // no arrow at one of them (which would tell the player that one is meant); the tower to put in and the flyers it is to
+                // answer stay in sight.
+                List<SceneObject> places = DeckCountersScenario.FilledPlaces(deck);
+                foreach (SceneObject place in places) Lift(place);
+                overlay.ShowGlowOnFrontObjects();
+                overlay.LiftedShowWhole = true;
+                Message(Keys.TakeOut, TMAlign.HalfTop, [counter.SceneObject, .. flyers]);
                 yield return overlay.WaitForClickOn(ids);
-                PutBack(deck.SceneObject);
-                overlay.ClickItMark?.Hide();
+                overlay.Glow?.Hide(false);
+                foreach (SceneObject place in Enumerable.Reverse(places)) PutBack(place);
             }
 
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);

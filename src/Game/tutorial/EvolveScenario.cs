@@ -29,6 +29,9 @@ public sealed class EvolveScenario : BaseScenario
             StepCondition.NotNeedShowWindows());
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.EvolveScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.EvolveScenarioStepIndex;
@@ -81,7 +84,8 @@ public sealed class EvolveScenario : BaseScenario
         SceneObject? name = info.ActiveView?._cardName?.SceneObject;
         if (name is not null) Lift(name);
         overlay.ShowGlowOnFrontObjects();
-        yield return TapMessage(Keys.FuseExperience, TMAlign.HalfBottom, view.SceneObject, name);
+        // The words name the level evolving needs, which the lit level line shows the card at (or past).
+        yield return TapMessageWith(Keys.FuseExperience, [ConstantData.GetMinFuseLevelForEvolve(card.Upgrades.Rarity)], TMAlign.HalfBottom, view.SceneObject, name);
 
         overlay.HideMessage();
         overlay.Glow?.Hide(false);

@@ -32,6 +32,9 @@ public sealed class FuseScenario : BaseScenario
             StepCondition.NotNeedShowWindows());
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.FuseScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.FuseScenarioStepIndex;
@@ -109,6 +112,19 @@ public sealed class FuseScenario : BaseScenario
             .. face._rarityStars.Select(s => s.SceneObject)];
     }
 
+    /// <summary>
+    /// The words that send the player to the copy picked to fuse into: "the stronger copy" where its level, on its face, stands above
+    /// every other copy's of its card; "this copy" where another copy shows as high a level (copies alike, as new cards come).
+    /// </summary>
+    public static string TapCopyKey(CollectionCardView powerful, IEnumerable<CollectionCardView> views)
+    {
+        ArgumentNullException.ThrowIfNull(powerful);
+        if (powerful.CardInstance is not { } card) return Keys.TapCopy;
+        bool stronger = views.Where(v => !ReferenceEquals(v, powerful) && v.CardInstance is { IsShard: false } c && c.CardType?.Id == card.CardType?.Id)
+            .All(v => v.CardInstance!.FuseLevel < card.FuseLevel);
+        return stronger ? Keys.TapPowerful : Keys.TapCopy;
+    }
+
     private static CollectionCardView? GetCardView(CollectionWindow window, ICardInstance card) =>
         window.Context is { } context ? window.GetTab(context.ActiveTab).CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, card)) : null;
 
@@ -160,7 +176,8 @@ public sealed class FuseScenario : BaseScenario
         info.SetCardView(other);
         AddTutorialElementToGo(powerful.SceneObject, PowerfulCard);
         Lift(PowerfulCard);
-        Message(Keys.TapPowerful, TMAlign.HalfTop);
+        // "The stronger copy" only where its face shows it, its level above every other copy's; copies alike are "this copy".
+        Message(TapCopyKey(powerful, tab.CreatedCardViews), TMAlign.HalfTop);
         MarkOn(PowerfulCard, 0, 0);
         yield return WaitForClickOn(PowerfulCard);
 
@@ -290,6 +307,7 @@ public sealed class FuseScenario : BaseScenario
         public const string SameCards = "tutorial_fusecard_1";
         public const string TwoCopies = "tutorial_fusecard_3";
         public const string TapPowerful = "tutorial_fusecard_4";
+        public const string TapCopy = "tutorial_fusecard_4_1";
         public const string TapUpgrade = "tutorial_fusecard_5";
         public const string FuseMode = "tutorial_fusecard_6";
         public const string TapOther = "tutorial_fusecard_8";

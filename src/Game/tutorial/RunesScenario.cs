@@ -36,6 +36,9 @@ public sealed class RunesScenario : BaseScenario
             StepCondition.NotNeedShowWindows());
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.RunesScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.RunesScenarioStepIndex;
@@ -173,8 +176,8 @@ public sealed class RunesScenario : BaseScenario
         foreach (SocketItemView socket in sockets) Lift(socket.SceneObject);
         overlay.ShowGlowOnFrontObjects();
         yield return TapMessage(Keys.SocketKinds, TMAlign.Center);
-        // The card grows by its level, shown beside the sockets.
-        yield return TapMessage(Keys.SocketOpening, TMAlign.Center, info.ActiveView is { } grows ? [grows._levelTitle?.SceneObject, grows._levelLabel?.SceneObject, grows._fuseProgress?.SceneObject] : []);
+        // The sockets open by the card's rarity, one more with each evolve (the locks show which are still shut).
+        yield return TapMessage(Keys.SocketOpening, TMAlign.Center);
         // The rune it speaks of stands in its socket: the sockets stay lit.
         yield return TapMessage(Keys.Removing, TMAlign.Center);
 

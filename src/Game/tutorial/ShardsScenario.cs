@@ -23,6 +23,9 @@ public sealed class ShardsScenario : BaseScenario
             StepCondition.HasShardInCurrentTab());
     }
 
+    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
+    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.ShardsScenarioStarted;
 
     public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.ShardsScenarioStepIndex;

@@ -258,13 +258,19 @@ public sealed class TutorialUi : UIController
     /// (the chests a challenge offers, the cards to choose from, a battle object): the message and the mark stand clear of
     /// them, and the layout check reports either lying on them. They belong to this message: the next one names its own.
     /// </summary>
-    public void ShowMessage(string text, TMAlign align, bool showContinue, IEnumerable<SceneObject?> speaksOf)
+    public void ShowMessage(string text, TMAlign align, bool showContinue, IEnumerable<SceneObject?> speaksOf) => ShowMessage(text, align, showContinue, speaksOf, null);
+
+    /// <summary>
+    /// Shows the message whose text fills its "[?]" marks with <paramref name="args"/> (a number the screen shows, the card's level
+    /// its words name); the key stays the message's (<see cref="MessageKey"/>).
+    /// </summary>
+    public void ShowMessage(string text, TMAlign align, bool showContinue, IEnumerable<SceneObject?> speaksOf, object?[]? args)
     {
         MessageKey = text;
         _subjects.Clear();
         foreach (SceneObject? subject in speaksOf)
             if (subject is not null && !_subjects.Contains(subject)) _subjects.Add(subject);
-        Message?.Show(TextManager.GetText(text), align, _msgInvertSwitcher, showContinue);
+        Message?.Show(args is { Length: > 0 } ? TextManager.ParseAndFormat(text, args) : TextManager.GetText(text), align, _msgInvertSwitcher, showContinue);
         _msgInvertSwitcher = !_msgInvertSwitcher;
     }
 
@@ -765,10 +771,11 @@ public sealed class TutorialUi : UIController
     }
 
     /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
-    public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null, IEnumerable<SceneObject?>? speaksOf = null)
+    public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null, IEnumerable<SceneObject?>? speaksOf = null,
+        object?[]? args = null)
     {
         Blocker?.Enable();
-        ShowMessage(text, align, showContinue, speaksOf ?? []);
+        ShowMessage(text, align, showContinue, speaksOf ?? [], args);
         yield return WaitForClickOn(TutorialMessage.ClickArea, stopPredicate);
         HideMessage();
         Blocker?.Disable();

@@ -191,6 +191,15 @@ public sealed class DeckCounterLessonTests : IDisposable
         _kit.StepUntilMessage(DeckFlyCountersScenario.Keys.TakeOut);
         Assert.Equal(deck.Length, Enumerable.Range(0, 8).Count(i => TutorialUi.FindTutorialElement(DeckFlyCountersScenario.DeckSlotPrefix + i) is not null));
         Assert.True(Preview.BlockWavesPress);
+        // "A tower of your deck", any of them: no arrow singles one out; the deck's towers are lit, framed together.
+        _kit.Fx.Step(2);
+        Assert.False(Overlay.ClickItMark!.Visible, "an arrow at one tower of the deck");
+        Assert.True(Overlay.Glow is { Framing: true }, "no glow round the deck's towers");
+        foreach (string id in Enumerable.Range(0, deck.Length).Select(i => DeckFlyCountersScenario.DeckSlotPrefix + i))
+        {
+            Assert.True(Overlay.ShowsThroughTint(ScreenLessonKit.Element(id), wholly: true), id + " in the dark");
+            _kit.AssertFramed(id);
+        }
 
         // The deck window gone and the lesson broken off: everything it held goes back.
         ScreenLessonKit.Windows.CloseAllWindows();

@@ -187,6 +187,9 @@ public sealed class EvolveLessonTests : IDisposable
         CollectionWindow.TabKind tab = kind == CardInstanceKind.Tower ? CollectionWindow.TabKind.Tower : CollectionWindow.TabKind.Magic;
         Assert.Same(window.GetTab(tab).GetCardView(card)!.SceneObject, ScreenLessonKit.Element(EvolveScenario.CardForEvolution));
         if (!ReferenceEquals(window.GetCurrentCollectionInfo()!.CardInstance, card)) _kit.TapPointed(EvolveScenario.Keys.SelectCard, EvolveScenario.CardForEvolution);
+        // The words name the level the card stands at, the fuse level a first evolve needs (13 at the lowest rarity), as a number.
+        _kit.StepUntilMessage(EvolveScenario.Keys.FuseExperience);
+        Assert.Contains("level 13,", Overlay.Message!.Text, StringComparison.Ordinal);
         _kit.TapMessage(EvolveScenario.Keys.FuseExperience);
         _kit.TapPointed(EvolveScenario.Keys.OpenCard, EvolveScenario.CardForEvolution);
         NewInfocard infocard = ScreenLessonKit.Windows.NewInfocard!;

@@ -29,8 +29,9 @@ public sealed class FuseLessonTests : IDisposable
         Assert.False(BaseScenario.Locked);
         string tower = UnownedTower();
         _kit.Profile.Resources!.UpdateResource(ResourceTypes.Lumen, 5000, CurrencyAction.Cheat, EssenceTypes.Air, 0);
-        // One copy teaches nothing; the second, weaker in fuse experience, brings the lesson.
-        RegularCardInstance strong = _kit.Own(tower, 0.4f);
+        // One copy teaches nothing; the second, a level below it, brings the lesson.
+        _kit.SetLevel(3);
+        RegularCardInstance strong = _kit.Own(tower, ConstantData.GetTotalExpForFuse(2, 0, false));
         _kit.Fx.Step(20);
         Assert.False(BaseScenario.Locked);
         RegularCardInstance weak = _kit.Own(tower, 0.2f);
@@ -92,6 +93,36 @@ public sealed class FuseLessonTests : IDisposable
         Assert.False(BaseScenario.Locked);
     }
 
+    // The words call the copy picked the stronger one only where its face shows it, its level above the other's: copies alike (new
+    // cards, of one level, one with a little more fuse experience) are "this copy". The copy pointed at is the one of more experience
+    // either way, and its face's level is what the player compares.
+    [Theory]
+    [InlineData(2, 1, FuseScenario.Keys.TapPowerful)]
+    [InlineData(3, 1, FuseScenario.Keys.TapPowerful)]
+    [InlineData(1, 1, FuseScenario.Keys.TapCopy)]
+    public void The_words_call_the_picked_copy_stronger_only_where_its_level_shows_it(int strongLevel, int weakLevel, string key)
+    {
+        _kit.Start();
+        _kit.SetLevel(5);
+        string tower = UnownedTower();
+        // Of one level, the picked copy still holds a little more experience than the other.
+        RegularCardInstance strong = _kit.Own(tower, ConstantData.GetTotalExpForFuse(strongLevel, 0, false) + 0.4f);
+        _kit.Fx.Step(20);
+        RegularCardInstance weak = _kit.Own(tower, ConstantData.GetTotalExpForFuse(weakLevel, 0, false) + 0.2f);
+        Assert.Equal((strongLevel, weakLevel), (strong.FuseLevel, weak.FuseLevel));
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        _kit.TapPointed(FuseScenario.Keys.OpenCollection, FuseScenario.OpenCollectionButton);
+        _kit.TapMessage(FuseScenario.Keys.SameCards);
+        _kit.TapMessage(FuseScenario.Keys.TwoCopies);
+        _kit.Fx.StepUntil(() => Overlay.MessageShown && Overlay.MessageKey is FuseScenario.Keys.TapPowerful or FuseScenario.Keys.TapCopy, "the words sending to a copy", 30);
+        Assert.Equal(key, Overlay.MessageKey);
+        CollectionTab tab = ScreenLessonKit.Windows.CollectionWindow!.GetTab(CollectionWindow.TabKind.Tower);
+        CollectionCardView picked = tab.GetCardView(strong)!;
+        Assert.Same(picked.SceneObject, ScreenLessonKit.Element(FuseScenario.PowerfulCard));
+        Assert.Equal(strongLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), picked._fuseLevel!.Text);
+        Assert.Equal(weakLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), tab.GetCardView(weak)!._fuseLevel!.Text);
+    }
+
     [Fact]
     public void A_lesson_broken_off_in_the_fuse_mode_gives_back_the_taps_and_the_question_and_stays_unfinished()
     {
@@ -104,7 +135,7 @@ public sealed class FuseLessonTests : IDisposable
         _kit.TapPointed(FuseScenario.Keys.OpenCollection, FuseScenario.OpenCollectionButton);
         _kit.TapMessage(FuseScenario.Keys.SameCards);
         _kit.TapMessage(FuseScenario.Keys.TwoCopies);
-        _kit.TapPointed(FuseScenario.Keys.TapPowerful, FuseScenario.PowerfulCard);
+        _kit.TapPointed(FuseScenario.Keys.TapCopy, FuseScenario.PowerfulCard);
         _kit.TapPointed(FuseScenario.Keys.TapUpgrade, FuseScenario.UpgradeBtn);
         _kit.TapMessage(FuseScenario.Keys.FuseMode);
         _kit.TapPointed(FuseScenario.Keys.TapOther, FuseScenario.OtherCard);

@@ -108,4 +108,55 @@ public sealed class RunesLessonTests : IDisposable
         _kit.AssertLetGo();
         _kit.AssertNoLessonErrors();
     }
+
+    // The number a row of the collection's panel shows, its colour tags taken off.
+    private static string Shown(string text) => System.Text.RegularExpressions.Regex.Replace(text, @"\[[0-9A-Fa-f]{6}\]|\[-\]", "");
+
+    // What the rune adds to the card's damage, as the stat rows show it: the damage with it less the damage without it, each as the
+    // info row rounds it. The preview before the rune goes in, and the row of what the card's runes add once it is in, show that
+    // same number, signed as the gain it is (the card's damage of 72 and more makes it 4 where the rune adds 5 %).
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(79f)]
+    public void What_the_rune_adds_reads_as_one_signed_gain_before_and_after_it_goes_in(float fuseExp)
+    {
+        _kit.Start();
+        _kit.Profile.Registry!.SetNumberValue(ProfileRegistryKeys.FuseScenarioStarted, 1);
+        _kit.SetLevel(RunesScenario.MinLevel);
+        _kit.Profile.UnlockGameBonus(GameBonus.UnlockCollection);
+        _kit.Profile.UnlockGameBonus(GameBonus.UnlockRunes);
+        (string tower, string runeId) = FittingPair();
+        RegularCardInstance card = _kit.Own(tower, fuseExp);
+        RegularCardInstance rune = _kit.Own(runeId);
+        float without = InfocardStatHelpers.GetStatValue(card, null, CardStat.Damage, -1).Value;
+        _kit.Profile.Registry.SetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, RunesScenario.BattlesWithRune);
+        _kit.Fx.StepUntil(() => BaseScenario.Locked, "the lesson's start", 20);
+        _kit.TapPointed(RunesScenario.Keys.OpenCollection, FuseScenario.OpenCollectionButton);
+        CollectionWindow window = ScreenLessonKit.Windows.CollectionWindow!;
+        _kit.Fx.StepUntil(() => TutorialUi.FindTutorialElement(RunesScenario.CardForRune) is not null, "the card pointed at", 10);
+        if (!ReferenceEquals(window.GetCurrentCollectionInfo()!.CardInstance, card))
+        {
+            _kit.TapPointed(RunesScenario.Keys.SelectCard, RunesScenario.CardForRune);
+            _kit.TapPointed(RunesScenario.Keys.OpenCard, RunesScenario.CardForRune);
+        }
+        else _kit.TapPointed(RunesScenario.Keys.OpenShownCard, RunesScenario.CardForRune);
+        _kit.TapFramed(RunesScenario.Keys.RunesMode, RunesScenario.InfocardRunesButton);
+        _kit.TapMessage(RunesScenario.Keys.Panel);
+        _kit.TapMessage(RunesScenario.Keys.Description);
+        _kit.TapMessage(RunesScenario.Keys.Crafting);
+        _kit.StepUntilMessage(RunesScenario.Keys.Insert);
+        CollectionInfoView panel = window.GetCurrentCollectionInfo()!.ActiveView!;
+        string preview = Shown(panel.RuneStatRows[CardStat.Damage].Text);
+        _kit.TapPointed(RunesScenario.Keys.Insert, RunesScenario.InsertButton);
+        _kit.TapMessage(RunesScenario.Keys.Sockets);
+        _kit.StepUntilMessage(RunesScenario.Keys.Stats);
+        float with = InfocardStatHelpers.GetStatValue(card, null, CardStat.Damage, -1).Value;
+        string added = Shown(panel.RuneStatRows[CardStat.Damage].Text);
+
+        // The info row shows the damage as a whole number (rounded half away from zero): the gain is the rounded values' difference.
+        int gain = (int)MathF.Round(with, MidpointRounding.AwayFromZero) - (int)MathF.Round(without, MidpointRounding.AwayFromZero);
+        string expected = "+" + gain.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(gain > 0, $"the rune adds nothing to {without}");
+        Assert.Equal((expected, expected), (preview, added));
+    }
 }

@@ -68,7 +68,9 @@ public sealed class ScreenLessonKit : IDisposable
     {
         string text = TextManager.GetText(key);
         Assert.NotEqual(key, text);
-        Fx.StepUntil(() => Overlay.MessageShown && Overlay.Message!.Text == text, "the message " + key, 30);
+        // A message whose words take a number the screen shows ("level [?]") is known by its key; the others by their words too.
+        Fx.StepUntil(() => Overlay.MessageShown && Overlay.MessageKey == key && (Overlay.Message!.Text == text || text.Contains("[?]", StringComparison.Ordinal)),
+            "the message " + key, 30);
     }
 
     /// <summary>

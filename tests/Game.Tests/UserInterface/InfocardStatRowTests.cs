@@ -85,31 +85,39 @@ public sealed class InfocardStatRowTests : IDisposable
         Assert.Equal(InfocardStatHelpers.GetStatValue(card, window.EntityModifiers, CardStat.Damage, -1).ToString(true), row.Text);
     }
 
+    // The limits an evolve raises read as numbers, each with the evolve's gain beside it, by the rules of the card's rarity: the rune
+    // sockets one more than the rarity, the uses the type's base uses and its bonus for each rarity over its base, the top fuse
+    // level the rarity's own.
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(6)]
-    public void Evolve_mode_shows_MAX_for_the_level_rune_and_use_limits_at_every_rarity(int rarity)
+    public void Evolve_mode_shows_the_level_rune_and_use_limits_at_the_cards_rarity_with_the_evolves_gain(int rarity)
     {
         ICardInstance card = InfocardKit.Card("tooth_tower", rarity, 1);
         NewInfocard window = _kit.Open(card);
-        foreach (CardStat stat in new[] { CardStat.MaxLevel, CardStat.RuneCount, CardStat.MaxUses })
+        var type = (EntityCardType)card.CardType!;
+        int Uses(int r) => r <= type.BaseRarity ? type.BaseMaxUseCount : type.BaseMaxUseCount + type.MaxUseCountBonus * (r - type.BaseRarity);
+        int next = Math.Min(rarity + 1, ConstantData.MaxRarity);
+        foreach ((CardStat stat, int now, int then, string icon) in new[]
+        {
+            (CardStat.RuneCount, rarity + 1, next + 1, "icon_runesockets"),
+            (CardStat.MaxUses, Uses(rarity), Uses(next), "icon_uses"),
+            (CardStat.MaxLevel, ConstantData.GetMaxFuseLevel(rarity), ConstantData.GetMaxFuseLevel(next), "icon_maxlevel"),
+        })
         {
             InfocardStat row = Row(window, stat);
             row._addValue!.Text = "as before";
             row.SetCardInstance(card, window.EntityModifiers);
             row.SetMode(NewInfocard.ViewMode.Evolve);
 
-            Assert.Equal("MAX", row.Text);
+            Assert.Equal(now.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Text);
+            Assert.DoesNotContain("MAX", row.Text + row.AddText, StringComparison.Ordinal);
+            Assert.Equal(icon, InfocardStat.IconSpriteName(stat));
             // Rarity 6 has nothing to evolve to: the bonus label keeps what it showed.
-            if (rarity >= 6)
-            {
-                Assert.Equal("as before", row.AddText);
-            }
-            else
-            {
-                Assert.StartsWith("+", row.AddText, StringComparison.Ordinal);
-            }
+            if (rarity >= ConstantData.MaxRarity) Assert.Equal("as before", row.AddText);
+            else if (then > now) Assert.Equal("+" + (then - now).ToString(System.Globalization.CultureInfo.InvariantCulture), row.AddText);
+            else Assert.False(row.AddShown, stat + " shows a gain of nothing");
         }
     }
 
@@ -131,19 +139,27 @@ public sealed class InfocardStatRowTests : IDisposable
 
     public static TheoryData<float, float, ModifierTypes, bool, bool, bool, string> RuneCases => new()
     {
-        // Damage 12.3 with 2.6 from an inventory rune: 2.6 + 0.3 = 2.9, floored to 2, green with a plus.
-        { 12.3f, 2.6f, ModifierTypes.Damage, false, false, true, "[00FF00]+2[-]" },
-        // 0.4 keeps the fraction: 0.4 + 0.3 = 0.7.
-        { 12.3f, 0.4f, ModifierTypes.Damage, false, false, true, "[00FF00]+0.7[-]" },
+        // Damage 12.3 with 2.6 from an inventory rune: the row would show 15 for 12, a gain of 3, green with a plus.
+        { 12.3f, 2.6f, ModifierTypes.Damage, false, false, true, "[00FF00]+3[-]" },
+        // 0.4 on 12.3: 12.7 shows as 13, a gain of 1.
+        { 12.3f, 0.4f, ModifierTypes.Damage, false, false, true, "[00FF00]+1[-]" },
+        // 0.4 on 12.0: 12.4 still shows as 12, nothing gained.
+        { 12f, 0.4f, ModifierTypes.Damage, false, false, true, "[00FF00]0[-]" },
         // A socketed rune's loss: red with a minus; a cooldown's loss reads as a plus.
         { 40f, 4f, ModifierTypes.FireRate, false, true, false, "[FF0000]-4[-]" },
         { 40f, 4f, ModifierTypes.UseCooldown, false, true, false, "[FF0000]+4[-]" },
         // An inventory rune on a cooldown shortens it: green with a minus.
         { 40f, 4f, ModifierTypes.UseCooldown, false, false, true, "[00FF00]-4[-]" },
-        // The card's own runes: white, no sign; a negative share shows as 0.
-        { 40f, 4f, ModifierTypes.FireRate, true, false, false, "[FFFFFF]4[-]" },
-        // Own runes on damage: the share is taken off the value first (20.6 - 1.6 = 19, fraction 0).
-        { 20.6f, 1.6f, ModifierTypes.Damage, true, false, false, "[FFFFFF]1[-]" },
+        // The card's own runes: white, a gain signed as one; a shorter cooldown with a minus.
+        { 40f, 4f, ModifierTypes.FireRate, true, false, false, "[FFFFFF]+4[-]" },
+        { 40f, 4f, ModifierTypes.UseCooldown, true, false, false, "[FFFFFF]-4[-]" },
+        // Own runes on damage: the value holds them, 20.6 shows as 21 and without them 19.0 as 19: a gain of 2.
+        { 20.6f, 1.6f, ModifierTypes.Damage, true, false, false, "[FFFFFF]+2[-]" },
+        // The rune of the runes lesson: 5 % of 72 is 3.6; 75.6 shows as 76, so before it goes in and once it is in, "+4".
+        { 72f, 3.6f, ModifierTypes.Damage, false, false, true, "[00FF00]+4[-]" },
+        { 75.6f, 3.6f, ModifierTypes.Damage, true, false, false, "[FFFFFF]+4[-]" },
+        // The same rune selected in its socket, to come out: the 4 it adds, taken away.
+        { 75.6f, 3.6f, ModifierTypes.Damage, false, true, false, "[FF0000]-4[-]" },
     };
 
     [Theory]
@@ -188,7 +204,10 @@ public sealed class InfocardStatRowTests : IDisposable
 
     [Theory]
     [InlineData(CardStat.Damage, "icon_damage")]
-    [InlineData(CardStat.RuneCount, "icon_speed")]
+    [InlineData(CardStat.FireRate, "icon_speed")]
+    [InlineData(CardStat.RuneCount, "icon_runesockets")]
+    [InlineData(CardStat.MaxUses, "icon_uses")]
+    [InlineData(CardStat.MaxLevel, "icon_maxlevel")]
     [InlineData(CardStat.EffectDuration, "effectduration")]
     [InlineData(CardStat.EffectPower, "icon_spellduration")]
     [InlineData(CardStat.None, "")]

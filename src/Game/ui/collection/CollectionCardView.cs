@@ -781,7 +781,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public const float StarStep = 21, StarsY = -CellHeight / 2f + 24;
 
     /// <summary>The chip the fuse level stands on, over the art's upper left corner.</summary>
-    public const int LevelChipWidth = 50, LevelChipHeight = 40;
+    public const int LevelChipWidth = 50, LevelChipHeight = 40, LevelFontSize = 34;
     public static readonly Vector2 LevelChipCentre = new(-CellWidth / 2f + 34, CellHeight / 2f - 30);
     public static readonly Color LevelChipColor = new(0.09f, 0.1f, 0.14f, 0.92f);
 
@@ -953,9 +953,10 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
             cell._starsEvol.Add(star);
         }
         cell._fuseRoot = o.AddChild("Fuse");
-        // The level on a dark chip over the art's upper left corner, so it reads on any picture.
+        // The level on a dark chip over the art's upper left corner, so it reads on any picture, at a size read at every window's
+        // (the fuse lesson sends the player to compare two copies' levels).
         UiTemplates.AddSprite(cell._fuseRoot, "LevelChip", LevelChipColor, LevelChipWidth, LevelChipHeight, 5, LevelChipCentre.X, LevelChipCentre.Y);
-        cell._fuseLevel = UiTemplates.AddLabel(cell._fuseRoot, "Level", "", 32, Color.White, 6, LevelChipCentre.X, LevelChipCentre.Y);
+        cell._fuseLevel = UiTemplates.AddLabel(cell._fuseRoot, "Level", "", LevelFontSize, Color.White, 6, LevelChipCentre.X, LevelChipCentre.Y);
         cell._fuseLevel.Overflow = LabelOverflow.ShrinkContent;
         cell._fuseLevel.SetDimensions(LevelChipWidth - 6, LevelChipHeight - 4);
         cell._fuseIndicator = UiTemplates.AddSprite(cell._fuseRoot, "Progress", new Color(0.35f, 0.8f, 0.35f, 1f), ArtSize - 8, 6, 6, 0, ArtY - ArtSize / 2f - 6);

@@ -27,6 +27,11 @@ public sealed partial class CollectionInfoView
     public static readonly Color SocketLockColor = new(0.06f, 0.06f, 0.09f, 0.85f);
     public static readonly Color RunesBackingColor = new(0.12f, 0.13f, 0.18f, 1f);
 
+    /// <summary>The size and colour of a socket's tier, and how far in from the socket's lower right corner its middle stands.</summary>
+    public const int TierFontSize = 24;
+    public const float TierInset = 14f;
+    public static readonly Color TierColor = new(0.93f, 0.82f, 0.55f, 1f);
+
     private SocketItemView[] _towerRunesSockets = [];
     private SocketItemView[] _magicRunesSockets = [];
     private SocketItemView[] _crewRunesSockets = [];
@@ -72,6 +77,8 @@ public sealed partial class CollectionInfoView
             socket._runeRoot = obj;
             socket._block = UiTemplates.AddSprite(obj, "Block", SocketLockColor, SocketSize, SocketSize, 12).SceneObject;
             UiTemplates.AddArtSprite(socket._block, "LockIcon", IconTable.SpriteName("badge:locked"), 34, 34, 13);
+            // Its tier in its lower corner, over a rune or a lock alike: a socket takes the runes of its own number.
+            socket._tier = UiTemplates.AddLabel(obj, "Tier", TextManager.GetText(SocketItemView.Keys.Tier(socket._slot)), TierFontSize, TierColor, 14, SocketSize / 2f - TierInset, -SocketSize / 2f + TierInset);
             UITools.AddWidgetCollider(obj);
             sockets[i] = socket;
         }
@@ -113,6 +120,8 @@ public sealed partial class CollectionInfoView
         {
             SocketItemView socket = CurrentSockets[i];
             socket.Available = rarity >= i;
+            // Its tier in the language shown now (the label's box is its text's, which a message beside the sockets stands clear of).
+            socket._tier?.Text = TextManager.GetText(SocketItemView.Keys.Tier(socket._slot));
             if (runes is null || i >= runes.Length || runes[i] is null) socket.Clear();
         }
     }

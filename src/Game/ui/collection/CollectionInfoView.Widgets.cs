@@ -159,6 +159,9 @@ public sealed partial class CollectionInfoView
 
     /// <summary>Whether the box in the empty rune rows' place is shown.</summary>
     public bool RuneStatsHintShown => _runeStatsHint is { ActiveInHierarchy: true };
+
+    /// <summary>The box in the empty rune rows' place, which tells what runes do.</summary>
+    public SceneObject? RuneStatsHint => _runeStatsHint;
     public SceneObject? _assembleBtn;
     public SceneObject? _videoBtn;
     public SceneObject? craftCardTransform;

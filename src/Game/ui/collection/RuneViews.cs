@@ -254,7 +254,17 @@ public sealed class SocketItemView : Behaviour, IClickHandler, IPressHandler
     {
         public const string Slot = "runespanel_rune_slot";
         public const string Locked = "infocard_rune_lock";
+
+        /// <summary>The text of a socket's tier, the number the runes it takes carry in their names ("Rune I"), by socket.</summary>
+        public static string Tier(RuneSlots slot) => "runespanel_socket_tier_" + ((int)slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>The seven sockets' tiers.</summary>
+        [TextKeySource]
+        public static IEnumerable<string> Tiers() => Enum.GetValues<RuneSlots>().Select(Tier);
     }
+
+    /// <summary>The socket's tier, written on it: which runes it takes, open or locked.</summary>
+    public UILabel? _tier;
 
     public SceneObject? _runeRoot;
     public SceneObject? _block;

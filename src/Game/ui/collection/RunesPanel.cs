@@ -116,6 +116,12 @@ public sealed class RunesPanel : Behaviour
 
     public string TitleText => _title?.Text ?? "";
 
+    /// <summary>The list's head: its title with the runes' count ("Runes (1/15)").</summary>
+    public UILabel? TitleLabel => _title;
+
+    /// <summary>The list's empty line ("You have no runes for this card."), shown or not.</summary>
+    public SceneObject? EmptyLine => _emptyLabel;
+
     public string SortText => _sortMethodTitle?.Text ?? "";
 
     public bool EmptyShown => _emptyLabel is { ActiveSelf: true };

@@ -14,17 +14,22 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class InfocardStat : Behaviour
 {
-    /// <summary>Stats that show "MAX" in Evolve mode.</summary>
+    /// <summary>
+    /// The limits an evolve raises, which the Evolve mode shows at the card's rarity with the evolve's gain beside ("4 +1"), as a
+    /// stat row shows its value: they have no light fade of a value to come.
+    /// </summary>
     public static readonly IReadOnlySet<CardStat> s_predefinedEvolveStats = new HashSet<CardStat> { CardStat.MaxLevel, CardStat.RuneCount, CardStat.MaxUses };
-
-    public const string MaxText = "MAX";
 
     /// <summary>The icon sprite of each stat up to <see cref="CardStat.EffectPower"/>, for rows that pick their own icon.</summary>
     public static string IconSpriteName(CardStat stat) => stat switch
     {
         CardStat.None => "",
         CardStat.Damage => "icon_damage",
-        CardStat.FireRate or CardStat.MoveSpeed or CardStat.MaxUses or CardStat.MaxLevel or CardStat.Uses or CardStat.Level or CardStat.RuneCount => "icon_speed",
+        CardStat.FireRate or CardStat.MoveSpeed => "icon_speed",
+        // The limits an evolve raises, each its own: the uses in a battle, the rune sockets, the top fuse level.
+        CardStat.MaxUses or CardStat.Uses => "icon_uses",
+        CardStat.RuneCount => "icon_runesockets",
+        CardStat.MaxLevel or CardStat.Level => "icon_maxlevel",
         CardStat.Range => "icon_range",
         CardStat.Price => "icon_price",
         CardStat.MaxHP => "icon_maxhp",
@@ -209,12 +214,8 @@ public sealed class InfocardStat : Behaviour
             _addValue.Text = SignedNumbers.Gain(bonus);
             _addValue.SceneObject.SetActive(bonus.Length > 0);
         }
-        if (s_predefinedEvolveStats.Contains(_stat))
-        {
-            Text = MaxText;
-            return;
-        }
         Text = InfocardStatHelpers.GetStatValue(card, _entityModifiers, _stat, rarity).ToString();
+        if (s_predefinedEvolveStats.Contains(_stat)) return;
         _lightFade?.SetActive(true);
     }
 
@@ -267,10 +268,11 @@ public sealed class InfocardStat : Behaviour
     }
 
     /// <summary>
-    /// The value text of a row in Runes mode: the runes' share of the stat, coloured and signed by
-    /// where the runes considered come from (a socketed rune's loss in red, an inventory rune's gain
-    /// in green, the card's own runes in white); a damage share keeps the fraction the plain value
-    /// would round away.
+    /// The value text of a row in Runes mode: the runes' share of the stat, coloured and signed by where the runes considered come
+    /// from: a socketed rune's loss in red, an inventory rune's gain in green, what the card's own runes add in white, a gain signed
+    /// as one ("+4"; a shorter cooldown "-4"). A damage share is told as the damage row shows it: the damage with the runes less the
+    /// damage without them, each rounded as that row rounds it, so the preview of a rune and the card's own runes once it is in show
+    /// one number (a share of 3.6 on a damage of 72: 76 less 72, "+4", before and after).
     /// </summary>
     public static string RuneText(float value, StatData bonus, ModifierTypes ownType, bool allFromCard, bool oneFromCard, bool oneFromInventory, string postfix)
     {
@@ -281,35 +283,30 @@ public sealed class InfocardStat : Behaviour
             a = 0f;
             bonus.Value = 0f;
         }
-        float v = value;
-        if (ownType == ModifierTypes.Damage)
+        if (ownType == ModifierTypes.Damage && a > 0f)
         {
-            if (allFromCard || oneFromCard)
-            {
-                a = MathF.Round(a * 100f, MidpointRounding.ToEven) / 100f;
-                v -= a;
-            }
-            float f = v - MathF.Floor(v);
-            if (f < 0.5f)
-            {
-                a += f;
-            }
-            if (a > 1f)
-            {
-                a = MathF.Floor(a);
-            }
+            // An inventory rune is yet to come: the value is the card's without it. The card's own runes, or a socketed one to come
+            // out, are in it: the value holds them.
+            float with = oneFromInventory ? value + a : value, without = oneFromInventory ? value : value - a;
+            a = MathF.Max(0f, AsDamageRowShows(with) - AsDamageRowShows(without));
         }
         bool cooldown = ownType == ModifierTypes.UseCooldown;
-        string color = oneFromCard ? "[FF0000]" : "[FFFFFF]";
-        string sign = oneFromCard ? (cooldown ? "+" : "-") : "";
-        if (oneFromInventory)
-        {
-            color = "[00FF00]";
-            sign = cooldown ? "-" : "+";
-        }
+        string gain = a > 0f ? (cooldown ? "-" : "+") : "";
+        string color = oneFromInventory ? "[00FF00]" : oneFromCard ? "[FF0000]" : "[FFFFFF]";
+        // A rune coming out takes its share away: the sign turns.
+        string sign = oneFromCard && !oneFromInventory && a > 0f ? (cooldown ? "+" : "-") : gain;
         string add = bonus.AddValue is { } extra ? SignedNumbers.Gain(InfocardStatHelpers.GetRoundedValue(extra)) : "";
-        return string.Format(CultureInfo.InvariantCulture, "{3}{1}{0}{2}{4}[-]", InfocardStatHelpers.GetRoundedValue(a), sign, add, color, postfix);
+        // A damage share is a difference of whole numbers, printed as one.
+        string number = ownType == ModifierTypes.Damage
+            ? string.Format(CultureInfo.InvariantCulture, ModifiersData.GetFormat(ModifierTypes.Damage), a)
+            : InfocardStatHelpers.GetRoundedValue(a);
+        return string.Format(CultureInfo.InvariantCulture, "{3}{1}{0}{2}{4}[-]", number, sign, add, color, postfix);
     }
+
+    // A damage as its stat row prints it (the damage modifier's format, a whole number), read back.
+    private static float AsDamageRowShows(float damage) =>
+        float.TryParse(string.Format(CultureInfo.InvariantCulture, ModifiersData.GetFormat(ModifierTypes.Damage), damage), NumberStyles.Float, CultureInfo.InvariantCulture, out float shown)
+            ? shown : damage;
 
     /// <summary>Picks the stat's icon, sized for the stored mode (50 high in Runes mode, else 100) in its proportions.</summary>
     public void SetIcon()

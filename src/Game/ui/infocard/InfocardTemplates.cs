@@ -279,8 +279,17 @@ public static class InfocardTemplates
         frame.Depth = 3;
         view._runeFrameSprite = frame;
         float firstSocket = -(InfocardView.RuneSockets - 1) * RuneCellSpacing / 2f;
+        // A socket the card's rarity has not opened yet carries a lock, as the collection panel's sockets do.
+        view._runeLocks = new SceneObject?[InfocardView.RuneSockets];
         for (int i = 0; i < InfocardView.RuneSockets; i++)
-            CardFaceArt.Add(view._runeFrame, "Socket" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CardFaceArt.Socket, RuneCellSize - 8, RuneCellSize - 8, 4, firstSocket + i * RuneCellSpacing, 0);
+        {
+            string digit = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CardFaceArt.Add(view._runeFrame, "Socket" + digit, CardFaceArt.Socket, RuneCellSize - 8, RuneCellSize - 8, 4, firstSocket + i * RuneCellSpacing, 0);
+            UISprite socketLock = UiTemplates.AddArtSprite(view._runeFrame, "Lock" + digit, IconTable.SpriteName(CollectionWindow.TabLockIcon), RuneCellSize - 24, RuneCellSize - 24, 6, firstSocket + i * RuneCellSpacing, 0);
+            ScreenWidgets.ShowIcon(socketLock, CollectionWindow.TabLockIcon);
+            socketLock.SceneObject.SetActive(false);
+            view._runeLocks[i] = socketLock.SceneObject;
+        }
         view._runesGrid = o.AddChild("RunesGrid");
         view._runesGrid.Transform.LocalPosition = new Vector3(ArtCentre.X + firstSocket * RuneRowScale, RunesOrigin.Y, 0);
         view._runesGrid.Transform.LocalScale = new Vector3(RuneRowScale, RuneRowScale, 1);

@@ -240,6 +240,9 @@ public sealed class InfocardView : Behaviour
     public List<InfocardStat> _stats = [];
     public SceneObject? _runeFrame;
     public UIAtlasedSprite? _runeFrameSprite;
+
+    /// <summary>The locks over the row's sockets, one a socket: shown over each the card's rarity has not opened yet.</summary>
+    public SceneObject?[] _runeLocks = [];
     public SceneObject? _runesGrid;
     public SceneObject? _countersFram;
     public SceneObject? _countersGrid;
@@ -1365,6 +1368,7 @@ public sealed class InfocardView : Behaviour
             _runeFrame?.SetActive(true);
             SetRuneFrameSprite();
             int fits = CardInstance is { CardType: RuneCardType type } ? (int)type.Slot : -1;
+            ShowRuneLocks(-1);
             for (int i = 0; i < RuneSockets; i++)
             {
                 if (i == fits) ShowRuneCell(i, CardInstance!.CardType!.Id, CardInstance.Upgrades.Rarity);
@@ -1383,6 +1387,8 @@ public sealed class InfocardView : Behaviour
         }
         _runeFrame?.SetActive(true);
         SetRuneFrameSprite();
+        // The sockets the card's rarity opens (the first at rarity 0, one more with each evolve) stand open; the others are locked.
+        ShowRuneLocks(m[InfocardCountData.Rarity]);
         ActiveRune?[] runes = m.ActiveRunes ?? [];
         for (int i = 0; i < RuneSockets; i++)
         {
@@ -1420,6 +1426,15 @@ public sealed class InfocardView : Behaviour
         cell.Init(CardInstanceHelper.InstantiateCardWithRarity(typeId, rarity, CurrencyAction.Temporary), false, false);
         cell.SetViewMode(RuneItemView.ViewMode.WithoutStone);
     }
+
+    // Locks every socket past the rarity's (none for a rarity of -1: a rune card's row shows where it fits).
+    private void ShowRuneLocks(int rarity)
+    {
+        for (int i = 0; i < _runeLocks.Length; i++) _runeLocks[i]?.SetActive(rarity >= 0 && i > rarity);
+    }
+
+    /// <summary>How many of the row's sockets stand open (no lock over them), while the row shows.</summary>
+    public int OpenRuneSockets => _runeFrame is { ActiveInHierarchy: true } ? _runeLocks.Count(l => l is { ActiveSelf: false }) : 0;
 
     private void SetRuneFrameSprite()
     {

@@ -53,6 +53,9 @@ public sealed partial class NewInfocard
     /// <summary>The fuse price as shown.</summary>
     public string FusePriceText => _fusePriceLabel?.Text ?? "";
 
+    /// <summary>The fuse price's label.</summary>
+    public UILabel? FusePriceLabel => _fusePriceLabel;
+
     /// <summary>Whether the window shows the Fuse mode over the collection's tab.</summary>
     public bool FuseShown => _fuseWidgets is { ActiveSelf: true } && FusePanel.IsActive;
 
