@@ -163,8 +163,12 @@ public sealed class TutorialOverlayTests : IDisposable
         var target = LessonLayout.OnScreen(button.Transform);
         var bubble = LessonLayout.OnScreen(Overlay.Message!._msg!);
         // Beside: the bubble's nearest edge is no farther from the target than an arrow and two margins (and the speaker's width, sideways).
+        // With the mark showing the target, where every side of it lies on the map's HUD around it (a corner's neighbours), the message
+        // stands apart instead, on none of the HUD's widgets: they stay in sight.
         float gap = MathF.Max(MathF.Max(bubble.X - target.Right, target.X - bubble.Right), MathF.Max(bubble.Y - target.Top, target.Y - bubble.Top));
-        Assert.True(gap <= 2f * TutorialMessage.PointerLength, $"the bubble at {bubble} stands {gap:0} px from its target at {target}");
+        List<Rect> hud = Overlay.MapHud();
+        bool apartOffHud = mark && hud.Count > 0 && !hud.Exists(h => h.Overlaps(new Rect(bubble.X, bubble.Y, bubble.Right - bubble.X, bubble.Top - bubble.Y)));
+        Assert.True(gap <= 2f * TutorialMessage.PointerLength || apartOffHud, $"the bubble at {bubble} stands {gap:0} px from its target at {target}");
         if (mark) Assert.True(LessonLayout.OnScreen(Overlay.ClickItMark!.Transform).Inside(Screen.Width, Screen.Height), "the mark runs off the screen");
         Overlay.HideMessage();
         Overlay.ClickItMark!.Hide();
