@@ -9,7 +9,8 @@ namespace Game.Tests.UserInterface;
 /// <summary>The layout check over the map HUD: clean as built, and each kind of fault found where it is put.</summary>
 public sealed class LayoutCheckTests : IDisposable
 {
-    private readonly MapUiKit _kit = new();
+    // The texts localized as at start-up: the HUD's captions read in English, not as their keys (a key is longer and shrinks).
+    private readonly MapUiKit _kit = new(1280, 720, ToolkitChanges.Install);
 
     public void Dispose() => _kit.Dispose();
 

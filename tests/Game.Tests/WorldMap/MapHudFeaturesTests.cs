@@ -238,13 +238,15 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
     }
 
+    // The plates under the buttons (the battle pass's, the offer's) show the time left by its numbers and their units' marks;
+    // the season's line under the badge has the room for its words.
     [Fact]
     public void The_timers_show_the_time_left_or_that_nothing_runs()
     {
         var left = new TimeSpan(2, 5, 0);
         _hud.UpdateBattlePassStatus(true, left);
         Assert.True(_hud._battlePassLabelContainer!.ActiveSelf);
-        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._battlePassLabel));
+        Assert.Equal("2h 5m", Text(_hud._battlePassLabel));
         _hud.UpdateBattlePassStatus(false, left);
         Assert.False(_hud._battlePassLabelContainer.ActiveSelf);
 
@@ -260,7 +262,9 @@ public sealed class MapHudFeaturesTests : IDisposable
         _hud.ShowRatingLabels(true);
 
         _hud.UpdateHudOfferTimer(left);
-        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._hudOfferTimeLabel));
+        Assert.Equal("2h 5m", Text(_hud._hudOfferTimeLabel));
+        _hud.UpdateHudOfferTimer(new TimeSpan(13, 23, 59, 0));
+        Assert.Equal("13d 23h", Text(_hud._hudOfferTimeLabel));
     }
 
     // The languages page says a tap changes every text at once: the texts the HUD writes itself (the level's caption,
@@ -289,7 +293,8 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.PlayerLevelAbr)) + " 12", badge.LevelText);
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.BoostButtonInactive)), badge.BoostText);
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(MapUiController.SeasonStatusNone)), Text(_hud._seasonStatusText));
-        string time = ArabicShaper.Shape(TextManager.LocalizeTimeSpan(left));
+        // Four days and eight hours, by the Arabic marks of a day and an hour.
+        string time = ArabicShaper.Shape("4\u064A 8\u0633");
         Assert.Equal(time, Text(_hud._battlePassLabel));
         Assert.Equal(time, Text(_hud._hudOfferTimeLabel));
         // No text the HUD shows is left in English (the player's name is the player's own).

@@ -236,11 +236,11 @@ public sealed partial class MapUiController
 
     // ----- timers -----
 
-    /// <summary>The HUD offer's time left.</summary>
+    /// <summary>The HUD offer's time left, on its plate under the offer's button (<see cref="UiUtils.LocalizeShortTimeSpan"/>).</summary>
     public void UpdateHudOfferTimer(TimeSpan remaining)
     {
         _hudOfferRemaining = remaining;
-        _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+        _hudOfferTimeLabel?.Text = UiUtils.LocalizeShortTimeSpan(remaining);
     }
 
     // The states the timers were last written for, to write them again in another language.
@@ -265,9 +265,9 @@ public sealed partial class MapUiController
     {
         if (_gmEventsButton is { ActiveSelf: true } && Profile is { IsCurrentTimeValid: true } owner
             && owner.GMEventManager.GetEventById<RollGMEvent>(owner.GMEventManager.Rolls.GetActiveEventId()) is { } roll)
-            _gmEventsLabel?.Text = UiUtils.LocalizeTimeSpan(roll.EndTime > owner.CurrentTime ? roll.EndTime - owner.CurrentTime : TimeSpan.Zero);
+            _gmEventsLabel?.Text = UiUtils.LocalizeShortTimeSpan(roll.EndTime > owner.CurrentTime ? roll.EndTime - owner.CurrentTime : TimeSpan.Zero);
         if (_eventAreaButton is { ActiveSelf: true } && ActiveZoneEvent is { } zoneEvent && Profile is { } profile)
-            _zoneGmEventLabel?.Text = UiUtils.LocalizeTimeSpan(zoneEvent.EndTime - profile.CurrentTime);
+            _zoneGmEventLabel?.Text = UiUtils.LocalizeShortTimeSpan(zoneEvent.EndTime - profile.CurrentTime);
     }
 
     /// <summary>The season's time left, or that no season runs.</summary>
@@ -283,7 +283,7 @@ public sealed partial class MapUiController
     {
         _battlePass = (active, remaining);
         _battlePassLabelContainer?.SetActive(active);
-        if (active) _battlePassLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+        if (active) _battlePassLabel?.Text = UiUtils.LocalizeShortTimeSpan(remaining);
     }
 
     public void ShowRatingLabels(bool isVisible)
