@@ -655,8 +655,8 @@ public static partial class WorldMapLayout
         menu.AddComponent<AutoTooltip>()._tooltipKey = ProfileAndOptionsWindow.Keys.OptionsTooltip;
         hud._optionsAnimator = AddEntryAnimator(options);
 
-        hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 2 * CornerButtonStep + 14, 96, CornerButtonStep + 17, 58).Transform;
-        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, CornerButtonStep + 14, 96, -(CornerButtonStep / 2 + 17), 58).Transform;
+        hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 2 * HudButtonStep + 14, 96, HudButtonStep + 17, 58).Transform;
+        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, EssencesButtonWidth + 22, 96, -(EssencesButtonWidth / 2 + 21), 58).Transform;
         BuildCornerButtons(hud);
         BuildRightButtons(hud, o);
         BuildGainTemplates(hud, o);
@@ -675,14 +675,14 @@ public static partial class WorldMapLayout
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>
-    /// The bottom bar's buttons: as high as <see cref="HudButtonSize"/>, as wide as the longest caption needs at
-    /// <see cref="HudCaptionSize"/> in either language, one every <see cref="HudButtonStep"/>.
+    /// The bottom bar's buttons and the chat's and mines': as high as <see cref="HudButtonSize"/>, as wide as the longest
+    /// caption needs at <see cref="HudCaptionSize"/> in either language, one every <see cref="HudButtonStep"/>.
     /// </summary>
-    public const int HudButtonStep = 90, HudButtonWidth = 84;
+    public const int HudButtonStep = 82, HudButtonWidth = 78;
     public const int HudButtonSize = 70;
 
-    /// <summary>The corners' buttons ("Essences", the widest caption, among them): as wide, one every step.</summary>
-    public const int CornerButtonStep = 104, CornerButtonWidth = 96;
+    /// <summary>The essences button of the bottom right corner, wider than the others for its longer caption.</summary>
+    public const int EssencesButtonWidth = 92;
 
     /// <summary>The size of a button of the right-hand column, and the height of the time plate under one (as wide).</summary>
     public const int ColumnButtonHeight = 64, ColumnButtonWidth = 92, TimePlateHeight = 24;
@@ -834,25 +834,25 @@ public static partial class WorldMapLayout
     /// <summary>The corners: the chat and the mines leaderboards at the left, the essences at the right.</summary>
     private static void BuildCornerButtons(MapUiController hud)
     {
-        SceneObject Button(Transform part, string name, string key, float x)
+        SceneObject Button(Transform part, string name, string key, float x, int width = HudButtonWidth)
         {
-            var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, CornerButtonWidth, HudButtonSize, 3, x, 0, null);
+            var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, width, HudButtonSize, 3, x, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
             ScreenWidgets.AddIcon(button, CornerIcons[name], HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             return button.SceneObject;
         }
-        hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -CornerButtonStep / 2f);
-        hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, CornerButtonStep / 2f);
-        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), -CornerButtonWidth / 2f, 2 * CornerButtonStep + 40);
-        hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -CornerButtonStep / 2f, HudButtonSize + 24, 3);
+        hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -HudButtonStep / 2f);
+        hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, HudButtonStep / 2f);
+        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), -HudButtonWidth / 2f, 2 * HudButtonStep + 40);
+        hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -HudButtonStep / 2f, HudButtonSize + 24, 3);
         (hud._pvpNotification, hud._pvpNotificationValue) = AddBadge(hud._minesButton);
         (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
         (hud._shipNotification, hud._shipNotificationLabel) = AddBadge(hud._shipButton!);
         (hud._rewardCountTransform, hud._rewardCountLabel) = AddBadge(hud._tasksButton!);
         (hud._shopNewOffersNotification, hud._shopNewOffersLabel) = AddBadge(hud._shopButton!);
-        hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0);
-        hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0);
+        hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0, EssencesButtonWidth);
+        hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0, EssencesButtonWidth);
         hud._essenceButtonUnLocked.SetActive(false);
     }
 
@@ -922,8 +922,8 @@ public static partial class WorldMapLayout
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._hudOfferTimeLabel = TimeLabel(hud._offerButton);
-        // The battle pass's time left, over the daily button.
-        hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, HudButtonStep - 2, TimePlateHeight, 5, 0, HudButtonSize / 2f + TimePlateHeight / 2f + 3).SceneObject;
+        // The battle pass's time left, over the daily button: as wide as a time plate of the column, above its neighbours' badges.
+        hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, ColumnButtonWidth, TimePlateHeight, 5, 0, HudButtonSize / 2f + TimePlateHeight / 2f + 10).SceneObject;
         hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", HudCaptionSize, TextColor, 6);
         hud._battlePassLabelContainer.SetActive(false);
     }
