@@ -315,7 +315,9 @@ public sealed class MineLessonTests : IDisposable
         float room = top - TutorialUi.DrawnOnScreen(hud._bottomControlls!.SceneObject)!.Value.YMax;
         float scale = popUp.Transform.LocalScale.Y;
         Assert.True(scale == 1f || panel.Height >= room - 32f, $"the pop-up at {scale} of its size, {panel.Height:0} pixels high in a room of {room:0}");
-        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).Select(i => i.ToString()).ToList();
+        // The pop-up's texts: the HUD's around it are read by their own tests, in the languages' words this kit does not look up.
+        string path = popUp.Transform.GetPath();
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall && i.Widget.StartsWith(path, StringComparison.Ordinal)).Select(i => i.ToString()).ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
 
