@@ -238,6 +238,19 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
     }
 
+    // The events button and the event area's, shown with no event running whose time they could show, have no time plate:
+    // no empty plate stands under either.
+    [Fact]
+    public void A_column_button_with_no_time_to_show_has_no_empty_time_plate()
+    {
+        _hud._gmEventsButton!.SetActive(true);
+        _hud._eventAreaButton!.SetActive(true);
+        _hud.UpdateRollEventTimer();
+        _fx.Step();
+        Assert.False(_hud._gmEventsLabel!.Transform.Parent!.SceneObject.ActiveSelf, $"the events button's plate shows \"{Text(_hud._gmEventsLabel)}\"");
+        Assert.False(_hud._zoneGmEventLabel!.Transform.Parent!.SceneObject.ActiveSelf, $"the event area's plate shows \"{Text(_hud._zoneGmEventLabel)}\"");
+    }
+
     // The plates under the buttons (the battle pass's, the offer's) show the time left by its numbers and their units' marks;
     // the season's line under the badge has the room for its words.
     [Fact]

@@ -40,6 +40,8 @@ public sealed class MapHudReadingTests
         var faults = new List<string>(LayoutCheck.Run().Select(static i => i.ToString()));
         FeedbackButton feedback = Ui.Require<CommonUiController>().FeedbackButton!;
         Assert.True(feedback.ButtonShown, "the feedback button shows beside the menu");
+        foreach (UILabel time in new[] { hud._gmEventsLabel!, hud._zoneGmEventLabel!, hud._hudOfferTimeLabel!, hud._battlePassLabel! })
+            Assert.True(time.SceneObject.ActiveInHierarchy, $"{time.Transform.GetPath()} shows");
         var labels = hud.SceneObject.GetComponentsInChildren<UILabel>().Concat(feedback._button!.GetComponentsInChildren<UILabel>())
             .Where(static l => l.SceneObject.ActiveInHierarchy && l.ProcessedText.Trim().Length > 0).ToList();
         Assert.True(labels.Count >= 30, $"{labels.Count} texts shown");
