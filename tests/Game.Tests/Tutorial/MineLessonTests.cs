@@ -326,7 +326,9 @@ public sealed class MineLessonTests : IDisposable
         Assert.True(top - panel.YMax >= 4f, $"the pop-up's top at {panel.YMax:0.0} touches what stands over it at {top:0.0}");
         // Beside its take button the line tells the mine's state: no run is under way, nor was one ever for a new mine.
         Assert.Equal("No run under way", popUp.TakeStatusText);
-        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).Select(i => i.ToString()).ToList();
+        // The pop-up's texts: the HUD's around it are read by their own tests, in the languages' words this kit does not look up.
+        string path = popUp.Transform.GetPath();
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall && i.Widget.StartsWith(path, StringComparison.Ordinal)).Select(i => i.ToString()).ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
 

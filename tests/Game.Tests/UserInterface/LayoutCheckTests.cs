@@ -9,7 +9,8 @@ namespace Game.Tests.UserInterface;
 /// <summary>The layout check over the map HUD: clean as built, and each kind of fault found where it is put.</summary>
 public sealed class LayoutCheckTests : IDisposable
 {
-    private readonly MapUiKit _kit = new();
+    // The texts localized as at start-up: the HUD's captions read in English, not as their keys (a key is longer and shrinks).
+    private readonly MapUiKit _kit = new(1280, 720, ToolkitChanges.Install);
 
     public void Dispose() => _kit.Dispose();
 
@@ -454,5 +455,29 @@ public sealed class LayoutCheckTests : IDisposable
         var issues = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
         Assert.True(issues.Count == (found ? 1 : 0), string.Join("\n", issues));
         if (found) Assert.EndsWith("/PlainWindow/ChestName", issues[0].Widget, StringComparison.Ordinal);
+    }
+
+    // The map HUD's texts are read as a window's are: at 800x600 (1067 units over 600 pixels) a caption of 20 units stands
+    // 7.04 pixels high and reads, one of 16 stands 5.63 and does not. However many of its texts are too small, the HUD makes
+    // one finding, named by its smallest; the feedback button beside the menu is the map HUD's too.
+    [Theory]
+    [InlineData(20, 20, null, 0)]
+    [InlineData(16, 20, "/NextButton/Caption", 1)]
+    [InlineData(17, 16, "/FeedbackButton/Button/Caption", 2)]
+    public void A_huds_text_under_the_readable_size_is_one_finding_of_its_hud(int nextSize, int feedbackSize, string? smallest, int count)
+    {
+        Screen.SetSize(800, 600);
+        UILabel next = ScreenWidgets.Caption(Hud._nextPointButton!.GetComponent<UIButton>()!)!;
+        UILabel feedback = Ui.Require<CommonUiController>().FeedbackButton!._button!.Transform.Find("Caption")!.SceneObject.GetComponent<UILabel>()!;
+        next.FontSize = nextSize;
+        feedback.FontSize = feedbackSize;
+        _kit.Fx.Step(3);
+
+        Assert.Equal(1493f / 2384f * nextSize * 600 / 1067, LayoutCheck.CapHeightOnScreen(next), 1);
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
+        Assert.True(small.Count == (smallest is null ? 0 : 1), string.Join("\n", small));
+        if (smallest is null) return;
+        Assert.EndsWith(smallest, small[0].Widget, StringComparison.Ordinal);
+        Assert.Contains($"{count} text{(count == 1 ? "" : "s")} of its HUD under 7.0 px", small[0].Detail, StringComparison.Ordinal);
     }
 }

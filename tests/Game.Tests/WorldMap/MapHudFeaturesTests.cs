@@ -238,13 +238,28 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
     }
 
+    // The events button and the event area's, shown with no event running whose time they could show, have no time plate:
+    // no empty plate stands under either.
+    [Fact]
+    public void A_column_button_with_no_time_to_show_has_no_empty_time_plate()
+    {
+        _hud._gmEventsButton!.SetActive(true);
+        _hud._eventAreaButton!.SetActive(true);
+        _hud.UpdateRollEventTimer();
+        _fx.Step();
+        Assert.False(_hud._gmEventsLabel!.Transform.Parent!.SceneObject.ActiveSelf, $"the events button's plate shows \"{Text(_hud._gmEventsLabel)}\"");
+        Assert.False(_hud._zoneGmEventLabel!.Transform.Parent!.SceneObject.ActiveSelf, $"the event area's plate shows \"{Text(_hud._zoneGmEventLabel)}\"");
+    }
+
+    // The plates under the buttons (the battle pass's, the offer's) show the time left by its numbers and their units' marks;
+    // the season's line under the badge has the room for its words.
     [Fact]
     public void The_timers_show_the_time_left_or_that_nothing_runs()
     {
         var left = new TimeSpan(2, 5, 0);
         _hud.UpdateBattlePassStatus(true, left);
         Assert.True(_hud._battlePassLabelContainer!.ActiveSelf);
-        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._battlePassLabel));
+        Assert.Equal("2h 5m", Text(_hud._battlePassLabel));
         _hud.UpdateBattlePassStatus(false, left);
         Assert.False(_hud._battlePassLabelContainer.ActiveSelf);
 
@@ -260,7 +275,9 @@ public sealed class MapHudFeaturesTests : IDisposable
         _hud.ShowRatingLabels(true);
 
         _hud.UpdateHudOfferTimer(left);
-        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._hudOfferTimeLabel));
+        Assert.Equal("2h 5m", Text(_hud._hudOfferTimeLabel));
+        _hud.UpdateHudOfferTimer(new TimeSpan(13, 23, 59, 0));
+        Assert.Equal("13d 23h", Text(_hud._hudOfferTimeLabel));
     }
 
     // The languages page says a tap changes every text at once: the texts the HUD writes itself (the level's caption,
@@ -289,7 +306,8 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.PlayerLevelAbr)) + " 12", badge.LevelText);
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(PlayerProfileButtonView.BoostButtonInactive)), badge.BoostText);
         Assert.Equal(ArabicShaper.Shape(TextManager.GetText(MapUiController.SeasonStatusNone)), Text(_hud._seasonStatusText));
-        string time = ArabicShaper.Shape(TextManager.LocalizeTimeSpan(left));
+        // Four days and eight hours, by the Arabic marks of a day and an hour.
+        string time = ArabicShaper.Shape("4\u064A 8\u0633");
         Assert.Equal(time, Text(_hud._battlePassLabel));
         Assert.Equal(time, Text(_hud._hudOfferTimeLabel));
         // No text the HUD shows is left in English (the player's name is the player's own).

@@ -9,7 +9,7 @@ using Korv.UserInterface;
 namespace Game.Tests.WorldMap;
 
 /// <summary>
-/// The shipped UI (map, map HUD and the rest) on a 1280 × 720 screen without a root object, with
+/// The shipped UI (map, map HUD and the rest) on a 1280 × 720 screen (or one of another size) without a root object, with
 /// scripted input; the map is shown as after start-up, with no pop-up host unless a test adds one.
 /// </summary>
 public sealed class MapUiKit : IDisposable
@@ -17,9 +17,13 @@ public sealed class MapUiKit : IDisposable
     public readonly RootFixture Fx = new();
     public readonly ScriptedInputSource Script;
 
-    public MapUiKit()
+    public MapUiKit() : this(1280, 720) { }
+
+    /// <summary>The UI on a screen of that size, built after <paramref name="before"/> ran (a language chosen, as at start-up).</summary>
+    public MapUiKit(int width, int height, Action? before = null)
     {
-        Screen.SetSize(1280, 720);
+        Screen.SetSize(width, height);
+        before?.Invoke();
         Fx.CreateUi();
         Script = new ScriptedInputSource().Install();
         Fx.Step();

@@ -70,6 +70,43 @@ public sealed class ZoneNameClearanceTests : IDisposable
         }
     }
 
+    // A name the HUD moves off its place does not move onto its own land's points: with a point of its zone standing where the
+    // name would go above the bar, the name stands clear of that point's marker and level as of the bar, or is not drawn.
+    [Fact]
+    public void A_zones_name_moved_off_the_bottom_bar_keeps_clear_of_its_lands_points()
+    {
+        var (map, hud) = StartMap();
+        UIWidget bar = hud._bottomControlls!.Find("Background")!.SceneObject.GetComponent<UISprite>()!;
+        var (barMin, barMax) = OnScreen(bar, Ui.MainCamera!);
+        Camera camera = map.MapCamera!;
+        WorldMapZone zone = map.Zones.Values.First();
+        UILabel name = zone.Transform.Find(WorldMapLayout.ZoneNameObjectName)!.SceneObject.GetComponent<UILabel>()!;
+        UISprite plate = name.Transform.Find(ZoneNamePlate.PlateName)!.SceneObject.GetComponent<UISprite>()!;
+        map.FocusCamera(name.Transform.Position, 0);
+        _fx.Step(2);
+        Vector3 centre = camera.WorldToScreenPoint(name.Transform.Position);
+        float unitUp = camera.WorldToScreenPoint(name.Transform.Position + Vector3.UnitY).Y - centre.Y;
+        map.FocusCamera(name.Transform.Position + new Vector3(0f, (centre.Y - (barMin.Y + barMax.Y) / 2f) / unitUp, 0f), 0);
+        _fx.Step(3);
+        // A point of the zone put where the name stands now, above the bar.
+        Transform points = zone.Transform.Find(WorldMapZone.PointsName)!;
+        Transform point = Enumerable.Range(0, points.ChildCount).Select(points.GetChild)
+            .First(p => p.SceneObject.ActiveInHierarchy && p.SceneObject.Name != ZoneTrail.ObjectName && p.SceneObject.GetComponentsInChildren<UILabel>().Any(l => l.ProcessedText.Length > 0));
+        point.Position = plate.Transform.Position;
+        _fx.Step(3);
+
+        List<UIWidget> parts = [.. point.SceneObject.GetComponentsInChildren<UIWidget>().Where(w => w.SceneObject.ActiveInHierarchy && w.FinalAlpha > 0.01f && w is not UILabel { ProcessedText.Length: 0 })];
+        Assert.NotEmpty(parts);
+        if (plate.FinalAlpha <= 0.01f) return;
+        var (min, max) = OnScreen(plate, camera);
+        Assert.True(min.Y >= barMax.Y || max.X <= barMin.X || min.X >= barMax.X, $"the name at {min}-{max} lies under the bottom bar at {barMin}-{barMax}");
+        foreach (UIWidget part in parts)
+        {
+            var (lo, hi) = OnScreen(part, camera);
+            Assert.False(min.X < hi.X && lo.X < max.X && min.Y < hi.Y && lo.Y < max.Y, $"the name at {min}-{max} stands over {part.Transform.GetPath()} at {lo}-{hi}");
+        }
+    }
+
     // A label of a land (a zone's name on its plate, the level a closed zone needs over its island) that the view brings under a
     // widget of the HUD (the bottom bar, the top counters, the player's badge, the menu, the help button, the right-hand column):
     // it stands clear of every widget of the HUD and on the screen, its middle over its land, or is not drawn at all.

@@ -22,7 +22,7 @@ public static class HudInfoTemplates
     public const int NextWaveSize = 190;
 
     /// <summary>The next-wave button's caption plate under its bubble.</summary>
-    public const int NextWaveCaptionWidth = 300, NextWaveCaptionHeight = 120;
+    public const int NextWaveCaptionWidth = 340, NextWaveCaptionHeight = 120;
 
     /// <summary>The next-wave info badge: its side, and the icon table row of its picture.</summary>
     public const int InfoBadgeSize = 84;
@@ -37,6 +37,12 @@ public static class HudInfoTemplates
     /// (the UI root is as many units high as the screen has pixels, within its limits).
     /// </summary>
     public const float HudScale = 0.45f;
+
+    /// <summary>
+    /// The least font size of the HUD's texts: drawn at <see cref="HudScale"/>, it stands as high as a window's text does
+    /// (<see cref="UiTemplates.ReadableFontSizeAt"/>), so it reads in the smallest window too.
+    /// </summary>
+    public static readonly int ReadableSize = UiTemplates.ReadableFontSizeAt(HudScale);
 
     // The panel's content sits under a scaled child; pins work in that child's space.
     private static SceneObject Scaled(SceneObject o)
@@ -80,7 +86,7 @@ public static class HudInfoTemplates
         float left = -BarWidth / 2f;
         UiTemplates.AddArtSprite(b, "HpIcon", IconTable.SpriteName("hud:lives"), 96, 96, 1, left + 70, 0).Color = HudLayout.HpColor;
         c._hpLabel = UiTemplates.AddLabel(b, "Hp", "", 64, text, 2, left + 190, 0);
-        c._hpPoolLabel = UiTemplates.AddLabel(b, "HpPool", "", 44, text, 2, left + 320, 0);
+        c._hpPoolLabel = UiTemplates.AddLabel(b, "HpPool", "", ReadableSize, text, 2, left + 320, 0);
         UiTemplates.AddArtSprite(b, "LumenIcon", IconTable.SpriteName("currency:lumen"), 96, 96, 1, left + 450, 0).Color = HudLayout.LumenColor;
         c._lumenLabel = UiTemplates.AddLabel(b, "Lumen", "", 64, text, 2, left + 590, 0);
         c._lumenLabel.SupportEncoding = true;
@@ -90,7 +96,7 @@ public static class HudInfoTemplates
         c._wavesIndicatorGo = waves;
         UiTemplates.AddArtSprite(waves, "WaveIcon", IconTable.SpriteName("hud:waves"), 96, 96, 1, -120, 0).Color = HudLayout.WaveColor;
         c._wavesLabel = UiTemplates.AddLabel(waves, "Wave", "", 64, text, 2, 0, 0);
-        UiTemplates.AddLabel(waves, "Left", "+", 44, text, 2, 90, 0);
+        UiTemplates.AddLabel(waves, "Left", "+", ReadableSize, text, 2, 90, 0);
         c._maxWavesLabel = UiTemplates.AddLabel(waves, "WavesLeft", "", 48, text, 2, 160, 0);
 
         SceneObject endless = b.AddChild("Endless");
@@ -172,7 +178,7 @@ public static class HudInfoTemplates
         picture.Depth = 2;
         picture._autoTouched = true;
         view.texture = picture;
-        view.liveTimeLabel = UiTemplates.AddLabel(t, "Time", "", 44, HudLayout.TextColor, 3, 45, 0);
+        view.liveTimeLabel = UiTemplates.AddLabel(t, "Time", "", ReadableSize, HudLayout.TextColor, 3, 45, 0);
         t.SetActive(false);
         return view;
     }
@@ -197,8 +203,8 @@ public static class HudInfoTemplates
         UISprite plate = UiTemplates.AddSprite(b, "CaptionBack", HudLayout.ButtonColor, NextWaveCaptionWidth, NextWaveCaptionHeight, 2, 0f,
             -NextWaveSize / 2f - NextWaveCaptionHeight / 2f + 10f);
         control._sprites.Add(plate);
-        control._caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), 44, HudLayout.TextColor, 6, 0f, 24f);
-        control._rewardLabel = UiTemplates.AddLabel(plate.SceneObject, "Reward", "", 34, HudLayout.LumenColor, 6, 0f, -30f);
+        control._caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", TextManager.GetText(NextWaveUiController.CaptionKey), ReadableSize, HudLayout.TextColor, 6, 0f, 24f);
+        control._rewardLabel = UiTemplates.AddLabel(plate.SceneObject, "Reward", "", ReadableSize, HudLayout.LumenColor, 6, 0f, -30f);
         foreach (UILabel label in new[] { control._caption, control._rewardLabel })
         {
             label.Overflow = LabelOverflow.ShrinkContent;
@@ -331,9 +337,9 @@ public static class HudInfoTemplates
         UiTemplates.AddArtSprite(card._lockedSprite, "Lock", IconTable.SpriteName("badge:locked"), 96, 96, 8, 0, 6).Color = HudLayout.LockColor;
         card._lockedSprite.SetActive(false);
         SceneObject index = t.AddChild("Index");
-        index.Transform.LocalPosition = new Vector3(-CardWidth / 2f + 30, CardHeight / 2f - 30, 0);
-        UiTemplates.AddSprite(index, "Back", HudLayout.BarColor, 44, 44, 8);
-        card._cardIndexLabel = UiTemplates.AddLabel(index, "Key", "", 34, HudLayout.TextColor, 9);
+        index.Transform.LocalPosition = new Vector3(-CardWidth / 2f + 34, CardHeight / 2f - 34, 0);
+        UiTemplates.AddSprite(index, "Back", HudLayout.BarColor, 56, 56, 8);
+        card._cardIndexLabel = UiTemplates.AddLabel(index, "Key", "", ReadableSize, HudLayout.TextColor, 9);
         index.SetActive(false);
         t.SetActive(false);
         return t;

@@ -32,7 +32,7 @@ namespace Korv.UserInterface;
 /// on the screen, the hole) is a finding, and so is what a message points at ("here") left in the dark, wholly or in part, outside the hole.
 /// A HUD (the map's, the battle's) drawn over an open window or dialog is a finding; so is the shared notice drawn over a window
 /// or dialog, or lying on the battle's ring, that was not open as the notice was asked for (<see cref="NotificationAlert.AskedOver"/>),
-/// whether it was asked for over the bare screen or over a window since closed; and so is a window's or pop-up's text drawn
+/// whether it was asked for over the bare screen or over a window since closed; and so is a window's, pop-up's or HUD's text drawn
 /// too small to read (<see cref="MinCapHeight"/>), a card's mark drawn as a bare patch of colour with no word or picture on it
 /// (<see cref="MarkShareOfCard"/>), and a list's empty line shown while the list's items are (<see cref="EmptyListLine"/>). A
 /// lesson's light is looked at too (LayoutCheck.Lights.cs): its glow's rim or its hole's edge through words, what the glow frames
@@ -312,25 +312,39 @@ public static partial class LayoutCheck
     /// </summary>
     public const float MinCapHeight = 7f;
 
-    // A window's or pop-up's texts drawn under the smallest readable size, as the camera shows them: one finding per window or
-    // pop-up, named by its smallest text.
+    // A window's or pop-up's texts, and a HUD's (the map's, with the feedback button beside its menu, and the battle's), drawn under
+    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text.
     private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
+        var huds = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
         const float least = MinCapHeight;
+        Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
+        Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton?.Transform;
         foreach (var (widget, at) in texts)
         {
-            if (widget is not UILabel label || PopUpOf(label.Transform) is not { } popUp || OnCardFace(label.Transform)) continue;
+            if (widget is not UILabel label || OnCardFace(label.Transform)) continue;
+            Transform? owner = PopUpOf(label.Transform);
+            if (owner is null && HudOf(label.Transform, map, battle, feedback) is { } hud)
+            {
+                owner = hud;
+                huds.Add(hud);
+            }
+            if (owner is null) continue;
             float cap = CapHeightOnScreen(label);
             if (cap <= 0f || cap >= least) continue;
-            smallest[popUp] = smallest.TryGetValue(popUp, out var was)
+            smallest[owner] = smallest.TryGetValue(owner, out var was)
                 ? (cap < was.Cap ? (label, at, cap, was.Count + 1) : was with { Count = was.Count + 1 })
                 : (label, at, cap, 1);
         }
-        foreach (var (label, at, cap, count) in smallest.Values)
+        foreach (var (owner, (label, at, cap, count)) in smallest)
             issues.Add(new Issue(TextTooSmall, Path(label), "", at, Detail: string.Create(CultureInfo.InvariantCulture,
-                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its window under {least:0.0} px")));
+                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its {(huds.Contains(owner) ? "HUD" : "window")} under {least:0.0} px")));
     }
+
+    // The HUD a widget is drawn in: the map's (the feedback button beside its menu is the map's too) or the battle's; null for any other.
+    private static Transform? HudOf(Transform t, Transform? map, Transform? battle, Transform? feedback) =>
+        IsOrWithin(t, map) || IsOrWithin(t, feedback) ? map ?? feedback : IsOrWithin(t, battle) ? battle : null;
 
     /// <summary>
     /// How high (screen pixels) a capital letter of the label stands as drawn: its font's capital height at the size it is printed

@@ -526,10 +526,11 @@ public sealed class FeedbackButton : UIControllerSubordinate<CommonUiController>
     }
 
     public const string IconName = "icon_feedback";
-    public const int Size = 90;
+    /// <summary>The button's height, as the menu's beside it, and its width, its caption's room at the HUD's caption size.</summary>
+    public const int Size = 90, Width = 100;
 
     /// <summary>The centre's distance from the top right corner, left of the map's menu button.</summary>
-    public static readonly Vector2 CornerOffset = new(-160, -55);
+    public static readonly Vector2 CornerOffset = new(-165, -55);
 
     /// <summary>The pulse while the message is new: the scale swings this far around 1, this many times a second.</summary>
     public const float PulseAmplitude = 0.08f;

@@ -142,10 +142,10 @@ public static class ShellTemplates
     {
         var feedback = o.AddComponent<FeedbackButton>();
         UiTemplates.AddPanel(o, 6);
-        var button = ScreenWidgets.AddButton(o, "Button", "", WorldMapLayout.HudAccentColor, FeedbackButton.Size, FeedbackButton.Size, 1, 0, 0, feedback.ShowFeedbackWindow);
+        var button = ScreenWidgets.AddButton(o, "Button", "", WorldMapLayout.HudAccentColor, FeedbackButton.Width, FeedbackButton.Size, 1, 0, 0, feedback.ShowFeedbackWindow);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
-            caption.FontSize = 18;
+            caption.FontSize = WorldMapLayout.HudCaptionSize;
             caption.Transform.LocalPosition = new Vector3(0, -28, 0);
             caption.SceneObject.AddComponent<UILocalize>().key = FeedbackButton.Keys.Caption;
         }

@@ -41,6 +41,19 @@ public static partial class UiUtils
         ? TextManager.ParseAndFormat(TimeKeys.HoursMinutes, span.Hours, span.Minutes)
         : TextManager.ParseAndFormat(TimeKeys.DaysHours, span.Days, span.Hours);
 
+    /// <summary>
+    /// The remaining time as a plate under a HUD button shows it, its numbers and their units' marks alone: hours and minutes
+    /// below a day, else days and hours ("1d 4h", the compact countdown's words). The plate stands for a time left, so it need
+    /// not say so, and it is written again as its feature's time is, not every second, so it shows no seconds.
+    /// </summary>
+    public static string LocalizeShortTimeSpan(TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        return span.Days < 1
+            ? TextManager.ParseAndFormat(TextManager.TimeKeys.HoursAndMinutes, span.Hours, span.Minutes)
+            : TextManager.ParseAndFormat(TextManager.TimeKeys.DaysAndHours, span.Days, span.Hours);
+    }
+
     private const char RubleSign = '\u20BD';
 
     /// <summary>A price ending in the ruble sign shows the currency code in its place.</summary>

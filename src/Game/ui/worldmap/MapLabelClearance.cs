@@ -8,7 +8,7 @@ namespace Korv.UserInterface;
 /// A label of the map's land (a zone's name on its plate under the island, the level a closed zone still needs over it) that stays
 /// clear of the HUD's widgets (<see cref="MapUiController.WidgetBoxes"/>: the bars, the badge, the corners, the right-hand column, the
 /// help button) and uncut by the screen's edge: where the view brings it under one, or cuts it, it moves off its place by the least
-/// step that clears them all, as far as its land still stands (its middle over the land's box), to a place wholly on the screen; where
+/// step that clears them all and its land's points (which stay where they are), as far as its land still stands (its middle over the land's box), to a place wholly on the screen; where
 /// no such step is, it is not drawn until the view leaves it room. Back in the open it is at its place again. A label a lesson lifts above its
 /// tint (in another parent than its own) is left where the lesson holds it.
 /// </summary>
@@ -61,15 +61,35 @@ public sealed class MapLabelClearance : Behaviour
             Vector3 homeOnScreen = camera.WorldToScreenPoint(_homeParent.TransformPoint(_home)), nowOnScreen = camera.WorldToScreenPoint(_homeParent.TransformPoint(t.LocalPosition));
             var moved = new Vector2(nowOnScreen.X - homeOnScreen.X, nowOnScreen.Y - homeOnScreen.Y);
             var home = new Rect(now.X - moved.X, now.Y - moved.Y, now.Width, now.Height);
-            if (Step(home, HudBoxes(hud), _land is { } land ? Drawn(land, camera) : null, new Vector2(Screen.Width, Screen.Height)) is { } step)
+            Rect? landBox = _land is { } land ? Drawn(land, camera) : null;
+            var screen = new Vector2(Screen.Width, Screen.Height);
+            Vector2? step = Step(home, HudBoxes(hud), landBox, screen);
+            // Moved off its place, it keeps clear of its land's points too (their markers, levels and timers), which stay.
+            if (step is { } first && first != Vector2.Zero) step = Step(home, [.. HudBoxes(hud), .. PointBoxes(camera)], landBox, screen);
+            if (step is { } found)
             {
-                Vector3 from = camera.ScreenToWorldPoint(homeOnScreen), to = camera.ScreenToWorldPoint(homeOnScreen + new Vector3(step, 0f));
+                Vector3 from = camera.ScreenToWorldPoint(homeOnScreen), to = camera.ScreenToWorldPoint(homeOnScreen + new Vector3(found, 0f));
                 at = _home + _homeParent.InverseTransformVector(to - from) with { Z = 0f };
             }
             else show = false;
         }
         if (Vector3.DistanceSquared(t.LocalPosition, at) > 0.25f) t.LocalPosition = at;
         Show(show);
+    }
+
+    // The boxes on the screen of the widgets shown of the points of the label's land (under its parent's points; the trail
+    // between them, drawn under them, aside).
+    private List<Rect> PointBoxes(Camera camera)
+    {
+        var boxes = new List<Rect>();
+        if (_homeParent?.Find(WorldMapZone.PointsName) is not { } points) return boxes;
+        Transform? trail = points.FindChild(ZoneTrail.ObjectName);
+        foreach (UIWidget widget in points.SceneObject.GetComponentsInChildren<UIWidget>())
+        {
+            if (!widget.SceneObject.ActiveInHierarchy || trail is not null && widget.Transform.IsChildOf(trail) || widget.Alpha <= 0f || widget is UILabel { ProcessedText.Length: 0 }) continue;
+            if (Drawn(widget, camera) is { } box) boxes.Add(box);
+        }
+        return boxes;
     }
 
     // Hides or shows the label's widgets (its plate too) by their alpha, keeping the alpha it was shown at.

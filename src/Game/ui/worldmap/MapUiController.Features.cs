@@ -236,11 +236,11 @@ public sealed partial class MapUiController
 
     // ----- timers -----
 
-    /// <summary>The HUD offer's time left.</summary>
+    /// <summary>The HUD offer's time left, on its plate under the offer's button (<see cref="UiUtils.LocalizeShortTimeSpan"/>).</summary>
     public void UpdateHudOfferTimer(TimeSpan remaining)
     {
         _hudOfferRemaining = remaining;
-        _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+        _hudOfferTimeLabel?.Text = UiUtils.LocalizeShortTimeSpan(remaining);
     }
 
     // The states the timers were last written for, to write them again in another language.
@@ -260,14 +260,30 @@ public sealed partial class MapUiController
         if (_battlePass is { } pass) UpdateBattlePassStatus(pass.Active, pass.Remaining);
     }
 
-    /// <summary>The active roll event's time left on the events button, and the zone event's on its area button, while they show.</summary>
+    /// <summary>
+    /// The active roll event's time left on the events button, and the zone event's on its area button, while they show; a
+    /// shown button with no such time to show has no time plate (no empty plate under it).
+    /// </summary>
     public void UpdateRollEventTimer()
     {
-        if (_gmEventsButton is { ActiveSelf: true } && Profile is { IsCurrentTimeValid: true } owner
-            && owner.GMEventManager.GetEventById<RollGMEvent>(owner.GMEventManager.Rolls.GetActiveEventId()) is { } roll)
-            _gmEventsLabel?.Text = UiUtils.LocalizeTimeSpan(roll.EndTime > owner.CurrentTime ? roll.EndTime - owner.CurrentTime : TimeSpan.Zero);
-        if (_eventAreaButton is { ActiveSelf: true } && ActiveZoneEvent is { } zoneEvent && Profile is { } profile)
-            _zoneGmEventLabel?.Text = UiUtils.LocalizeTimeSpan(zoneEvent.EndTime - profile.CurrentTime);
+        if (_gmEventsButton is { ActiveSelf: true })
+            SetTimePlate(_gmEventsLabel, Profile is { IsCurrentTimeValid: true } owner
+                && owner.GMEventManager.GetEventById<RollGMEvent>(owner.GMEventManager.Rolls.GetActiveEventId()) is { } roll
+                ? UiUtils.LocalizeShortTimeSpan(roll.EndTime > owner.CurrentTime ? roll.EndTime - owner.CurrentTime : TimeSpan.Zero) : null);
+        if (_eventAreaButton is { ActiveSelf: true })
+            SetTimePlate(_zoneGmEventLabel, ActiveZoneEvent is { } zoneEvent && Profile is { } profile
+                ? UiUtils.LocalizeShortTimeSpan(zoneEvent.EndTime - profile.CurrentTime) : null);
+    }
+
+    // A time plate under a button of the column: shown with its time, or hidden without one; the column is laid out again as
+    // a plate comes or goes.
+    private void SetTimePlate(UILabel? label, string? time)
+    {
+        if (label is null) return;
+        if (time is not null) label.Text = time;
+        if (label.Transform.Parent?.SceneObject is not { } plate || plate.ActiveSelf == time is not null) return;
+        plate.SetActive(time is not null);
+        LayOutRightButtons();
     }
 
     /// <summary>The season's time left, or that no season runs.</summary>
@@ -283,7 +299,7 @@ public sealed partial class MapUiController
     {
         _battlePass = (active, remaining);
         _battlePassLabelContainer?.SetActive(active);
-        if (active) _battlePassLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+        if (active) _battlePassLabel?.Text = UiUtils.LocalizeShortTimeSpan(remaining);
     }
 
     public void ShowRatingLabels(bool isVisible)

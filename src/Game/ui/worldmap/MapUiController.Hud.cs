@@ -167,7 +167,7 @@ public sealed partial class MapUiController
     /// Shows a badge with its count. A badge is as wide as its number needs (never narrower than it is high): a count of
     /// three digits widens it leftwards, its right edge staying at the button's corner, so the number stays on its red.
     /// </summary>
-    private static void SetBadge(SceneObject? badge, UILabel? label, bool shown, int value)
+    internal static void SetBadge(SceneObject? badge, UILabel? label, bool shown, int value)
     {
         badge?.SetActive(shown);
         label?.Text = value.ToString(CultureInfo.InvariantCulture);

@@ -647,7 +647,7 @@ public static partial class WorldMapLayout
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
         hud._options = options.Transform;
-        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 20, TextColor, 3, 0, -28).MaxWidth = 90 - ScreenWidgets.CaptionMargin;
+        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, HudCaptionSize, TextColor, 3, 0, -28).MaxWidth = 90 - ScreenWidgets.CaptionMargin;
         var cog = UiTemplates.AddArtSprite(options, "Icon", IconTable.SpriteName("hud:options"), 44, 44, 3, 0, 10);
         if (IconTable.Get("hud:options") is { } cogRow) cog.Color = cogRow.Main;
         var menu = options.Transform.Find("Background")!.SceneObject;
@@ -656,13 +656,17 @@ public static partial class WorldMapLayout
         hud._optionsAnimator = AddEntryAnimator(options);
 
         hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 2 * HudButtonStep + 14, 96, HudButtonStep + 17, 58).Transform;
-        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, HudButtonStep + 14, 96, -(HudButtonStep / 2 + 17), 58).Transform;
+        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, EssencesButtonWidth + 22, 96, -(EssencesButtonWidth / 2 + 21), 58).Transform;
         BuildCornerButtons(hud);
         BuildRightButtons(hud, o);
         BuildGainTemplates(hud, o);
     }
 
-    public const int HudIconSize = 34, HudCaptionSize = 16;
+    /// <summary>
+    /// The size of the HUD's buttons' icons and of their captions, time plates and badges' counts: a caption stands as high as a
+    /// window's text (<see cref="UiTemplates.ReadableFontSize"/>), so it reads in the smallest window too.
+    /// </summary>
+    public const int HudIconSize = 34, HudCaptionSize = UiTemplates.ReadableFontSize;
 
     // The icon table's rows of the HUD's corner buttons.
     private static readonly FrozenDictionary<string, string> CornerIcons = new Dictionary<string, string>
@@ -670,11 +674,18 @@ public static partial class WorldMapLayout
         ["ChatButton"] = "hud:chat", ["MinesButton"] = "hud:mines", ["EssButtonLocked"] = "currency:essence", ["EssButton"] = "currency:essence",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    public const int HudButtonStep = 78;
+    /// <summary>
+    /// The bottom bar's buttons and the chat's and mines': as high as <see cref="HudButtonSize"/>, as wide as the longest
+    /// caption needs at <see cref="HudCaptionSize"/> in either language, one every <see cref="HudButtonStep"/>.
+    /// </summary>
+    public const int HudButtonStep = 82, HudButtonWidth = 78;
     public const int HudButtonSize = 70;
 
-    /// <summary>The height of a button of the right-hand column.</summary>
-    public const int ColumnButtonHeight = 64;
+    /// <summary>The essences button of the bottom right corner, wider than the others for its longer caption.</summary>
+    public const int EssencesButtonWidth = 92;
+
+    /// <summary>The size of a button of the right-hand column, and the height of the time plate under one (as wide).</summary>
+    public const int ColumnButtonHeight = 64, ColumnButtonWidth = 92, TimePlateHeight = 24;
     public static readonly Color BadgeColor = UiPalette.HudBadge;
     public static readonly Color ExpBackColor = UiPalette.ExpBack;
     public static readonly Color ExpColor = UiPalette.Exp;
@@ -823,9 +834,9 @@ public static partial class WorldMapLayout
     /// <summary>The corners: the chat and the mines leaderboards at the left, the essences at the right.</summary>
     private static void BuildCornerButtons(MapUiController hud)
     {
-        SceneObject Button(Transform part, string name, string key, float x)
+        SceneObject Button(Transform part, string name, string key, float x, int width = HudButtonWidth)
         {
-            var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
+            var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, width, HudButtonSize, 3, x, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
             ScreenWidgets.AddIcon(button, CornerIcons[name], HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
@@ -833,22 +844,28 @@ public static partial class WorldMapLayout
         }
         hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -HudButtonStep / 2f);
         hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, HudButtonStep / 2f);
-        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), -HudButtonSize / 2f, 2 * HudButtonStep + 40);
-        hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -HudButtonStep / 2f, HudButtonStep + 16, 3);
+        hud._chatWidget = ChatWidgetView.Build(hud._chatButton, AddBadge(hud._chatButton), -HudButtonWidth / 2f, 2 * HudButtonStep + 40);
+        hud._tutorialButton = TutorialButton.Build(hud._bottomLeftControls!.SceneObject, TutorialScreens.WorldMap, -HudButtonStep / 2f, HudButtonSize + 24, 3);
         (hud._pvpNotification, hud._pvpNotificationValue) = AddBadge(hud._minesButton);
         (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
         (hud._shipNotification, hud._shipNotificationLabel) = AddBadge(hud._shipButton!);
         (hud._rewardCountTransform, hud._rewardCountLabel) = AddBadge(hud._tasksButton!);
         (hud._shopNewOffersNotification, hud._shopNewOffersLabel) = AddBadge(hud._shopButton!);
-        hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0);
-        hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0);
+        hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0, EssencesButtonWidth);
+        hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0, EssencesButtonWidth);
         hud._essenceButtonUnLocked.SetActive(false);
     }
 
+    /// <summary>The height of a notice badge (and its least width), its count at <see cref="HudCaptionSize"/>.</summary>
+    public const int BadgeSize = 28;
+
     public static (SceneObject Badge, UILabel Label) AddBadge(SceneObject button)
     {
-        var badge = UiTemplates.AddSprite(button, "Badge", BadgeColor, 26, 26, 6, HudButtonSize / 2f - 6, HudButtonSize / 2f - 6).SceneObject;
-        var label = UiTemplates.AddLabel(badge, "Value", "", 18, TextColor, 7);
+        // At the button's top right corner, however wide the button is.
+        var body = button.GetComponent<UIWidget>();
+        float x = (body?.Width ?? HudButtonSize) / 2f - 6, y = (body?.Height ?? HudButtonSize) / 2f - 6;
+        var badge = UiTemplates.AddSprite(button, "Badge", BadgeColor, BadgeSize, BadgeSize, 6, x, y).SceneObject;
+        var label = UiTemplates.AddLabel(badge, "Value", "", HudCaptionSize, TextColor, 7);
         badge.SetActive(false);
         return (badge, label);
     }
@@ -870,15 +887,15 @@ public static partial class WorldMapLayout
         hud._rightButtonsTable = table;
         SceneObject Button(string name, string key, string icon, bool shown)
         {
-            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, ColumnButtonHeight, 3, 0, 0, null);
+            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, ColumnButtonWidth, ColumnButtonHeight, 3, 0, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption)
             {
-                caption.FontSize = 16;
+                caption.FontSize = HudCaptionSize;
                 caption.Color = TextColor;
-                caption.Transform.LocalPosition = new Vector3(0, -20, 0);
+                caption.Transform.LocalPosition = new Vector3(0, -19, 0);
                 caption.SceneObject.AddComponent<UILocalize>().key = key;
             }
-            UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 4, 0, 8);
+            UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 34, 34, 4, 0, 11);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             button.SceneObject.SetActive(shown);
             return button.SceneObject;
@@ -886,10 +903,10 @@ public static partial class WorldMapLayout
         // A button's time left, on a plate of its own just below it.
         static UILabel TimeLabel(SceneObject button)
         {
-            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -ColumnButtonHeight / 2 - 8).SceneObject;
-            var label = UiTemplates.AddLabel(plate, "Time", "", 16, TextColor, 6);
+            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, ColumnButtonWidth, TimePlateHeight, 5, 0, -ColumnButtonHeight / 2 - TimePlateHeight / 2 + 3).SceneObject;
+            var label = UiTemplates.AddLabel(plate, "Time", "", HudCaptionSize, TextColor, 6);
             label.Overflow = LabelOverflow.ShrinkContent;
-            label.SetDimensions(HudButtonSize - 6, 20);
+            label.SetDimensions(ColumnButtonWidth - 4, TimePlateHeight - 2);
             return label;
         }
         hud._saleButton = Button("SaleButton", MapUiController.ButtonKeys.Sale, "icon_sale", false);
@@ -905,9 +922,9 @@ public static partial class WorldMapLayout
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
         hud._hudOfferTimeLabel = TimeLabel(hud._offerButton);
-        // The battle pass's time left, over the daily button.
-        hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, HudButtonSize, 22, 5, 0, HudButtonSize / 2f + 14).SceneObject;
-        hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", 16, TextColor, 6);
+        // The battle pass's time left, over the daily button: as wide as a time plate of the column, above its neighbours' badges.
+        hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, ColumnButtonWidth, TimePlateHeight, 5, 0, HudButtonSize / 2f + TimePlateHeight / 2f + 10).SceneObject;
+        hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", HudCaptionSize, TextColor, 6);
         hud._battlePassLabelContainer.SetActive(false);
     }
 
@@ -940,7 +957,7 @@ public static partial class WorldMapLayout
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = (i - (buttons.Length - 1) / 2f) * HudButtonStep;
-            var button = ScreenWidgets.AddButton(bottom, buttons[i].Name + "Button", buttons[i].Key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
+            var button = ScreenWidgets.AddButton(bottom, buttons[i].Name + "Button", buttons[i].Key, HudAccentColor, HudButtonWidth, HudButtonSize, 3, x, 0, null);
             if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
             ScreenWidgets.AddIcon(button, buttons[i].Icon, HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
