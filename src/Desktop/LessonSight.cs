@@ -315,6 +315,10 @@ internal static partial class LessonSight
                 || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } box) continue;
             if (widget is UILabel label) box = LayoutCheck.PrintedWhole(label, box);
             else if (box.Width > inner.Width || box.Height > inner.Height) continue;
+            // A bare part of a control's look beside its body (the neck joining a chosen tab to its strip) is judged with the control:
+            // the control stays in sight while the rim leaves its body, which this looks at itself.
+            else if (widget.Transform.Parent is { } parent && LayoutCheck.TakesTaps(parent.SceneObject) && parent.SceneObject.GetComponent<UIWidget>() is { } body
+                && !ReferenceEquals(body, widget) && widget.SceneObject.GetComponentsInChildren<UIWidget>().Length <= 1) continue;
             bool crosses = Overlap(box, outer) && !(box.X >= inner.X && box.XMax <= inner.XMax && box.Y >= inner.Y && box.YMax <= inner.YMax);
             if (crosses) return widget.Transform.GetPath();
         }

@@ -358,8 +358,12 @@ public sealed class TutorialGlow : Behaviour
             beside.Add(at);
         }
         if (plates != true)
+        {
+            // The words a player sees: not those a window's backdrop covers (the map's HUD behind a window).
+            HashSet<UIWidget> seen = [.. LayoutCheck.SeenTexts().Select(s => s.Widget)];
             foreach (UILabel label in TutorialUi.ScreenTexts(overlay))
-                if (TutorialUi.DrawnOnScreen(label.SceneObject) is { } at) Add(label, LayoutCheck.PrintedWhole(label, at));
+                if (seen.Contains(label) && TutorialUi.DrawnOnScreen(label.SceneObject) is { } at) Add(label, LayoutCheck.PrintedWhole(label, at));
+        }
         // A plate that holds words or pictures of its own (a locked slot's body, its lock and word on it) is a thing, which the rim
         // keeps off as it does a picture, not a bare plate or bar.
         foreach (var (widget, at) in LayoutCheck.RimObstacles(overlay))
