@@ -57,7 +57,9 @@ public sealed class MailboxWindowTests : IDisposable
         ImageResult pvp = WindowRunner.LoadShot(Shot("pvp"));
         Assert.True(Near(pvp, WindowRunner.Marked(result.Output, "mailbox-row:0"), MailboxMessage.RowColor), "no mailbox row drawn");
         ImageResult popUp = WindowRunner.LoadShot(Shot("popup"));
-        Assert.True(Near(popUp, WindowRunner.Marked(result.Output, "mailbox-popup"), ShellTemplates.DialogColor), "no details pop-up drawn");
+        // The panel's colour along its middle row, between the pictures it holds there (the letter's cards).
+        var middle = WindowRunner.Marked(result.Output, "mailbox-popup");
+        Assert.True(Enumerable.Range(-15, 31).Any(k => Near(popUp, (middle.X + 20 * k, middle.Y), ShellTemplates.DialogColor)), "no details pop-up drawn");
         Assert.True(File.Exists(Shot("taken")) && File.Exists(Shot("chest")), "the script did not reach the chest: " + result.Output);
     }
 }
