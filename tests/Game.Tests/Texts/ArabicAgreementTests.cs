@@ -8,18 +8,8 @@ namespace Game.Tests.Texts;
 /// Words the game puts together in Arabic agree with each other, over the shipped texts: a battle's difficulty follows the
 /// (feminine) noun of its kind, as a pop-up's header writes them.
 /// </summary>
-public sealed class ArabicAgreementTests : IDisposable
+public sealed class ArabicAgreementTests : ArabicTextsLoaded
 {
-    public ArabicAgreementTests()
-    {
-        Resources.ContentRoot = Repository.Content;
-        TextManager.Reset();
-        TextManager.SetLanguage(SignedNumbers.ArabicLanguage);
-        Assert.True(TextManager.Load());
-    }
-
-    public void Dispose() => TextManager.Reset();
-
     [Theory]
     [InlineData(PVPOpponentInfo.Keys.Raid, DifficultyMode.Easy, "غارة سهلة")]
     [InlineData(PVPOpponentInfo.Keys.Raid, DifficultyMode.Hard, "غارة صعبة")]

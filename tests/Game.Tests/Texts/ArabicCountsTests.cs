@@ -11,18 +11,8 @@ namespace Game.Tests.Texts;
 /// the singular (the last two digits deciding above 100). Every text that counts a thing in Arabic (times ago, durations,
 /// counts in sentences) goes through the one helper that knows it, over the shipped texts.
 /// </summary>
-public sealed partial class ArabicCountsTests : IDisposable
+public sealed partial class ArabicCountsTests : ArabicTextsLoaded
 {
-    public ArabicCountsTests()
-    {
-        Resources.ContentRoot = Repository.Content;
-        TextManager.Reset();
-        TextManager.SetLanguage(SignedNumbers.ArabicLanguage);
-        Assert.True(TextManager.Load());
-    }
-
-    public void Dispose() => TextManager.Reset();
-
     // Each row: a count and the words Arabic names it by, worked out from the rule by hand, for minutes (feminine, its
     // accusative written as its singular), days (masculine, "يومًا" after 11 to 99) and times.
     [Theory]
