@@ -96,6 +96,80 @@ public class ControlTests
         Assert.Equal("abcxf", input.Value);
     }
 
+    // The caret: a bar in the text's colour before the character the typing goes in front of, the line's height, shown for
+    // half a second and hidden for half a second on the real clock, shown at once by each edit and move; none once the
+    // field lets the keyboard go.
+    [Fact]
+    public void A_selected_field_draws_its_caret_where_the_typing_goes_blinking_and_an_unselected_one_none()
+    {
+        using var ui = new UiScene();
+        var field = ui.Sprite(ui.RootObject, "field", 0, 0, 300, 50, collider: true);
+        var label = ui.Widget<UILabel>(field.SceneObject, "text", 0, 0, 280, 40, depth: 1);
+        label.FontSize = 30;
+        label.Color = new Color(0.9f, 0.8f, 0.1f, 1f);
+        var input = field.SceneObject.AddComponent<UIInput>();
+        input.Label = label;
+        ui.Step();
+        Assert.Equal(-1, label.CaretIndex);
+        input.IsSelected = true;
+        ui.Script.TypeText("abc");
+        ui.Step();
+        Assert.Equal(3, label.CaretIndex);
+        Assert.Equal(label.Color, label.CaretColor);
+        (float left, float right, float bottom, float top) = Caret(label);
+        Assert.True(right - left >= 2f && right - left <= 3f, $"the caret is {right - left} wide");
+        Assert.True(top - bottom >= 0.9f * label.FontSize, $"the caret is {top - bottom} high at a size of {label.FontSize}");
+        // After the text: right of the last glyph's ink.
+        float textRight = Glyphs(label).Max(g => g.Right);
+        Assert.InRange((left + right) / 2f, textRight - 1f, textRight + 4f);
+
+        // Shown for half a second from the edit, hidden for the next half, shown again.
+        int half = (int)MathF.Round(UIInput.CaretBlinkSeconds / UiScene.Dt);
+        ui.Step(half - 2);
+        Assert.Equal(3, label.CaretIndex);
+        ui.Step(3);
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Step(half);
+        Assert.Equal(3, label.CaretIndex);
+
+        // The left arrow: the caret moves between "b" and "c", shown at once wherever the blink stood.
+        ui.Step(half);
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Script.PressAndRelease(KeyCode.LeftArrow);
+        ui.Step();
+        Assert.Equal(2, label.CaretIndex);
+        var glyphs = Glyphs(label);
+        float x = (Caret(label).Left + Caret(label).Right) / 2f;
+        Assert.True(x > glyphs[1].Right - 1f && x < glyphs[2].Left + 1f, $"the caret at {x} is not between b ({glyphs[1].Right}) and c ({glyphs[2].Left})");
+
+        // Emptied, it stands where the centred line starts: the field's middle.
+        input.Value = "";
+        Assert.Equal(0, label.CaretIndex);
+        Assert.InRange((Caret(label).Left + Caret(label).Right) / 2f, -2f, 2f);
+
+        input.IsSelected = false;
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Step(2 * half);
+        Assert.Equal(-1, label.CaretIndex);
+    }
+
+    // The label's geometry as it is filled: its glyphs' quads in order, then the caret's, in the label's own units.
+    private static List<(float Left, float Right, float Bottom, float Top)> Quads(UILabel label)
+    {
+        var geometry = new UIGeometry();
+        label.OnFill(geometry);
+        var verts = geometry.Verts.AsSpan().ToArray();
+        return [.. verts.Chunk(4).Select(q => (q.Min(v => v.X), q.Max(v => v.X), q.Min(v => v.Y), q.Max(v => v.Y)))];
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Caret(UILabel label) => Quads(label)[^1];
+
+    private static List<(float Left, float Right, float Bottom, float Top)> Glyphs(UILabel label)
+    {
+        var quads = Quads(label);
+        return label.CaretIndex >= 0 ? quads[..^1] : quads;
+    }
+
     [Fact]
     public void Key_bindings_press_and_click_their_widget_only_when_reachable()
     {
