@@ -398,20 +398,28 @@ public class RootAndPlacementTests
     // The desktop's flexible root with a design area 1422 wide by 800 high: one unit per pixel between 800 and 2048
     // high, but never narrower than 1422, so a window of another shape is laid out taller. Expected heights by hand:
     // 1280x800 is 1.6 wide, 1422 / 1.6 = 888.75 -> 889; a 4:3 window 1422 * 3 / 4 = 1066.5 -> 1067; a tall window
-    // 1000x1600, 1422 / 0.625 = 2275.2 -> 2276 past the maximum height; the wide and 16:9 windows keep their own.
+    // 1000x1600, 1422 / 0.625 = 2275.2 -> 2276 past the maximum height; the wide and 16:9 windows keep their own. On a
+    // scaled desktop a unit is one of the desktop's (scale pixels): a window of the same size in them is laid out the
+    // same, 2560x1440 at 2 as 1280x720 at 1, 3840x2160 at 2 as 1920x1080, 1920x1080 at 1.5 as 1280x720.
     [Theory]
-    [InlineData(1280, 720, 800)]
-    [InlineData(1280, 800, 889)]
-    [InlineData(1440, 900, 900)]
-    [InlineData(1024, 768, 1067)]
-    [InlineData(800, 600, 1067)]
-    [InlineData(2560, 1080, 1080)]
-    [InlineData(1920, 1080, 1080)]
-    [InlineData(3840, 2160, 2048)]
-    [InlineData(1000, 1600, 2276)]
-    public void A_flexible_root_keeps_its_design_area_inside_every_window_and_anchors_at_the_edges(int width, int height, int expected)
+    [InlineData(1280, 720, 1f, 800)]
+    [InlineData(1280, 800, 1f, 889)]
+    [InlineData(1440, 900, 1f, 900)]
+    [InlineData(1024, 768, 1f, 1067)]
+    [InlineData(800, 600, 1f, 1067)]
+    [InlineData(2560, 1080, 1f, 1080)]
+    [InlineData(1920, 1080, 1f, 1080)]
+    [InlineData(3840, 2160, 1f, 2048)]
+    [InlineData(1000, 1600, 1f, 2276)]
+    [InlineData(2560, 1440, 2f, 800)]
+    [InlineData(2560, 1600, 2f, 889)]
+    [InlineData(3840, 2160, 2f, 1080)]
+    [InlineData(1920, 1080, 1.5f, 800)]
+    [InlineData(1600, 1200, 2f, 1067)]
+    public void A_flexible_root_keeps_its_design_area_inside_every_window_and_anchors_at_the_edges(int width, int height, float scale, int expected)
     {
         using var ui = new UiScene(width, height);
+        Screen.SetScale(scale);
         ui.Root.ScalingStyle = UIRoot.Scaling.Flexible;
         ui.Root.MinimumHeight = 800;
         ui.Root.MaximumHeight = 2048;
@@ -434,7 +442,7 @@ public class RootAndPlacementTests
             Assert.InRange(p.Y, -0.01f, height + 0.01f);
         }
         // The view is the design area's width or its height, whichever side is the tighter; the other has the room.
-        Assert.True(Math.Abs(expected - Math.Max(800, Math.Min(height, 2048))) < 1 || Math.Abs(expected * width / (float)height - 1422) < 2,
+        Assert.True(Math.Abs(expected - Math.Max(800, Math.Min(height / scale, 2048))) < 1 || Math.Abs(expected * width / (float)height - 1422) < 2,
             $"a view {expected * width / (float)height:0.#} wide, {expected} high");
         // Widgets anchored 10 units in from an edge stand 10 units (scaled to pixels) in from the window's edge.
         TestMath.Near(new Vector2(width - 10 * pixels, height - 10 * pixels), ui.ScreenOf(corner.WorldCorners[2]), 0.05f);

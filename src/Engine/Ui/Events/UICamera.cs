@@ -98,7 +98,7 @@ public sealed class UICamera : Behaviour
     public bool UseTouch { get; set; } = true;
     public bool UseKeyboard { get; set; } = true;
     public bool AllowMultiTouch { get; set; } = true;
-    /// <summary>Pixels a mouse must move while pressed before a drag starts.</summary>
+    /// <summary>Pixels a mouse must move while pressed before a drag starts (the thresholds are the desktop's units, <see cref="Screen.Scale"/> pixels each).</summary>
     public float MouseDragThreshold { get; set; } = 4f;
     public float MouseClickThreshold { get; set; } = 10f;
     /// <summary>Pixels a finger must move while down before a drag starts.</summary>
@@ -392,7 +392,7 @@ public sealed class UICamera : Behaviour
             t.Current = Raycast(raw.Position, out var hit) ? hit : FallThrough;
             CurrentTouch = t;
             LastEventPosition = raw.Position;
-            ProcessTouch(t, began, ended, top.TouchDragThreshold, top.TouchClickThreshold);
+            ProcessTouch(t, began, ended, top.TouchDragThreshold * Screen.Scale, top.TouchClickThreshold * Screen.Scale);
             CurrentTouch = null;
             if (ended)
             {
@@ -433,7 +433,7 @@ public sealed class UICamera : Behaviour
             t.Current = under;
             CurrentTouch = t;
             LastEventPosition = pos;
-            ProcessTouch(t, down, up, top.MouseDragThreshold, top.MouseClickThreshold);
+            ProcessTouch(t, down, up, top.MouseDragThreshold * Screen.Scale, top.MouseClickThreshold * Screen.Scale);
             CurrentTouch = null;
         }
         float scroll = Input.MouseScrollDelta.Y;

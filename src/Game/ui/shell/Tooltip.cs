@@ -41,7 +41,8 @@ public sealed class Tooltip : UIControllerSubordinate<ModalController>
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    protected override void Awake() => SetOffsets(Screen.Dpi);
+    // The UI's units are the desktop's (Screen.Scale): its density in them is the screen's over the scale.
+    protected override void Awake() => SetOffsets(Screen.Dpi / Screen.Scale);
 
     /// <summary>The three distances for a screen density: one unit is a fifth of the dots per inch.</summary>
     public void SetOffsets(float dpi)

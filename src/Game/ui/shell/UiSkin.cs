@@ -97,7 +97,7 @@ public static class UiSkin
     public const float GlowReach = 7f, GlowStrength = 0.65f;
 
     /// <summary>The opacity of the light a hovered control's rim takes.</summary>
-    public const float HoverRim = 0.6f;
+    public const float HoverRim = 0.75f;
 
     /// <summary>A pressed control's face: its colour scaled by this, shading to <see cref="DarkestShade"/> under its top edge.</summary>
     public const float PressedFace = 0.86f;
