@@ -338,6 +338,23 @@ internal static unsafe class GlfwBridge
         return null;
     }
 
+    /// <summary>
+    /// Has the window library tell the open window a content scale of <paramref name="scale"/>, through its own input of
+    /// such a change (the one its platform code calls when the window system reports the window on a screen of another
+    /// scale), which calls the window's content-scale callback. False where that function is not found.
+    /// </summary>
+    internal static bool TellScale(float scale)
+    {
+        const string Input = "_glfwInputWindowContentScale";
+        if (ScaleFunctions() is not { } f || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out IntPtr initWindow) || !Where(initWindow, out string? path, out IntPtr baseAddress)
+            || path is null || Resolve(path, baseAddress, initWindow, ["InitWindow", Input], out var input) is not null) return false;
+        IntPtr window = ((delegate* unmanaged[Cdecl]<IntPtr>)f["glfwGetCurrentContext"])();
+        if (window == IntPtr.Zero) return false;
+        ((delegate* unmanaged[Cdecl]<IntPtr, float, float, void>)input[Input])(window, scale, scale);
+        return true;
+    }
+
     /// <summary>The window's content scale the window system told last since the last call, or null when it told none.</summary>
     public static float? TakeScaleChange()
     {
