@@ -13,7 +13,7 @@ public sealed class DesktopScaleWindowTests() : WindowTestFolder("korv-desktop-s
 {
     // The profile window over the map, the pointer in the window's corner, and the places of three of its parts.
     private string Script(string shot) => $"""
-        1 wait-bound 300
+        1 wait-bound 120
         1 wait map
         +30 wait map-player
         +0 tap map-player
@@ -56,7 +56,7 @@ public sealed class DesktopScaleWindowTests() : WindowTestFolder("korv-desktop-s
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         string shots = Path.Combine(Dir, "moved");
         var (_, output) = await RunAt(96, "moved", $"""
-            1 wait-bound 300
+            1 wait-bound 120
             1 wait map
             +30 wait map-player
             +0 tap map-player

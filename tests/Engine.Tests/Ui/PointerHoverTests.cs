@@ -5,8 +5,8 @@ namespace Engine.Tests.Ui;
 
 /// <summary>
 /// The hover of a UI whose touches the mouse makes (the game's UI on a desktop): the object under the pointer is hovered
-/// while no touch is down, a press holds the button's pressed state, and nothing stays hovered under a pointer that has
-/// gone (out of the window, never there, a finger's touch).
+/// while no touch is down, a press holds the button's pressed state, nothing stays hovered under a pointer that has gone
+/// (out of the window, never there, a finger's touch), and a still pointer changes nothing but what comes under it.
 /// </summary>
 public sealed class PointerHoverTests : IDisposable
 {
@@ -38,6 +38,18 @@ public sealed class PointerHoverTests : IDisposable
     public void The_button_under_the_pointer_is_hovered_a_press_holds_its_pressed_state_and_the_hover_follows_the_pointer()
     {
         Vector2 a = UiScene.Pixel(-200, 0), b = UiScene.Pixel(200, 0);
+        // A button over the pointer's place before anything moved it (the corner): no pointer is there to hover it.
+        var corner = _ui.Sprite(_ui.RootObject, "corner", -450, -450, 200, 200, collider: true).SceneObject.AddComponent<UIButton>();
+        _ui.Step(3);
+        Assert.Equal(UIButton.State.Normal, corner.CurrentState);
+        Assert.Null(UICamera.HoveredObject);
+        // A finger's tap on a button: pressed while down, at rest once lifted; a finger leaves no hover.
+        Do(f => f.TouchDown(1, b), 1);
+        Assert.Equal(UIButton.State.Pressed, _b.CurrentState);
+        Do(f => f.TouchUp(1, b));
+        Assert.Equal(UIButton.State.Normal, _b.CurrentState);
+        Assert.Null(UICamera.HoveredObject);
+
         Do(f => f.MovePointer(a));
         Assert.Equal(UIButton.State.Hover, _a.CurrentState);
         Assert.Same(_a.SceneObject, UICamera.HoveredObject);
@@ -86,22 +98,5 @@ public sealed class PointerHoverTests : IDisposable
         _ui.Step((int)MathF.Ceiling(UICamera.HoverRecheckSeconds / UiScene.Dt) + 1);
         Assert.Same(cover.SceneObject, UICamera.HoveredObject);
         Assert.Equal(UIButton.State.Normal, _a.CurrentState);
-    }
-
-    [Fact]
-    public void A_finger_or_a_pointer_that_never_came_hovers_nothing()
-    {
-        // A button over the pointer's place before anything moved it (the corner): no pointer is there to hover it.
-        var corner = _ui.Sprite(_ui.RootObject, "corner", -450, -450, 200, 200, collider: true).SceneObject.AddComponent<UIButton>();
-        _ui.Step(3);
-        Assert.Equal(UIButton.State.Normal, corner.CurrentState);
-        Assert.Null(UICamera.HoveredObject);
-
-        // A finger's tap on a button: pressed while down, at rest once lifted.
-        Do(f => f.TouchDown(1, UiScene.Pixel(200, 0)), 1);
-        Assert.Equal(UIButton.State.Pressed, _b.CurrentState);
-        Do(f => f.TouchUp(1, UiScene.Pixel(200, 0)));
-        Assert.Equal(UIButton.State.Normal, _b.CurrentState);
-        Assert.Null(UICamera.HoveredObject);
     }
 }
