@@ -74,6 +74,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<RecordedEffects?> _preparedEffects = [];
     private readonly FrameLook _look = new();
 
+    /// <summary>What the frames show (<see cref="Prepare"/>), which can tell what made a frame new.</summary>
+    public FrameLook Look => _look;
+
     /// <summary>
     /// Builds the frame's draw lists (every camera's, with its UI's) and what they show (<see cref="FrameLook"/>), with no call
     /// through the driver; answers whether the frame shows nothing that the frame last drawn did not. Its drawing is
