@@ -110,9 +110,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return _look.Same();
     }
 
-    // The time the program a material is drawn with reads, where it reads one: what it draws changes with it.
+    // The time the program a material is drawn with reads, where it reads one: what it draws changes with it. A material
+    // that carries its own "_Time" (a clock that stands while its world rests) is given that, and its version follows it.
     private float? ClockFor(Engine.Material? material) =>
-        _effects.ClockFor(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
+        material != null && material.Floats.ContainsKey(MaterialBinder.TimeProperty) ? null
+            : _effects.ClockFor(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
 
     // A camera's viewport on the screen in whole pixels, as it is drawn: (x, y) from the bottom left, at least one pixel wide and high.
     private static (int X, int Y, int W, int H) ViewportPixels(in Engine.CameraProjection p)
