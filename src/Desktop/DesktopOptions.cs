@@ -45,6 +45,9 @@ public sealed partial class DesktopOptions
     public bool TutorialOff { get; private set; }
     /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
     public int BattleSpeed { get; private set; } = 1;
+
+    /// <summary>How the --battle ends on its own once its fight has gone on for a while ("win" or "lose"); null: as it is played.</summary>
+    public string? BattleEnd { get; private set; }
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
     /// <summary>Map events placed on the <see cref="Battle"/>'s centre node once it is under way.</summary>
@@ -218,6 +221,9 @@ public sealed partial class DesktopOptions
                                 started from the map: it builds, mixes, upgrades, repairs
                                 and moves towers, casts spells and calls waves early
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
+          --battle-end win|lose with --battle: the battle is won or lost on its own (as the
+                                development commands win and lose end it) once its fight has
+                                gone on for three seconds
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
           --tutorial-off        the tutorial's lessons stay off for the run
@@ -428,6 +434,10 @@ public sealed partial class DesktopOptions
                         o.BattleSpeed = speed;
                         break;
                     }
+                case "--battle-end":
+                    o.BattleEnd = Next();
+                    if (o.BattleEnd is not ("win" or "lose")) throw new ArgumentException($"--battle-end needs win or lose, got '{o.BattleEnd}'");
+                    break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
@@ -510,6 +520,7 @@ public sealed partial class DesktopOptions
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
         if (o.Battle == null && o.BattleOverview) throw new ArgumentException("--battle-overview needs --battle");
+        if (o.Battle == null && o.BattleEnd != null) throw new ArgumentException("--battle-end needs --battle");
         if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.BattleSeed != 0 && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-seed plays the game's battles; leave out --scene and --scene-file");
         if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");

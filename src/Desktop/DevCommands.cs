@@ -328,6 +328,9 @@ internal static class DevCommands
             case "window-frames":
                 WindowFrames();
                 break;
+            case "window-changes":
+                WindowChanges();
+                break;
             case "stall" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int stall)
                 && stall is >= 1 and <= 60_000:
                 Console.Out.WriteLine("stall " + parts[1]);
@@ -605,6 +608,24 @@ internal static class DevCommands
         }
         Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"window-frames {frames.Stepped} stepped, {frames.Presented} presented, {frames.Undrawn} undrawn for what they showed"));
+    }
+
+    // What made the window's frames new since the last ask (the first ask starts the count): a line of the frames found
+    // new, then a line for each kind of change, with the frames it was seen in.
+    private static void WindowChanges()
+    {
+        if (Backend.WindowHost.Look is not { } look)
+        {
+            EngineLog.Error("input script: no window whose frames to tell");
+            return;
+        }
+        var (frames, changes) = look.TakeChanges();
+        bool first = !look.Explains;
+        look.Explains = true;
+        var text = new System.Text.StringBuilder(first ? "window-changes counted from here" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window-changes {frames} frames new"));
+        foreach (var (change, seen) in changes.Take(40))
+            text.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\n  {seen} {change}"));
+        Console.Out.WriteLine(text.ToString());
     }
 
     private static void LoseBattle()

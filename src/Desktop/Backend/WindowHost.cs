@@ -67,6 +67,9 @@ internal static class WindowHost
     /// </summary>
     internal static (long Stepped, long Presented, long Undrawn)? FramesSoFar { get; private set; }
 
+    /// <summary>The look of the window's frames (<see cref="FrameLook"/>); none outside a window's run.</summary>
+    internal static FrameLook? Look { get; private set; }
+
     /// <summary>
     /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
     /// render) or the window system asked for (its caller passes that as <paramref name="shot"/> too) always; else one
@@ -209,6 +212,7 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
+            Look = renderer.Look;
             Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
             bool shotDue = false, drawn = false, heldBack = false, measuredFrame = false;
             // Whether the window system asked for the window to be drawn again (it was uncovered, restored, given back its
@@ -400,6 +404,7 @@ internal static class WindowHost
         finally
         {
             FramesSoFar = null;
+            Look = null;
             Input.Source = null;
             Application.ScreenshotHandler = null;
             Application.OffscreenRenderer = null;
