@@ -142,6 +142,7 @@ public sealed class RaylibInputSourceTests : IDisposable
     {
         { "two taps of a key between two frames: two presses", ["D+ D- D+ D-", "", ""], ["D+-", "D+-", ""] },
         { "three taps", ["D+ D- D+ D- D+ D-", "", "", ""], ["D+-", "D+-", "D+-", ""] },
+        { "two taps of Backspace: two backspaces", ["Backspace+ Backspace- Backspace+ Backspace-", "", ""], ["Backspace+- \"<\"", "Backspace+- \"<\"", ""] },
         { "a tap, then the key held", ["D+ D- D+", "", "D-"], ["D+-", "D+", "D-"] },
         { "taps of different keys: one frame", ["A+ A- B+ B- C+ C-", ""], ["A+- B+- C+-", ""] },
         { "Shift held over a tap of Tab: held in the tap's frame", ["LeftShift+ Tab+ Tab- LeftShift-", ""], ["LeftShift+ Tab+-", "LeftShift-"] },
@@ -186,6 +187,35 @@ public sealed class RaylibInputSourceTests : IDisposable
             got.Add(source.Read());
         }
         Assert.True(string.Join(" / ", read) == string.Join(" / ", got), $"{what}: read {string.Join(" / ", got)}, expected {string.Join(" / ", read)}");
+    }
+
+    // Each row: the display's key events in order ("p5@100" key code 5 pressed, stamped 100; "s5@100" the same sent by
+    // another client, as an input method's copy; "r5" released), and the stamps the presses go on with.
+    public static TheoryData<string, string, string> Stamps => new()
+    {
+        { "taps of one key in one millisecond: a millisecond apart each", "p5@100 r5 p5@100 r5 p5@100 r5", "100 101 102" },
+        { "taps of one key apart in time: their own stamps", "p5@100 r5 p5@180 r5", "100 180" },
+        { "a burst, then a tap after it: its own stamp once later", "p5@100 r5 p5@100 r5 p5@101 r5 p5@140", "100 101 102 140" },
+        { "two keys tapped together: each its own count", "p5@100 p6@100 r5 r6 p5@100 p6@100", "100 100 101 101" },
+        { "a key held: the display's repeats keep their stamps", "p5@100 p5@760 p5@800 r5", "100 760 800" },
+        { "a press again with no release between: kept, as the library drops it", "p5@100 p5@100", "100 100" },
+        { "an input method's copy, sent: kept, and dropped as a copy", "p5@100 s5@100 r5 s5@100", "100 100 100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stamps))]
+    public void A_key_tapped_again_in_one_millisecond_is_stamped_for_the_window_library_to_hear(string what, string events, string stamped)
+    {
+        var stamps = new KeyPressStamps();
+        var got = new List<uint>();
+        foreach (string e in events.Split(' '))
+        {
+            int at = e.IndexOf('@');
+            int code = int.Parse(e[1..(at < 0 ? e.Length : at)], System.Globalization.CultureInfo.InvariantCulture);
+            if (e[0] == 'r') stamps.Release(code);
+            else got.Add(stamps.Press(code, uint.Parse(e[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture), sent: e[0] == 's'));
+        }
+        Assert.True(stamped == string.Join(" ", got), $"{what}: stamped {string.Join(" ", got)}, expected {stamped}");
     }
 
     [Fact]

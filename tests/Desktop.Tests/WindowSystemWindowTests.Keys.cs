@@ -91,6 +91,27 @@ public sealed partial class WindowSystemWindowTests
         Assert.Equal(["text-field " + Text, "text-field " + Text[..38] + "okay"], TextFields(game));
     }
 
+    [Fact]
+    public async Task Six_taps_of_Backspace_sent_back_to_back_take_six_characters_back()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // "abcdefgh" typed, then Backspace tapped six times with no time between the taps, as a remote desktop or xdotool
+        // sends them: the display stamps many of them with one millisecond.
+        using var desk = await Open(ChatScript($"""
+            {Stall}
+            +0 wait text-field:8
+            {Stall}
+            +30 dev text-field
+            """), "--tutorial-off");
+        await Ready(desk);
+        desk.X.Keys(Connection.Typing("abcdefgh"));
+        await desk.Game.WaitForLineAsync("stall ", 2);
+        desk.X.Keys(Enumerable.Repeat<(nuint, bool)[]>([(BackSpace, true), (BackSpace, false)], 6).SelectMany(t => t));
+
+        var game = await desk.EndedAsync();
+        Assert.Equal(["text-field ab"], TextFields(game));
+    }
+
     private static IEnumerable<string> TextFields(GameProcess game) => game.Output.Where(l => l.StartsWith("text-field ", StringComparison.Ordinal));
 
     // Once the chat's field has the keyboard, the game's window has the keyboard's focus and the game holds a frame.
@@ -121,18 +142,16 @@ public sealed partial class WindowSystemWindowTests
             X11.XSync(_display, 0);
         }
 
-        // Keys pressed (Down) and released, by their X key symbols, back to back, and the keyboard's focus given to another
-        // window right after them where one is named. A key pressed again is pressed 2 ms after the one before: the display
-        // stamps its events in milliseconds, and the window library takes a key's second press of one millisecond for a
-        // copy an input method made of the first.
+        // Keys pressed (Down) and released, by their X key symbols, back to back with no time between them (the display
+        // stamps many of them with one millisecond), and the keyboard's focus given to another window right after them
+        // where one is named.
         public void Keys(IEnumerable<(nuint Symbol, bool Down)> strokes, nuint focusAfter = 0)
         {
-            var pressed = new HashSet<nuint>();
             foreach (var (symbol, down) in strokes)
             {
                 uint code = X11.XKeysymToKeycode(_display, symbol);
                 Assert.NotEqual(0u, code);
-                Assert.NotEqual(0, X11.XTestFakeKeyEvent(_display, code, down ? 1 : 0, down && !pressed.Add(symbol) ? 2u : 0));
+                Assert.NotEqual(0, X11.XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0));
             }
             if (focusAfter != 0) Assert.NotEqual(0, X11.XSetInputFocus(_display, focusAfter, RevertToParent, CurrentTime));
             X11.XSync(_display, 0);

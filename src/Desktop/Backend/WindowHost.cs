@@ -181,6 +181,8 @@ internal static class WindowHost
         if (GlfwBridge.Open() is { } untold)
             EngineLog.Log($"The window system's damage, clicks and keys are not heard ({untold}): a still screen is drawn twelve times a second");
         else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves, clicks and keys are heard");
+        if (GlfwBridge.Available && GlfwBridge.KeysStampedWhyNot is { } unstamped)
+            EngineLog.Log($"A key tapped again within a millisecond may not be heard ({unstamped})");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
