@@ -136,7 +136,7 @@ public sealed class RaylibInputSourceTests : IDisposable
     // turned a notch; "focus-" the focus lost, "focus+" got back; "d5", "u5", "m5" the left button pressed, released, the pointer
     // moved, at x 5. The window's own states follow what was delivered, as raylib's do. What the game reads in each frame:
     // "L" the left button, "+" pressed, "*" repeated, "-" released, bare held (a frame shows the mouse's change before the keys that
-    // came after it); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
+    // came after it, a "*" for each repeat); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
     // break); "w" the wheel's turn.
     public static TheoryData<string, string[], string[]> Strokes => new()
     {
@@ -149,7 +149,10 @@ public sealed class RaylibInputSourceTests : IDisposable
         { "keys rolled over: each down before either is up", ["A+ B+ A- B-", ""], ["A+ B+", "A- B-"] },
         { "a key held, released and pressed again", ["D+", "D- D+", "", "D-"], ["D+", "D-", "D+", "D-"] },
         { "a key the game reads not", ["NumLock+ NumLock- D+ D-"], ["D+-"] },
-        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D*", "D*-", ""] },
+        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "", ""], ["D+", "D*", "D*", "D*"] },
+        { "a key's repeats, then its release: the repeats left go with it", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D**-", "", ""] },
+        { "a key held and let go in one long frame: pressed, then every repeat with its release", ["D+ D* D* D* D-", "", ""], ["D+", "D***-", ""] },
+        { "a held arrow let go after a long frame: every step", ["Left+", "Left* Left* Left* Left* Left-", ""], ["Left+", "Left****-", ""] },
         { "a repeat in its press's frame: in the next", ["D+ D*", "", ""], ["D+", "D*", "D"] },
         { "a repeat of a caret key after text typed: in the frame after it", ["Left+", "A+ 'a A- Left*", ""], ["Left+", "Left A+- \"a\"", "Left*"] },
         { "a key tapped before a click reads before it", ["D+ D- d5 u5", "", "", ""], ["D+-", "L+", "L-", ""] },
@@ -158,8 +161,10 @@ public sealed class RaylibInputSourceTests : IDisposable
         { "a spell's key and its cast, twice", ["One+ One- d5 u5 Two+ Two- d6 u6", "", "", "", "", ""], ["One+-", "L+", "L- Two+-", "L+", "L-", ""] },
         { "typing with its corrections, in their places", ["A+ 'a A- B+ 'b B- Backspace+ Backspace- C+ 'c C-"], ["A+- B+- Backspace+- C+- \"ab<c\""] },
         { "a letter typed twice: two frames, two letters", ["A+ 'a A- A+ 'a A-", ""], ["A+- \"a\"", "A+- \"a\""] },
-        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "Backspace-", "", ""],
-            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace*- \"<\"", ""] },
+        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "", ""],
+            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace* \"<\""] },
+        { "Backspace held through a long frame and let go: it stops in the frame after it, every repeat heard",
+            ["A+ 'a A- B+ 'b B- C+ 'c C- Backspace+", "Backspace* Backspace* Backspace-", "", ""], ["A+- B+- C+- Backspace+ \"abc<\"", "Backspace**- \"<<\"", "", ""] },
         { "a caret key pressed after text typed: in the frame after it", ["A+ 'a A- Left+ Left- B+ 'b B-", ""], ["A+- \"a\"", "Left+- B+- \"b\""] },
         { "Enter in its place", ["A+ 'a A- Enter+ Enter- B+ 'b B-"], ["A+- Enter+- B+- \"a|b\""] },
         { "the wheel: every turn", ["w1 w1 w1", ""], ["w3", ""] },
@@ -330,7 +335,7 @@ public sealed class RaylibInputSourceTests : IDisposable
         {
             if (key == KeyCode.None) return null;
             bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key), repeated = Input.GetKeyRepeated(key);
-            return down || up || repeated ? name + (down ? "+" : "") + (repeated ? "*" : "") + (up ? "-" : "") : Input.GetKey(key) ? name : null;
+            return down || up || repeated ? name + (down ? "+" : "") + new string('*', Input.GetKeyRepeats(key)) + (up ? "-" : "") : Input.GetKey(key) ? name : null;
         }
     }
 

@@ -112,6 +112,36 @@ public sealed partial class WindowSystemWindowTests
         Assert.Equal(["text-field ab"], TextFields(game));
     }
 
+    [Fact]
+    public async Task Backspace_held_through_a_stall_and_let_go_stops_in_the_frame_after_it()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        const string Text = "Forty Keys Typed In One Burst, 40 Arrive";
+        // Forty characters in; then Backspace held for over a second (the display repeats it after 660 ms) and let go while
+        // the game holds a frame. The frame after the stall shows its press, the next every repeat with its release: what
+        // the field holds two frames later is what it holds thirty frames later.
+        using var desk = await Open(ChatScript($"""
+            {Stall}
+            +0 wait text-field:40
+            +0 dev stall 3000
+            +3 dev text-field
+            +30 dev text-field
+            """), "--tutorial-off");
+        await Ready(desk);
+        desk.X.Keys(Connection.Typing(Text));
+        await desk.Game.WaitForLineAsync("stall ", 2);
+        desk.X.Keys([(BackSpace, true)]);
+        await Task.Delay(1300);
+        desk.X.Keys([(BackSpace, false)]);
+
+        var game = await desk.EndedAsync();
+        var held = TextFields(game).ToList();
+        Assert.Equal(2, held.Count);
+        Assert.True(held[0] == held[1], $"Backspace went on after its release: {held[0]} two frames after the stall, {held[1]} thirty after");
+        // Its repeats were heard: more than its press took back.
+        Assert.True(held[1].Length < "text-field ".Length + Text.Length - 3, held[1]);
+    }
+
     private static IEnumerable<string> TextFields(GameProcess game) => game.Output.Where(l => l.StartsWith("text-field ", StringComparison.Ordinal));
 
     // Once the chat's field has the keyboard, the game's window has the keyboard's focus and the game holds a frame.
