@@ -173,8 +173,11 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         Assert.True(Counts(game.Output).DrawnAsked >= 3, Counts(game.Output).Line);
     }
 
-    [Fact]
-    public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map_as_far_as_the_pointer_went(int moves)
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         // The map settled, then the window's own mouse plays (no lesson takes the map's input meanwhile: the game runs on
@@ -189,20 +192,22 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         var (x, window) = (desk.X, desk.Window);
         var before = Clouds(x.Pixels(window, 1280, 720));
 
-        // Press on the map, four moves of 40 pixels right and 20 down, release: back to back, no time between them, as a
-        // remote desktop or a test tool sends them; all reach the window between two of its frames.
-        x.Drag(window, [(600, 320), (640, 340), (680, 360), (720, 380), (760, 400)]);
+        // Press on the map, moves of 160 pixels right and 80 down in all, release: back to back, no time between them, as a
+        // remote desktop or a test tool sends them (a flick the window system tells in one move); all reach the window
+        // between two of its frames.
+        x.Drag(window, [(600, 320), .. Enumerable.Range(1, moves).Select(i => (600 + 160 * i / moves, 320 + 80 * i / moves))]);
         var moved = (X: 0, Y: 0);
         var clock = Stopwatch.StartNew();
-        while (moved.X < 40 || moved.Y < 20)
+        // The map goes the whole way with the pointer (the point pressed on stays under it), give or take a pixel.
+        while (moved.X < 158 || moved.Y < 78)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag moved the map by {moved} in 30 s");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag of {moves} moves moved the map by {moved} in 30 s");
             await Task.Delay(10);
             var now = Clouds(x.Pixels(window, 1280, 720));
             moved = (now.MinX - before.MinX, now.MinY - before.MinY);
         }
-        // The map follows the pointer: right and down, no farther than the drag and its glide.
-        Assert.True(moved.X <= 240 && moved.Y <= 120, $"the map moved {moved}");
+        // Right and down, no farther than the drag and its glide (a flick's glide goes on by up to as far again).
+        Assert.True(moved.X <= 320 && moved.Y <= 160, $"the map moved {moved}");
 
         WindowClose.Send(desk.Display.Name, "Korv");
         await desk.EndedAsync();
