@@ -146,7 +146,8 @@ public sealed partial class DesktopOptions
     /// machine allows (but while the game waits on the server or on the clock: then a frame lasts a
     /// frame at the target rate and is drawn at most four times a second): for runs that end by
     /// themselves or follow a script (<see cref="Frames"/>, <see cref="InputScript"/>,
-    /// <see cref="BenchFrames"/>). A player's window follows the clock.
+    /// <see cref="BenchFrames"/>). A player's window follows the clock, and so does the run from the frame after its
+    /// script hands it to the window's own input (<c>window-input</c>, <see cref="Backend.WindowHost.HandedOver"/>), but for a benchmark.
     /// </summary>
     public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
 
