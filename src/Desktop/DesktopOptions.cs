@@ -175,8 +175,10 @@ public sealed partial class DesktopOptions
                                 window as headless, however slow the server), a built-in
                                 scene's from its first; with this or --input-script each
                                 frame is one target frame of game time, drawn as fast as the
-                                machine allows; such a run of the game prints what it reached
-                                as it ends, however it ends
+                                machine allows (until a script's window-input step hands the
+                                window to a person: paced as a person's window from then on);
+                                such a run of the game prints what it reached as it ends,
+                                however it ends
           --screenshot FILE     save a PNG of the window's last frame, however the run ends
                                 (its frames run out, the window is closed, a quit signal,
                                 a maintenance it waited out); a picture the run could not
