@@ -149,7 +149,8 @@ public sealed partial class DesktopOptions
     /// machine allows (but while the game waits on the server or on the clock: then a frame lasts a
     /// frame at the target rate and is drawn at most four times a second): for runs that end by
     /// themselves or follow a script (<see cref="Frames"/>, <see cref="InputScript"/>,
-    /// <see cref="BenchFrames"/>). A player's window follows the clock.
+    /// <see cref="BenchFrames"/>). A player's window follows the clock, and so does the run from the frame after its
+    /// script hands it to the window's own input (<c>window-input</c>, <see cref="Backend.WindowHost.HandedOver"/>), but for a benchmark.
     /// </summary>
     public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
 
@@ -177,8 +178,10 @@ public sealed partial class DesktopOptions
                                 window as headless, however slow the server), a built-in
                                 scene's from its first; with this or --input-script each
                                 frame is one target frame of game time, drawn as fast as the
-                                machine allows; such a run of the game prints what it reached
-                                as it ends, however it ends
+                                machine allows (until a script's window-input step hands the
+                                window to a person: paced as a person's window from then on);
+                                such a run of the game prints what it reached as it ends,
+                                however it ends
           --screenshot FILE     save a PNG of the window's last frame, however the run ends
                                 (its frames run out, the window is closed, a quit signal,
                                 a maintenance it waited out); a picture the run could not

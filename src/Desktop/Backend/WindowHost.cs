@@ -86,6 +86,16 @@ internal static class WindowHost
     internal static bool Presents(bool drawn, bool skips, bool heldBack) => drawn || (!skips && !heldBack);
 
     /// <summary>
+    /// Whether a run's frames are a person's from now on, though the run steps fixed ones (<see cref="DesktopOptions.FixedStep"/>):
+    /// its script handed it to the window's own mouse and keys (<c>window-input</c>, <paramref name="windowInputPlays"/>), and
+    /// it is no benchmark, whose frames are what it measures. Such a run is paced and timed from the next frame on as a run of
+    /// no script is: each frame steps the time gone by since the last, at the target rate, and a still screen is drawn once
+    /// a second; a <c>--frames</c> count goes on counting its frames.
+    /// </summary>
+    internal static bool HandedOver(DesktopOptions options, Func<bool>? windowInputPlays) =>
+        options.BenchFrames == 0 && windowInputPlays?.Invoke() == true;
+
+    /// <summary>
     /// The smallest window the player can drag the game's to, in pixels: the 4:3 window of the smallest desktop
     /// screens, in which the UI's design area still stands at a readable size. A window opened smaller (<c>--size</c>)
     /// keeps its own size as its smallest.
@@ -184,6 +194,8 @@ internal static class WindowHost
         if (GlfwBridge.Open() is { } untold)
             EngineLog.Log($"The window system's damage, clicks and keys are not heard ({untold}): a still screen is drawn twelve times a second");
         else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves, clicks and keys are heard");
+        if (GlfwBridge.Available && GlfwBridge.KeysStampedWhyNot is { } unstamped)
+            EngineLog.Log($"A key tapped again within a millisecond may not be heard ({unstamped})");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -247,7 +259,8 @@ internal static class WindowHost
             int frames = 0;
             var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
             // Unattended runs step one target frame of game time per frame, drawn uncapped, so
-            // what they reach depends on the frame count alone, not on how busy the machine is.
+            // what they reach depends on the frame count alone, not on how busy the machine is; one a script hands to a
+            // person (HandedOver) is a person's window from then on.
             bool fixedStep = options.FixedStep;
             if (fixedStep) Raylib.SetTargetFPS(fps = 0);
             // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
@@ -269,6 +282,7 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (fixedStep && HandedOver(options, windowInputPlays)) fixedStep = false;
                 if (Raylib.IsWindowResized())
                 {
                     Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
