@@ -166,7 +166,7 @@ public class MetaManagerTests : IDisposable
     {
         PlayerProfile profile = ProfileKit.New();
         RewardedVideoManager videos = profile.RewardedVideoManager!;
-        videos.LocalZone = TimeZoneInfo.CreateCustomTimeZone("kit+2", TimeSpan.FromHours(2), "kit+2", "kit+2");
+        using IDisposable clock = ProfileKit.Clock(ProfileKit.FixedZone(2));
         videos.ShardObtained("shard_a");
         videos.ShardObtained("shard_a");
         videos.NodeActivated();

@@ -249,6 +249,7 @@ public abstract class RatingRewardFixture : IDisposable
     protected static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
 
     private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly IDisposable _clock = ProfileKit.Clock(PlusThree);
     protected readonly PlayerProfile _profile;
     protected readonly List<(RatingKind Kind, Action<bool, int> Answer)> _asked = [];
 
@@ -257,13 +258,13 @@ public abstract class RatingRewardFixture : IDisposable
         _profile = ProfileKit.New();
         Engine.Resources.ContentRoot = Repository.Content;
         DataLoader.Load();
-        _profile.LocalTimeZone = PlusThree;
         Rewards.RankSource = (kind, answer) => _asked.Add((kind, answer));
         Rewards.SetData(_profile.Data.TaskData);
     }
 
     public void Dispose()
     {
+        _clock.Dispose();
         _cards.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -17,7 +17,8 @@ namespace Game.Tests.UserInterface;
 /// </summary>
 public sealed class ZoneEventRatingPanelTests : IDisposable
 {
-    private readonly RootFixture _fx = new();
+    // The rewards' Sunday keeps the device's zone: UTC here, so the profile clock's days are the days written.
+    private readonly RootFixture _fx = new(zone: TimeZoneInfo.Utc);
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
 
@@ -169,7 +170,6 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         var obj = new SceneObject("Rewards");
         ZoneEventRewardsPanel rewards = ZoneEventRewardsPanel.Build(obj);
         // No place yet: the brackets of the day's period from the reward table, none reached, the placeholder above them.
-        _profile.LocalTimeZone = TimeZoneInfo.Utc;
         _profile.UpdateTime(ProfileKit.Start.AddDays(day), true);
         _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, -1);
         rewards.Show();
