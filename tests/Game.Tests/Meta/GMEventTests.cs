@@ -167,6 +167,28 @@ public sealed class GMEventTests : IDisposable
         Assert.Null(GMEventsExt.CurrencyDropMission(Manager));   // mission amount 0: quests keep their key
     }
 
+    // The local server's events run a week from Monday 00:00 UTC, and its roll event pays its amber on every day of it,
+    // Sunday's last minute included, as its page says; a Monday begins the next week's.
+    [Theory]
+    [InlineData("2027-01-02T23:59:00", "2026-12-28")]   // Saturday's last minute
+    [InlineData("2027-01-03T00:00:00", "2026-12-28")]   // Sunday
+    [InlineData("2027-01-03T23:59:00", "2026-12-28")]   // Sunday's last minute, the week's
+    [InlineData("2027-01-04T00:00:00", "2027-01-04")]   // Monday: the next week's
+    [InlineData("2026-12-31T23:59:00", "2026-12-28")]   // a year's last minute, inside a week
+    [InlineData("2028-02-29T03:59:00", "2028-02-28")]   // a leap day
+    public void The_local_events_run_from_monday_and_the_roll_event_pays_every_day_of_its_week(string utc, string monday)
+    {
+        var styles = System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal;
+        DateTime now = DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture, styles);
+        DateTime start = DateTime.Parse(monday, System.Globalization.CultureInfo.InvariantCulture, styles);
+        _profile.UpdateTime(now, true);
+        List<BaseGMEvent> events = LocalEventContent.Events(now, LocalEventContent.Kinds, 1);
+        Assert.All(events, e => Assert.Equal((start, start.AddDays(7)), (e.StartTime, e.EndTime)));
+        Deliver(1, [.. events.Where(static e => e is RollGMEvent)]);
+        Assert.Equal(LocalEventContent.RollEventId, GMEventsExt.CurrencyDropBattleWin(Manager, false)?.EventId);
+        Assert.Equal(LocalEventContent.RollEventId, GMEventsExt.CurrencyDropMapChest(Manager)?.EventId);
+    }
+
     [Fact]
     public void Drops_stop_at_the_due_time_except_the_video_and_resources()
     {
