@@ -275,6 +275,24 @@ public sealed class GMEventTests : IDisposable
             ZoneGMEventsExt.GetCurrentStaminaPrice(zone, new GMEventProgression { IntParams = [n] })));
     }
 
+    // The pop-up's refill time is the refill that comes: a day after the refill base of the set-up (03:00 UTC of its day),
+    // so a set-up before 03:00 waits for the next day's; nothing once due (the push pending). Rows: the set-up's hour and
+    // minute (UTC, on the kit's day), the hours after the set-up looked at, the hours left.
+    [Theory]
+    [InlineData(1, 0, 0, 26)]      // set up at 01:00: not 03:00 today, 03:00 tomorrow
+    [InlineData(4, 0, 0, 23)]      // set up at 04:00: 03:00 tomorrow
+    [InlineData(2, 59, 24, 0.02)]  // 02:59 the next day: a minute (rounded) before the refill
+    [InlineData(4, 0, 23, 0)]      // the next day's 03:00: due
+    public void The_refill_time_shown_is_the_refill_that_comes(int hour, int minute, double after, double left)
+    {
+        DateTime setUp = ProfileKit.Start.Date.AddHours(hour).AddMinutes(minute);
+        _profile.UpdateTime(setUp, true);
+        Deliver(1, Zone(4));
+        GMEventProgression p = _profile.Data.GMEvents.Events[4];
+        DateTime now = setUp.AddHours(after);
+        Assert.Equal(left, Math.Round(ZoneGMEventsExt.GetStaminaRefillTimeout(Manager.Zones.GetActive()!, p, now).TotalHours, 2));
+    }
+
     [Fact]
     public void A_zone_event_is_set_up_once_at_level_1_and_its_day_ends_with_a_push_retried_until_taken()
     {
