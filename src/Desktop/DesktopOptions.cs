@@ -267,6 +267,16 @@ public sealed partial class DesktopOptions
           --gallery-only LIST   with --gallery: open only these of its sections, separated by
                                 commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
                                 opens is always the first screen
+          --clock WHEN          start the device's clock at WHEN and run on at real speed from it:
+                                YYYY-MM-DDTHH:MM[:SS] on the run's clock (its --time-zone's),
+                                or with Z or an offset (+14:00) after it for that moment
+                                anywhere; the game's own server keeps it, so the profile's
+                                clock starts there too (a data folder saved later keeps the
+                                times it holds); KORV_CLOCK gives it to runs without the option
+          --time-zone ZONE      the device's time zone for the run (UTC, Europe/Berlin,
+                                Pacific/Kiritimati, ...), which every rule of the calendar
+                                keeps (the day's 03:00 and 04:00, Sunday, the week);
+                                KORV_TIME_ZONE gives it to runs without the option
           --language LANG       show the texts in LANG for this run (ar or Arabic, en or English, ...;
                                 the languages whose texts ship); the language stored in the
                                 preferences stays as it is, unless one is picked in the game
@@ -362,11 +372,15 @@ public sealed partial class DesktopOptions
     // The number of the last story level the map plays.
     private static int StoryLevels(Korv.WorldMapInfo map) => map.Points.Values.Count(p => p.Type == Korv.MapPointType.Story && p.LevelName is not null);
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses the arguments, and the clock's environment variables through <paramref name="environment"/> (none when
+    /// null); throws <see cref="ArgumentException"/> with a readable message on bad input.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var o = new DesktopOptions();
         bool waitGiven = false;
+        string? clock = null, zone = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -511,11 +525,14 @@ public sealed partial class DesktopOptions
                     if (!Korv.DevInfocard.Effects.Contains(o.InfocardEffect)) throw new ArgumentException($"--infocard-effect needs fuse, evolve or shard, got '{o.InfocardEffect}'");
                     break;
                 case "--startup-time": o.StartupTime = true; break;
+                case "--clock": clock = Next(); break;
+                case "--time-zone": zone = Next(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        o.ResolveClock(clock, zone, environment);
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless (./play opens a virtual display where there is none)");
         if (o.BenchDump != null && o.BenchFrames == 0) throw new ArgumentException("--bench-dump writes the frames --bench-frames measures; give --bench-frames too");

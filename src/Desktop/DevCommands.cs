@@ -938,8 +938,9 @@ internal static class DevCommands
         Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
     }
 
-    // The active zone event: "prepare" spends its stamina, "state" prints it, "rating N" pushes the day's rating N to the
-    // server, "reward N" recalculates its reward brackets for the 0-based place N.
+    // The active zone event: "prepare" spends its stamina, "state" prints it (and the reward bracket reached: the weekend's
+    // or the weekday's, and its rank), "rating N" pushes the day's rating N to the server, "reward N" recalculates its
+    // reward brackets for the 0-based place N.
     private static void ZoneEvent(string args)
     {
         string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -974,7 +975,11 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown zone command '{args}'");
                 return;
         }
-        int claimed = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent).Count(e => e.Claimed);
+        PvPRewardProgress[] brackets = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent);
+        int claimed = brackets.Count(e => e.Claimed);
+        // The bracket the place reached: the week's (weekend) or the day's, and its rank.
+        string reached = brackets.FirstOrDefault(static e => e.Completed) is { } won
+            ? string.Create(inv, $"{(won.IsWeekendReward ? "weekend" : "weekday")} {won.PvPRank}") : "none";
         bool window = Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow is { Enabled: true };
         if (Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow?.RatingPanel is { Shown: true } rating)
         {
@@ -983,7 +988,7 @@ internal static class DevCommands
             int own = lines.ToList().FindIndex(l => l.OwnBackShown);
             Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
         }
-        Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));
+        Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName} reached {reached}"));
     }
 
     // "N" or "N roll" / "N zone": a positive amount and, when given, the kind of event it goes to.
