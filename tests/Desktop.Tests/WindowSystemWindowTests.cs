@@ -305,12 +305,22 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
 
     private static int Covered(int[] pixels) => pixels.Count(p => p == CoverColour);
 
+    // A picture of the window the display cannot give yet (the window not yet at the size asked for) is not the wait's end.
     private static async Task WaitUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition())
+        string? refused = null;
+        while (true)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no " + what + " in 30 s");
+            try
+            {
+                if (condition()) return;
+            }
+            catch (InvalidOperationException e)
+            {
+                refused = e.Message;
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no " + what + " in 30 s" + (refused is null ? "" : "; last: " + refused));
             await Task.Delay(10);
         }
     }
