@@ -44,6 +44,7 @@ internal sealed class BattleStart
         _start.AutoPlay = _options.BattleAutoPlay;
         _start.Seed = _options.RunSeed;
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
+        _start.End = _options.BattleEnd switch { "win" => SessionResult.Win, "lose" => SessionResult.Loss, _ => null };
         _start.Events.AddRange(_options.BattleEvents);
         if (_options.BattleTowerFamilies) _start.FamilyTowers.AddRange(BattleWindowScene.FamilyTowerNames);
         _start.Overview = _options.BattleOverview;

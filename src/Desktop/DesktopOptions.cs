@@ -45,6 +45,9 @@ public sealed partial class DesktopOptions
     public bool TutorialOff { get; private set; }
     /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
     public int BattleSpeed { get; private set; } = 1;
+
+    /// <summary>How the --battle ends on its own once its fight has gone on for a while ("win" or "lose"); null: as it is played.</summary>
+    public string? BattleEnd { get; private set; }
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
     /// <summary>Map events placed on the <see cref="Battle"/>'s centre node once it is under way.</summary>
@@ -146,7 +149,8 @@ public sealed partial class DesktopOptions
     /// machine allows (but while the game waits on the server or on the clock: then a frame lasts a
     /// frame at the target rate and is drawn at most four times a second): for runs that end by
     /// themselves or follow a script (<see cref="Frames"/>, <see cref="InputScript"/>,
-    /// <see cref="BenchFrames"/>). A player's window follows the clock.
+    /// <see cref="BenchFrames"/>). A player's window follows the clock, and so does the run from the frame after its
+    /// script hands it to the window's own input (<c>window-input</c>, <see cref="Backend.WindowHost.HandedOver"/>), but for a benchmark.
     /// </summary>
     public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
 
@@ -174,8 +178,10 @@ public sealed partial class DesktopOptions
                                 window as headless, however slow the server), a built-in
                                 scene's from its first; with this or --input-script each
                                 frame is one target frame of game time, drawn as fast as the
-                                machine allows; such a run of the game prints what it reached
-                                as it ends, however it ends
+                                machine allows (until a script's window-input step hands the
+                                window to a person: paced as a person's window from then on);
+                                such a run of the game prints what it reached as it ends,
+                                however it ends
           --screenshot FILE     save a PNG of the window's last frame, however the run ends
                                 (its frames run out, the window is closed, a quit signal,
                                 a maintenance it waited out); a picture the run could not
@@ -220,6 +226,9 @@ public sealed partial class DesktopOptions
                                 started from the map: it builds, mixes, upgrades, repairs
                                 and moves towers, casts spells and calls waves early
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
+          --battle-end win|lose with --battle: the battle is won or lost on its own (as the
+                                development commands win and lose end it) once its fight has
+                                gone on for three seconds
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
           --tutorial-off        the tutorial's lessons stay off for the run
@@ -260,6 +269,16 @@ public sealed partial class DesktopOptions
           --gallery-only LIST   with --gallery: open only these of its sections, separated by
                                 commas (map, windows, more-windows, dialogs, lessons, battles); the map as it
                                 opens is always the first screen
+          --clock WHEN          start the device's clock at WHEN and run on at real speed from it:
+                                YYYY-MM-DDTHH:MM[:SS] on the run's clock (its --time-zone's),
+                                or with Z or an offset (+14:00) after it for that moment
+                                anywhere; the game's own server keeps it, so the profile's
+                                clock starts there too (a data folder saved later keeps the
+                                times it holds); KORV_CLOCK gives it to runs without the option
+          --time-zone ZONE      the device's time zone for the run (UTC, Europe/Berlin,
+                                Pacific/Kiritimati, ...), which every rule of the calendar
+                                keeps (the day's 03:00 and 04:00, Sunday, the week);
+                                KORV_TIME_ZONE gives it to runs without the option
           --language LANG       show the texts in LANG for this run (ar or Arabic, en or English, ...;
                                 the languages whose texts ship); the language stored in the
                                 preferences stays as it is, unless one is picked in the game
@@ -355,11 +374,15 @@ public sealed partial class DesktopOptions
     // The number of the last story level the map plays.
     private static int StoryLevels(Korv.WorldMapInfo map) => map.Points.Values.Count(p => p.Type == Korv.MapPointType.Story && p.LevelName is not null);
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses the arguments, and the clock's environment variables through <paramref name="environment"/> (none when
+    /// null); throws <see cref="ArgumentException"/> with a readable message on bad input.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var o = new DesktopOptions();
         bool waitGiven = false;
+        string? clock = null, zone = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -430,6 +453,10 @@ public sealed partial class DesktopOptions
                         o.BattleSpeed = speed;
                         break;
                     }
+                case "--battle-end":
+                    o.BattleEnd = Next();
+                    if (o.BattleEnd is not ("win" or "lose")) throw new ArgumentException($"--battle-end needs win or lose, got '{o.BattleEnd}'");
+                    break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
@@ -500,11 +527,14 @@ public sealed partial class DesktopOptions
                     if (!Korv.DevInfocard.Effects.Contains(o.InfocardEffect)) throw new ArgumentException($"--infocard-effect needs fuse, evolve or shard, got '{o.InfocardEffect}'");
                     break;
                 case "--startup-time": o.StartupTime = true; break;
+                case "--clock": clock = Next(); break;
+                case "--time-zone": zone = Next(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        o.ResolveClock(clock, zone, environment);
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless (./play opens a virtual display where there is none)");
         if (o.BenchDump != null && o.BenchFrames == 0) throw new ArgumentException("--bench-dump writes the frames --bench-frames measures; give --bench-frames too");
@@ -512,6 +542,7 @@ public sealed partial class DesktopOptions
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
         if (o.Battle == null && o.BattleOverview) throw new ArgumentException("--battle-overview needs --battle");
+        if (o.Battle == null && o.BattleEnd != null) throw new ArgumentException("--battle-end needs --battle");
         if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.BattleSeed != 0 && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-seed plays the game's battles; leave out --scene and --scene-file");
         if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");

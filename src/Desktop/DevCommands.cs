@@ -331,6 +331,9 @@ internal static class DevCommands
             case "window-frames":
                 WindowFrames();
                 break;
+            case "window-changes":
+                WindowChanges();
+                break;
             case "stall" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int stall)
                 && stall is >= 1 and <= 60_000:
                 Console.Out.WriteLine("stall " + parts[1]);
@@ -612,6 +615,24 @@ internal static class DevCommands
         }
         Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"window-frames {frames.Stepped} stepped, {frames.Presented} presented, {frames.Undrawn} undrawn for what they showed"));
+    }
+
+    // What made the window's frames new since the last ask (the first ask starts the count): a line of the frames found
+    // new, then a line for each kind of change, with the frames it was seen in.
+    private static void WindowChanges()
+    {
+        if (Backend.WindowHost.Look is not { } look)
+        {
+            EngineLog.Error("input script: no window whose frames to tell");
+            return;
+        }
+        var (frames, changes) = look.TakeChanges();
+        bool first = !look.Explains;
+        look.Explains = true;
+        var text = new System.Text.StringBuilder(first ? "window-changes counted from here" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window-changes {frames} frames new"));
+        foreach (var (change, seen) in changes.Take(40))
+            text.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\n  {seen} {change}"));
+        Console.Out.WriteLine(text.ToString());
     }
 
     private static void LoseBattle()
@@ -924,8 +945,9 @@ internal static class DevCommands
         Console.WriteLine(string.Create(inv, $"castle level {castle.GetCastleDifficulty()} stamina {castle.GetCastleCurrentStamina()} essence-waiting {profile.Data.CastleData.CastleEssenceAmount} essence {resources.GetEssence(EssenceTypes.Castle)} premium {resources.Premium} bought {shop.Content.Count(s => s.Purchased)} window {(Korv.UserInterface.Ui.Get<WindowController>()?.CastleWindow is { Enabled: true } ? 1 : 0)}"));
     }
 
-    // The active zone event: "prepare" spends its stamina, "state" prints it, "rating N" pushes the day's rating N to the
-    // server, "reward N" recalculates its reward brackets for the 0-based place N.
+    // The active zone event: "prepare" spends its stamina, "state" prints it (and the reward bracket reached: the weekend's
+    // or the weekday's, and its rank), "rating N" pushes the day's rating N to the server, "reward N" recalculates its
+    // reward brackets for the 0-based place N.
     private static void ZoneEvent(string args)
     {
         string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -960,7 +982,11 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown zone command '{args}'");
                 return;
         }
-        int claimed = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent).Count(e => e.Claimed);
+        PvPRewardProgress[] brackets = profile.RatingRewards.ActiveEntries(RatingKind.ZoneEvent);
+        int claimed = brackets.Count(e => e.Claimed);
+        // The bracket the place reached: the week's (weekend) or the day's, and its rank.
+        string reached = brackets.FirstOrDefault(static e => e.Completed) is { } won
+            ? string.Create(inv, $"{(won.IsWeekendReward ? "weekend" : "weekday")} {won.PvPRank}") : "none";
         bool window = Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow is { Enabled: true };
         if (Korv.UserInterface.Ui.Get<WindowController>()?.ZoneEventWindow?.RatingPanel is { Shown: true } rating)
         {
@@ -969,7 +995,7 @@ internal static class DevCommands
             int own = lines.ToList().FindIndex(l => l.OwnBackShown);
             Console.WriteLine(string.Create(inv, $"zone board lines {lines.Count} separator {separator} own {own} rank {rating.PlayerRank} first {lines.FirstOrDefault()?.PositionText} last {lines.LastOrDefault()?.PositionText}"));
         }
-        Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName}"));
+        Console.WriteLine(string.Create(inv, $"zone stamina {ZoneGMEventsExt.GetStamina(progression)} max {ZoneGMEventsExt.GetStaminaMax(zoneEvent)} refills {(progression.IntParams.Length > 0 ? progression.IntParams[0] : 0)} currency {progression.GetCurrencyValue()} premium {resources.Premium} claimed {claimed} window {(window ? 1 : 0)} area {Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>()?.CurrentAreaName} reached {reached}"));
     }
 
     // "N" or "N roll" / "N zone": a positive amount and, when given, the kind of event it goes to.

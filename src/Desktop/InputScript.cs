@@ -28,7 +28,9 @@ namespace Desktop;
 /// frames to go no faster than real time (<see cref="ScriptedInputSource.WaitPaced"/>). Before that it is never slowed,
 /// however long it holds on the wall clock: what the game's own time brings comes at the frames' full speed. Where the run has a server of its
 /// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
-/// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
+/// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). Where the run is a game's, <c>1 clock WHEN [ZONE]</c>
+/// sets the device's clock before the game starts, as <c>--clock WHEN</c> and <c>--time-zone ZONE</c> do (WHEN on the
+/// clock of ZONE, else of the machine's zone); it is a line of frame 1, once in a script, and plays no step. "#" starts a comment.
 /// </summary>
 public static class InputScript
 {
@@ -82,10 +84,11 @@ public static class InputScript
     /// window (<paramref name="headless"/>), which takes no picture.
     /// </summary>
     public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
-        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false, WaitClocks? clocks = null)
+        Func<IEnumerable<string>>? layout = null, Action<string>? waitRanOut = null, bool headless = false, WaitClocks? clocks = null,
+        Action<DateTime, TimeZoneInfo?, string>? clock = null)
     {
         var source = Parse(DesktopOptions.ReadFile("--input-script", "a script file", path).ReplaceLineEndings("\n").Split('\n'), path, locate, server, dev, layout,
-            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut, clocks: clocks);
+            outputProblem: headless ? _ => NoWindow : DesktopOptions.FileWriteProblem, waitRanOut: waitRanOut, clocks: clocks, clock: clock);
         // A script of no step plays nothing: a here-doc left empty, a pipe whose writer sent nothing, a file of comments.
         if (source.PendingFrames == 0) throw new ArgumentException(DesktopOptions.Refusal("--input-script", "a script file", path, "it holds no step"));
         return source;
@@ -100,12 +103,15 @@ public static class InputScript
     /// <c>look NAME</c> prints them so under its name, with no picture taken. With
     /// <paramref name="outputProblem"/>, a shot whose file it finds a problem with is refused. A wait that runs out
     /// (counted on <paramref name="clocks"/>, the run's own unless given) tells <paramref name="waitRanOut"/> its line
-    /// (the console's errors unless given) and asks the run to quit.
+    /// (the console's errors unless given) and asks the run to quit. A <c>clock</c> line hands <paramref name="clock"/> its
+    /// moment (UTC), its zone (null for the machine's) and its file and line as the script is read; a run that takes
+    /// none refuses the line.
     /// </summary>
     public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null,
         Action<string>? dev = null, Func<IEnumerable<string>>? layout = null, Func<string, string?>? outputProblem = null,
-        Action<string>? waitRanOut = null, WaitClocks? clocks = null)
+        Action<string>? waitRanOut = null, WaitClocks? clocks = null, Action<DateTime, TimeZoneInfo?, string>? clock = null)
     {
+        bool clockSet = false;
         clocks ??= WaitClocks.Run;
         waitRanOut ??= line => Console.Error.WriteLine(line);
         double waitBound = DefaultWaitSeconds;
@@ -219,6 +225,25 @@ public static class InputScript
                             }
                             return false;
                         }, () => heldGame >= bound));
+                        break;
+                    }
+                case "clock":
+                    {
+                        if (clock is null) throw new InvalidDataException($"{where}: this run has no game whose clock a script sets");
+                        if (frame != 1 || parts[0].StartsWith('+')) throw new InvalidDataException($"{where}: clock sets the clock the game starts at: write it as a line of frame 1");
+                        if (clockSet) throw new InvalidDataException($"{where}: the script sets the clock once");
+                        string[] words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                        if (words.Length is not (1 or 2)) throw new InvalidDataException($"{where}: clock needs a moment and, after it, a time zone if the machine's is not the one");
+                        try
+                        {
+                            TimeZoneInfo? zone = words.Length == 2 ? DesktopOptions.ParseTimeZone($"{where}: clock", words[1]) : null;
+                            clock(DesktopOptions.ParseClock($"{where}: clock", words[0], zone ?? TimeZoneInfo.Local), zone, where);
+                        }
+                        catch (ArgumentException e)
+                        {
+                            throw new InvalidDataException(e.Message);
+                        }
+                        clockSet = true;
                         break;
                     }
                 case "wait-bound":

@@ -26,7 +26,7 @@ public static class Program
         DesktopOptions options;
         try
         {
-            options = DesktopOptions.Parse(args);
+            options = DesktopOptions.Parse(args, Environment.GetEnvironmentVariable);
             if (options.ShowHelp)
             {
                 Console.WriteLine(DesktopOptions.Usage);
@@ -126,7 +126,8 @@ public static class Program
                         waitRanOut = true;
                         Console.Error.WriteLine(line);
                     }, headless: options.Headless,
-                    clocks: InputScript.WaitClocks.Run with { BehindMaintenance = () => Korv.Core.Instance is { MaintenanceWaitCounts: true } });
+                    clocks: InputScript.WaitClocks.Run with { BehindMaintenance = () => Korv.Core.Instance is { MaintenanceWaitCounts: true } },
+                    clock: game ? options.TakeScriptClock : null);
             }
             catch (Exception e) when (e is ArgumentException or InvalidDataException)
             {
@@ -144,6 +145,15 @@ public static class Program
             {
                 return Refuse(e.Message);
             }
+        }
+
+        // The device's clock of the run stands before anything reads it: the in-process server keeps it, and with it
+        // the profile clock the client syncs from the server.
+        if (options.ClockSet)
+        {
+            Korv.DeviceClock.Set(options.ClockStart, options.TimeZone);
+            EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The device's clock starts at {Korv.DeviceClock.LocalNow:yyyy-MM-dd'T'HH:mm:ss} in {Korv.DeviceClock.Zone.Id} ({Korv.DeviceClock.UtcNow:yyyy-MM-dd'T'HH:mm:ss'Z'})"));
         }
 
         // The game needs its data folder to itself: a second game on it would run its own server on the

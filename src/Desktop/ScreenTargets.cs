@@ -626,6 +626,9 @@ internal static partial class ScreenTargets
                 return victory is { ContinuePromptShown: true, SecondScreenShown: false } && Ui.EnableInput ? centre : null;
             case "victory-continue":
                 return victory is { ButtonsShown: true } ? OnScreen(victory.ContinueButton) : null;
+            case "victory-restart":
+                // The window's try-again button, shown after a lost battle: the same battle again.
+                return victory is { ButtonsShown: true, RestartButton: { SceneObject.ActiveInHierarchy: true } restart } ? OnScreen(restart) : null;
             case "chest-card":
                 return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, ShowCompleted: true, InputLocked: false } table
                     && table.LootCards.FirstOrDefault(c => !c.Opened) is { } down

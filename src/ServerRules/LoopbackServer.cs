@@ -18,7 +18,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
     /// The options of a server of the game's own: the database file, the game's bundles prepared in
     /// <paramref name="bundlesFolder"/>, the start-up data (every video offer on for
     /// <paramref name="allVideoFeatures"/>) and the game's rules, on a free port, with no watch kept on the
-    /// host's configuration files. The bundles (at a first start every map folder is packed) are prepared
+    /// host's configuration files, on the device's clock (<see cref="Korv.DeviceClock"/>). The bundles (at a first start every map folder is packed) are prepared
     /// on a thread of their own while the start-up data is serialized on the calling thread, as neither
     /// reads what the other makes; the options are made once both are done, and a failure of either is
     /// thrown as it was thrown.
@@ -47,6 +47,8 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
             StartData = startData,
             GameRules = new GameServerRules(),
             WatchConfigurationFiles = false,
+            // The game's server keeps the device's clock (the machine's, or the moment a run or a test set).
+            Clock = Korv.DeviceClock.Provider,
         };
     }
 

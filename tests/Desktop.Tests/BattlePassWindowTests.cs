@@ -52,7 +52,7 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
             """;
         string path = Path.Combine(Dir, "pass.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "4000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 
@@ -110,7 +110,7 @@ public sealed class BattlePassWindowTests() : WindowTestFolder("korv-battle-pass
             """;
         string path = Path.Combine(Dir, "season.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "3000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.Matches(@"(?m)^point season-back ", output);

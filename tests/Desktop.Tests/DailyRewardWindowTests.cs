@@ -51,7 +51,7 @@ public sealed class DailyRewardWindowTests() : WindowTestFolder("korv-daily-rewa
             """;
         string path = Path.Combine(Dir, "daily.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "4000");
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "4000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 

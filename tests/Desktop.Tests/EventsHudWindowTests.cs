@@ -31,7 +31,7 @@ public sealed class EventsHudWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "events.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("events ", result.Output);
         Assert.Contains("jobs finished 1", result.Output);

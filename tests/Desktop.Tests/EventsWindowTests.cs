@@ -41,7 +41,7 @@ public sealed class EventsWindowTests() : WindowTestFolder("korv-events-window-"
             +0 mark events-stopped
             +1 quit
             """;
-        var result = RunScriptFile("events", script, "--dev-profile", "--frames", WindowRunner.UntilQuit);
+        var result = RunScriptFile("events", script, [.. WindowRunner.Midweek, "--dev-profile", "--frames", WindowRunner.UntilQuit]);
         string output = result.Output;
         Assert.Contains("event-currency 300", output);
         WindowRunner.AssertNoErrorLine(output);

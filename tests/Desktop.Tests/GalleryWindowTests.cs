@@ -91,7 +91,7 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
             string gallery = Path.Combine(dir, "gallery-" + (i + 1).ToString(CultureInfo.InvariantCulture));
             var data = Path.Combine(dir, "part-" + (i + 1).ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(data);
-            results[i] = (WindowRunner.Run(data, 1280, 720, ["--gallery", gallery, "--gallery-only", string.Join(',', parts[i]), .. args]), gallery);
+            results[i] = (WindowRunner.Run(data, 1280, 720, ["--gallery", gallery, "--gallery-only", string.Join(',', parts[i]), .. WindowRunner.Midweek, .. args]), gallery);
         });
 
         int screens = 0;

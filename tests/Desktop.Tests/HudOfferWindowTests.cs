@@ -36,7 +36,7 @@ public sealed class HudOfferWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "offer.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "30000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("force-offer ", result.Output);
         Assert.DoesNotContain("Error", result.Output);

@@ -172,6 +172,37 @@ public sealed class InputScriptTests : IDisposable
         }
     }
 
+    // A clock line hands the run its moment as the script is read (before the game starts), as --clock and --time-zone
+    // would: the moment on the clock of the zone named after it (UTC as that zone counts it), or of the machine's zone.
+    [Fact]
+    public void A_clock_line_sets_the_games_clock_before_it_starts()
+    {
+        var set = new List<(DateTime Utc, string? Zone, string Where)>();
+        InputScript.Parse(["# Sunday morning at UTC+14", "1 clock 2027-01-04T00:30 Pacific/Kiritimati", "1 wait button", "+1 tap button"], "s.txt", Locate,
+            clock: (utc, zone, where) => set.Add((utc, zone?.Id, where)));
+        Assert.Equal([(new DateTime(2027, 1, 3, 10, 30, 0, DateTimeKind.Utc), "Pacific/Kiritimati", "s.txt:2")], set);
+        set.Clear();
+        InputScript.Parse(["1 clock 2027-01-03T10:30Z", "+1 tap 1 2"], "s.txt", clock: (utc, zone, where) => set.Add((utc, zone?.Id, where)));
+        Assert.Equal([(new DateTime(2027, 1, 3, 10, 30, 0, DateTimeKind.Utc), null, "s.txt:1")], set);
+    }
+
+    [Theory]
+    [InlineData("1 tap 1 2\n+1 clock 2027-01-03T10:30Z", "s.txt:2: clock sets the clock the game starts at: write it as a line of frame 1")]
+    [InlineData("5 clock 2027-01-03T10:30Z", "s.txt:1: clock sets the clock the game starts at")]
+    [InlineData("1 clock 2027-01-03T10:30Z\n1 clock 2027-01-04T10:30Z", "s.txt:2: the script sets the clock once")]
+    [InlineData("1 clock", "s.txt:1: clock needs a moment")]
+    [InlineData("1 clock 2027-01-03T10:30 UTC extra", "s.txt:1: clock needs a moment")]
+    [InlineData("1 clock noon UTC", "s.txt:1: clock needs a moment such as 2027-01-03T10:30 (on the run's clock) or 2027-01-03T10:30Z, in the years 2000 to 2199, got 'noon'")]
+    [InlineData("1 clock 2027-01-03T10:30 Atlantis", "s.txt:1: clock needs a time zone such as UTC, Europe/Berlin or Pacific/Kiritimati, got 'Atlantis'")]
+    public void A_clock_line_that_cannot_be_kept_is_refused_with_its_place(string text, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse(text.Split('\n'), "s.txt", clock: (_, _, _) => { }));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+        // A run without a game (a development scene's) takes no clock.
+        Assert.Contains("has no game whose clock a script sets",
+            Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 clock 2027-01-03T10:30Z"], "s.txt")).Message);
+    }
+
     [Theory]
     [InlineData("1 wait-bound 0", "wait-bound needs a whole number of seconds from 1 to 86400, got '0'")]
     [InlineData("1 wait-bound 86401", "got '86401'")]

@@ -79,7 +79,7 @@ public sealed class LeagueWindowTests() : WindowTestFolder("korv-league-window-"
             """;
         string path = Path.Combine(Dir, "leagues.txt");
         File.WriteAllText(path, script);
-        var run = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
+        var run = WindowRunner.Run(Dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         Assert.DoesNotContain("Error", run.Output);
         Assert.DoesNotContain("Exception", run.Output);

@@ -47,7 +47,7 @@ public sealed class MailboxWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "mail.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("mail 6", result.Output);
         Assert.DoesNotContain("Error", result.Output);

@@ -104,6 +104,62 @@ public partial class OptionsTests(ITestOutputHelper output)
         Assert.Contains(message, e.Message);
     }
 
+    // The run's clock: a moment on the clock of the run's zone, or with Z or an offset for that moment anywhere; the
+    // zone by its name. Expected moments in UTC, from the zones' own offsets that day.
+    [Theory]
+    [InlineData(new[] { "--clock", "2027-01-04T00:30", "--time-zone", "Pacific/Kiritimati" }, "2027-01-03T10:30:00", "Pacific/Kiritimati")]
+    [InlineData(new[] { "--time-zone", "Pacific/Honolulu", "--clock", "2027-01-03T23:59:30" }, "2027-01-04T09:59:30", "Pacific/Honolulu")]
+    [InlineData(new[] { "--clock", "2027-07-01T03:59", "--time-zone", "Europe/Berlin" }, "2027-07-01T01:59:00", "Europe/Berlin")]
+    [InlineData(new[] { "--clock", "2028-02-29", "--time-zone", "UTC" }, "2028-02-29T00:00:00", "UTC")]
+    [InlineData(new[] { "--clock", "2027-01-03T10:30Z", "--time-zone", "Pacific/Kiritimati" }, "2027-01-03T10:30:00", "Pacific/Kiritimati")]
+    [InlineData(new[] { "--clock", "2027-01-03T10:30+14:00" }, "2027-01-02T20:30:00", null)]
+    [InlineData(new[] { "--time-zone", "Asia/Kolkata" }, null, "Asia/Kolkata")]
+    // Europe/Berlin's clocks go back at 03:00 on 2027-10-31: 02:30 comes twice, and is read as the later (CET, UTC+1).
+    [InlineData(new[] { "--clock", "2027-10-31T02:30", "--time-zone", "Europe/Berlin" }, "2027-10-31T01:30:00", "Europe/Berlin")]
+    public void The_clock_starts_at_the_moment_given_in_the_zone_given(string[] args, string? utc, string? zone)
+    {
+        DesktopOptions o = DesktopOptions.Parse(args);
+        Assert.Equal(utc is null ? null : DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), o.ClockStart);
+        if (o.ClockStart is { } start) Assert.Equal(DateTimeKind.Utc, start.Kind);
+        Assert.Equal(zone, o.TimeZone?.Id);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--clock" }, "--clock needs a value")]
+    [InlineData(new[] { "--clock", "tomorrow" }, "--clock needs a moment such as 2027-01-03T10:30 (on the run's clock) or 2027-01-03T10:30Z, in the years 2000 to 2199, got 'tomorrow'")]
+    [InlineData(new[] { "--clock", "2027-02-30T10:00" }, "got '2027-02-30T10:00'")]
+    [InlineData(new[] { "--clock", "2027-01-03 10:30" }, "got '2027-01-03 10:30'")]
+    [InlineData(new[] { "--clock", "1999-12-31T23:59" }, "in the years 2000 to 2199, got '1999-12-31T23:59'")]
+    [InlineData(new[] { "--clock", "2200-01-01T00:00Z" }, "got '2200-01-01T00:00Z'")]
+    [InlineData(new[] { "--time-zone", "Mars/Olympus" }, "--time-zone needs a time zone such as UTC, Europe/Berlin or Pacific/Kiritimati, got 'Mars/Olympus'")]
+    [InlineData(new[] { "--time-zone", "" }, "got ''")]
+    // Helsinki's clocks go from 03:00 to 04:00 on 2027-03-28.
+    [InlineData(new[] { "--clock", "2027-03-28T03:30", "--time-zone", "Europe/Helsinki" }, "--clock needs a time the clocks of Europe/Helsinki show: they skip 2027-03-28T03:30 as they go forward")]
+    [InlineData(new[] { "--clock", "2027-01-03T10:30", "--scene", "demo" }, "--clock and --time-zone set the game's clock; leave out --scene and --scene-file")]
+    [InlineData(new[] { "--time-zone", "UTC", "--scene-file", "a.json" }, "leave out --scene and --scene-file")]
+    public void A_clock_or_zone_no_run_can_keep_is_refused(string[] args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    // A run without the options (a bench's) takes them from the environment; an option given wins, a bad value is refused
+    // in the variable's name, and a development scene leaves them be.
+    [Fact]
+    public void The_clock_and_zone_come_from_the_environment_where_no_option_gives_them()
+    {
+        var environment = new Dictionary<string, string> { [DesktopOptions.ClockVariable] = "2027-01-03T12:00", [DesktopOptions.TimeZoneVariable] = "Pacific/Honolulu" };
+        string? Get(string name) => environment.GetValueOrDefault(name);
+        DesktopOptions o = DesktopOptions.Parse([], Get);
+        Assert.Equal((new DateTime(2027, 1, 3, 22, 0, 0, DateTimeKind.Utc), "Pacific/Honolulu"), (o.ClockStart, o.TimeZone?.Id));
+        o = DesktopOptions.Parse(["--clock", "2027-01-02T12:00", "--time-zone", "UTC"], Get);
+        Assert.Equal((new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc), "UTC"), (o.ClockStart, o.TimeZone?.Id));
+        Assert.False(DesktopOptions.Parse(["--scene", "demo"], Get).ClockSet);
+        Assert.False(DesktopOptions.Parse([]).ClockSet);
+        environment[DesktopOptions.ClockVariable] = "noon";
+        Assert.Contains("KORV_CLOCK needs a moment", Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([], Get)).Message);
+    }
+
     // A file the run writes only as it ends (its picture, its frame table) or a folder it writes in (the gallery's) that
     // cannot be one is refused as the run starts: a folder or a file standing where it, or a folder above it, should be.
     [Theory]

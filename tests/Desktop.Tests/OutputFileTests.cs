@@ -168,6 +168,26 @@ public sealed partial class OutputFileTests : IDisposable
             Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public async Task A_file_of_two_hard_linked_names_is_replaced_at_the_path_written_the_other_name_keeping_the_earlier_picture()
+    {
+        if (!OperatingSystem.IsLinux()) return; // hard links as the system makes them
+        // The picture kept under a second name by a hard link (ln, or a backup made with cp -al): the write puts a new file
+        // at the path written and leaves the other name's file as it was, whole, as a backup by links expects. A name that
+        // is to show the newest picture is a symbolic link, which is written where it leads (above).
+        string path = Path.Combine(_dir, "shot.png"), kept = Path.Combine(_dir, "run-1.png");
+        byte[] earlier = Bytes(64 << 10, seed: 6), picture = Bytes(20 << 10, seed: 7);
+        File.WriteAllBytes(path, earlier);
+        Assert.Equal(0, Libc.link(path, kept));
+
+        Assert.Equal((true, null), await Write(path, picture));
+
+        Assert.Equal(picture, File.ReadAllBytes(path));
+        Assert.Equal(earlier, File.ReadAllBytes(kept));
+        // Two files now, of one name each.
+        Assert.Equal(["1", "1"], new[] { Stat(path, "%h"), Stat(kept, "%h") });
+    }
+
     // What is put at the path between the write's look at it and its opening is what the opened handle is judged by: a
     // pipe with a reader, or a device, put there meanwhile is refused as if it had been there at the look, and left as it
     // is (nothing written into it, nothing put in its place); a sink put there is written in place, not replaced.

@@ -136,19 +136,23 @@ public sealed class RaylibInputSourceTests : IDisposable
     // turned a notch; "focus-" the focus lost, "focus+" got back; "d5", "u5", "m5" the left button pressed, released, the pointer
     // moved, at x 5. The window's own states follow what was delivered, as raylib's do. What the game reads in each frame:
     // "L" the left button, "+" pressed, "*" repeated, "-" released, bare held (a frame shows the mouse's change before the keys that
-    // came after it); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
+    // came after it, a "*" for each repeat); each key named so, in the order first named; the typed text in quotes ("<" a backspace, "|" a line
     // break); "w" the wheel's turn.
     public static TheoryData<string, string[], string[]> Strokes => new()
     {
         { "two taps of a key between two frames: two presses", ["D+ D- D+ D-", "", ""], ["D+-", "D+-", ""] },
         { "three taps", ["D+ D- D+ D- D+ D-", "", "", ""], ["D+-", "D+-", "D+-", ""] },
+        { "two taps of Backspace: two backspaces", ["Backspace+ Backspace- Backspace+ Backspace-", "", ""], ["Backspace+- \"<\"", "Backspace+- \"<\"", ""] },
         { "a tap, then the key held", ["D+ D- D+", "", "D-"], ["D+-", "D+", "D-"] },
         { "taps of different keys: one frame", ["A+ A- B+ B- C+ C-", ""], ["A+- B+- C+-", ""] },
         { "Shift held over a tap of Tab: held in the tap's frame", ["LeftShift+ Tab+ Tab- LeftShift-", ""], ["LeftShift+ Tab+-", "LeftShift-"] },
         { "keys rolled over: each down before either is up", ["A+ B+ A- B-", ""], ["A+ B+", "A- B-"] },
         { "a key held, released and pressed again", ["D+", "D- D+", "", "D-"], ["D+", "D-", "D+", "D-"] },
         { "a key the game reads not", ["NumLock+ NumLock- D+ D-"], ["D+-"] },
-        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D*", "D*-", ""] },
+        { "a key's repeats: no press, a repeat a frame", ["D+", "D* D* D*", "", ""], ["D+", "D*", "D*", "D*"] },
+        { "a key's repeats, then its release: the repeats left go with it", ["D+", "D* D* D*", "D-", "", ""], ["D+", "D*", "D**-", "", ""] },
+        { "a key held and let go in one long frame: pressed, then every repeat with its release", ["D+ D* D* D* D-", "", ""], ["D+", "D***-", ""] },
+        { "a held arrow let go after a long frame: every step", ["Left+", "Left* Left* Left* Left* Left-", ""], ["Left+", "Left****-", ""] },
         { "a repeat in its press's frame: in the next", ["D+ D*", "", ""], ["D+", "D*", "D"] },
         { "a repeat of a caret key after text typed: in the frame after it", ["Left+", "A+ 'a A- Left*", ""], ["Left+", "Left A+- \"a\"", "Left*"] },
         { "a key tapped before a click reads before it", ["D+ D- d5 u5", "", "", ""], ["D+-", "L+", "L-", ""] },
@@ -157,8 +161,10 @@ public sealed class RaylibInputSourceTests : IDisposable
         { "a spell's key and its cast, twice", ["One+ One- d5 u5 Two+ Two- d6 u6", "", "", "", "", ""], ["One+-", "L+", "L- Two+-", "L+", "L-", ""] },
         { "typing with its corrections, in their places", ["A+ 'a A- B+ 'b B- Backspace+ Backspace- C+ 'c C-"], ["A+- B+- Backspace+- C+- \"ab<c\""] },
         { "a letter typed twice: two frames, two letters", ["A+ 'a A- A+ 'a A-", ""], ["A+- \"a\"", "A+- \"a\""] },
-        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "Backspace-", "", ""],
-            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace*- \"<\"", ""] },
+        { "Backspace held: a backspace for each repeat, however many in a frame", ["Backspace+", "Backspace* Backspace* Backspace*", "", ""],
+            ["Backspace+ \"<\"", "Backspace* \"<\"", "Backspace* \"<\"", "Backspace* \"<\""] },
+        { "Backspace held through a long frame and let go: it stops in the frame after it, every repeat heard",
+            ["A+ 'a A- B+ 'b B- C+ 'c C- Backspace+", "Backspace* Backspace* Backspace-", "", ""], ["A+- B+- C+- Backspace+ \"abc<\"", "Backspace**- \"<<\"", "", ""] },
         { "a caret key pressed after text typed: in the frame after it", ["A+ 'a A- Left+ Left- B+ 'b B-", ""], ["A+- \"a\"", "Left+- B+- \"b\""] },
         { "Enter in its place", ["A+ 'a A- Enter+ Enter- B+ 'b B-"], ["A+- Enter+- B+- \"a|b\""] },
         { "the wheel: every turn", ["w1 w1 w1", ""], ["w3", ""] },
@@ -186,6 +192,35 @@ public sealed class RaylibInputSourceTests : IDisposable
             got.Add(source.Read());
         }
         Assert.True(string.Join(" / ", read) == string.Join(" / ", got), $"{what}: read {string.Join(" / ", got)}, expected {string.Join(" / ", read)}");
+    }
+
+    // Each row: the display's key events in order ("p5@100" key code 5 pressed, stamped 100; "s5@100" the same sent by
+    // another client, as an input method's copy; "r5" released), and the stamps the presses go on with.
+    public static TheoryData<string, string, string> Stamps => new()
+    {
+        { "taps of one key in one millisecond: a millisecond apart each", "p5@100 r5 p5@100 r5 p5@100 r5", "100 101 102" },
+        { "taps of one key apart in time: their own stamps", "p5@100 r5 p5@180 r5", "100 180" },
+        { "a burst, then a tap after it: its own stamp once later", "p5@100 r5 p5@100 r5 p5@101 r5 p5@140", "100 101 102 140" },
+        { "two keys tapped together: each its own count", "p5@100 p6@100 r5 r6 p5@100 p6@100", "100 100 101 101" },
+        { "a key held: the display's repeats keep their stamps", "p5@100 p5@760 p5@800 r5", "100 760 800" },
+        { "a press again with no release between: kept, as the library drops it", "p5@100 p5@100", "100 100" },
+        { "an input method's copy, sent: kept, and dropped as a copy", "p5@100 s5@100 r5 s5@100", "100 100 100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stamps))]
+    public void A_key_tapped_again_in_one_millisecond_is_stamped_for_the_window_library_to_hear(string what, string events, string stamped)
+    {
+        var stamps = new KeyPressStamps();
+        var got = new List<uint>();
+        foreach (string e in events.Split(' '))
+        {
+            int at = e.IndexOf('@');
+            int code = int.Parse(e[1..(at < 0 ? e.Length : at)], System.Globalization.CultureInfo.InvariantCulture);
+            if (e[0] == 'r') stamps.Release(code);
+            else got.Add(stamps.Press(code, uint.Parse(e[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture), sent: e[0] == 's'));
+        }
+        Assert.True(stamped == string.Join(" ", got), $"{what}: stamped {string.Join(" ", got)}, expected {stamped}");
     }
 
     [Fact]
@@ -300,7 +335,7 @@ public sealed class RaylibInputSourceTests : IDisposable
         {
             if (key == KeyCode.None) return null;
             bool down = Input.GetKeyDown(key), up = Input.GetKeyUp(key), repeated = Input.GetKeyRepeated(key);
-            return down || up || repeated ? name + (down ? "+" : "") + (repeated ? "*" : "") + (up ? "-" : "") : Input.GetKey(key) ? name : null;
+            return down || up || repeated ? name + (down ? "+" : "") + new string('*', Input.GetKeyRepeats(key)) + (up ? "-" : "") : Input.GetKey(key) ? name : null;
         }
     }
 

@@ -76,7 +76,7 @@ public sealed class RewardedVideoWindowTests(RewardedVideoWindowTests.TwoVideosR
     {
         string path = Path.Combine(dir, "input.txt");
         File.WriteAllText(path, script);
-        string[] args = ["--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--draw-shots-only"];
+        string[] args = [.. WindowRunner.Midweek, "--dev-profile", "--dev-videos", .. switches, "--input-script", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--draw-shots-only"];
         var result = WindowRunner.Run(dir, 1280, 720, args);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         WindowRunner.AssertNoErrorLine(result.Output);

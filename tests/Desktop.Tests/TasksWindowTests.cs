@@ -60,7 +60,7 @@ public sealed class TasksWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "tasks.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "30000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.DoesNotContain("Error", output);
@@ -114,7 +114,7 @@ public sealed class TasksWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "achievement-pictures.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "30000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);
@@ -186,7 +186,7 @@ public sealed class TasksWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "card-tasks.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "30000");
+        var result = WindowRunner.Run(_dir, 1280, 720, [.. WindowRunner.Midweek, "--dev-profile", "--input-script", path, "--frames", "30000"]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         WindowRunner.AssertNoErrorLine(output);

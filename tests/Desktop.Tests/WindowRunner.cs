@@ -110,6 +110,21 @@ internal static class WindowRunner
     }
 
     /// <summary>
+    /// The options that start the run's device clock at <paramref name="local"/> (YYYY-MM-DDTHH:MM on the clock of
+    /// <paramref name="zone"/>) and run it on from there, in that zone: a window test that reaches a rule of the
+    /// calendar (a day's 03:00 or 04:00, a Sunday, a week) starts its game at the moment it needs, on any day the
+    /// test runs.
+    /// </summary>
+    public static string[] At(string local, string zone = "UTC") => ["--clock", local, "--time-zone", zone];
+
+    /// <summary>
+    /// A Wednesday noon in UTC, hours from every daily boundary (03:00, 04:00, midnight) and days from the weekend: the
+    /// clock of a window test whose screens show rules of the calendar it does not test (an event's time left, the day's
+    /// league table, the daily reward's and the videos' day, a task's draw), so they are the same on any day it runs.
+    /// </summary>
+    public static readonly string[] Midweek = At("2027-01-06T12:00");
+
+    /// <summary>
     /// The arguments with the tutorial's lessons off for the run, unless they keep them
     /// (<c>--keep-tutorial</c>): a new profile's first lesson would otherwise take every run's first
     /// minutes; the tests of the lessons keep them.

@@ -91,6 +91,57 @@ public sealed partial class WindowSystemWindowTests
         Assert.Equal(["text-field " + Text, "text-field " + Text[..38] + "okay"], TextFields(game));
     }
 
+    [Fact]
+    public async Task Six_taps_of_Backspace_sent_back_to_back_take_six_characters_back()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // "abcdefgh" typed, then Backspace tapped six times with no time between the taps, as a remote desktop or xdotool
+        // sends them: the display stamps many of them with one millisecond.
+        using var desk = await Open(ChatScript($"""
+            {Stall}
+            +0 wait text-field:8
+            {Stall}
+            +30 dev text-field
+            """), "--tutorial-off");
+        await Ready(desk);
+        desk.X.Keys(Connection.Typing("abcdefgh"));
+        await desk.Game.WaitForLineAsync("stall ", 2);
+        desk.X.Keys(Enumerable.Repeat<(nuint, bool)[]>([(BackSpace, true), (BackSpace, false)], 6).SelectMany(t => t));
+
+        var game = await desk.EndedAsync();
+        Assert.Equal(["text-field ab"], TextFields(game));
+    }
+
+    [Fact]
+    public async Task Backspace_held_through_a_stall_and_let_go_stops_in_the_frame_after_it()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        const string Text = "Forty Keys Typed In One Burst, 40 Arrive";
+        // Forty characters in; then Backspace held for over a second (the display repeats it after 660 ms) and let go while
+        // the game holds a frame. The frame after the stall shows its press, the next every repeat with its release: what
+        // the field holds two frames later is what it holds thirty frames later.
+        using var desk = await Open(ChatScript($"""
+            {Stall}
+            +0 wait text-field:40
+            +0 dev stall 3000
+            +3 dev text-field
+            +30 dev text-field
+            """), "--tutorial-off");
+        await Ready(desk);
+        desk.X.Keys(Connection.Typing(Text));
+        await desk.Game.WaitForLineAsync("stall ", 2);
+        desk.X.Keys([(BackSpace, true)]);
+        await Task.Delay(1300);
+        desk.X.Keys([(BackSpace, false)]);
+
+        var game = await desk.EndedAsync();
+        var held = TextFields(game).ToList();
+        Assert.Equal(2, held.Count);
+        Assert.True(held[0] == held[1], $"Backspace went on after its release: {held[0]} two frames after the stall, {held[1]} thirty after");
+        // Its repeats were heard: more than its press took back.
+        Assert.True(held[1].Length < "text-field ".Length + Text.Length - 3, held[1]);
+    }
+
     private static IEnumerable<string> TextFields(GameProcess game) => game.Output.Where(l => l.StartsWith("text-field ", StringComparison.Ordinal));
 
     // Once the chat's field has the keyboard, the game's window has the keyboard's focus and the game holds a frame.
@@ -121,18 +172,16 @@ public sealed partial class WindowSystemWindowTests
             X11.XSync(_display, 0);
         }
 
-        // Keys pressed (Down) and released, by their X key symbols, back to back, and the keyboard's focus given to another
-        // window right after them where one is named. A key pressed again is pressed 2 ms after the one before: the display
-        // stamps its events in milliseconds, and the window library takes a key's second press of one millisecond for a
-        // copy an input method made of the first.
+        // Keys pressed (Down) and released, by their X key symbols, back to back with no time between them (the display
+        // stamps many of them with one millisecond), and the keyboard's focus given to another window right after them
+        // where one is named.
         public void Keys(IEnumerable<(nuint Symbol, bool Down)> strokes, nuint focusAfter = 0)
         {
-            var pressed = new HashSet<nuint>();
             foreach (var (symbol, down) in strokes)
             {
                 uint code = X11.XKeysymToKeycode(_display, symbol);
                 Assert.NotEqual(0u, code);
-                Assert.NotEqual(0, X11.XTestFakeKeyEvent(_display, code, down ? 1 : 0, down && !pressed.Add(symbol) ? 2u : 0));
+                Assert.NotEqual(0, X11.XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0));
             }
             if (focusAfter != 0) Assert.NotEqual(0, X11.XSetInputFocus(_display, focusAfter, RevertToParent, CurrentTime));
             X11.XSync(_display, 0);

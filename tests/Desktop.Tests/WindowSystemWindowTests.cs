@@ -173,8 +173,11 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         Assert.True(Counts(game.Output).DrawnAsked >= 3, Counts(game.Output).Line);
     }
 
-    [Fact]
-    public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public async Task A_drag_whose_press_moves_and_release_come_together_pans_the_map_as_far_as_the_pointer_went(int moves)
     {
         if (!OperatingSystem.IsLinux()) return; // the virtual display
         // The map settled, then the window's own mouse plays (no lesson takes the map's input meanwhile: the game runs on
@@ -189,20 +192,22 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         var (x, window) = (desk.X, desk.Window);
         var before = Clouds(x.Pixels(window, 1280, 720));
 
-        // Press on the map, four moves of 40 pixels right and 20 down, release: back to back, no time between them, as a
-        // remote desktop or a test tool sends them; all reach the window between two of its frames.
-        x.Drag(window, [(600, 320), (640, 340), (680, 360), (720, 380), (760, 400)]);
+        // Press on the map, moves of 160 pixels right and 80 down in all, release: back to back, no time between them, as a
+        // remote desktop or a test tool sends them (a flick the window system tells in one move); all reach the window
+        // between two of its frames.
+        x.Drag(window, [(600, 320), .. Enumerable.Range(1, moves).Select(i => (600 + 160 * i / moves, 320 + 80 * i / moves))]);
         var moved = (X: 0, Y: 0);
         var clock = Stopwatch.StartNew();
-        while (moved.X < 40 || moved.Y < 20)
+        // The map goes the whole way with the pointer (the point pressed on stays under it), give or take a pixel.
+        while (moved.X < 158 || moved.Y < 78)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag moved the map by {moved} in 30 s");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the drag of {moves} moves moved the map by {moved} in 30 s");
             await Task.Delay(10);
             var now = Clouds(x.Pixels(window, 1280, 720));
             moved = (now.MinX - before.MinX, now.MinY - before.MinY);
         }
-        // The map follows the pointer: right and down, no farther than the drag and its glide.
-        Assert.True(moved.X <= 240 && moved.Y <= 120, $"the map moved {moved}");
+        // Right and down, no farther than the drag and its glide (a flick's glide goes on by up to as far again).
+        Assert.True(moved.X <= 320 && moved.Y <= 160, $"the map moved {moved}");
 
         WindowClose.Send(desk.Display.Name, "Korv");
         await desk.EndedAsync();
@@ -219,7 +224,7 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             using var desk = await Open("1 window-input", "--scene", "ui-sample");
             await WaitUntil(() => !Black(desk.X.Pixels(desk.Window, 1280, 720)), "the sample scene on the screen");
             desk.X.Wheel(desk.Window, 640, 530, 3, together);
-            // The list's glide runs out on the game's clock, which runs far ahead of this one in an unpaced run.
+            // The list's glide runs out on the game's clock, the wall clock's once the run is handed to the window's input.
             await Task.Delay(TimeSpan.FromSeconds(2));
             WindowClose.Send(desk.Display.Name, "Korv");
             var game = await desk.EndedAsync();
@@ -231,6 +236,43 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
         Assert.True(apart > 0, $"three notches apart scrolled the list {apart}");
         // The list glides a little farther or shorter with the time between the notches; a notch lost is a third short.
         Assert.True(together > apart * 0.85 && together < apart * 1.15, $"three notches together scrolled the list {together}, apart {apart}");
+    }
+
+    [Fact]
+    public async Task A_still_screen_handed_to_the_windows_input_costs_what_it_costs_without_a_script()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the virtual display
+        // The sample scene, which nothing moves, left for three seconds: handed at once to the window's own input by its
+        // script (a run that counts frames, as the window tests' do), and run with no script at all. Each tells its frames
+        // stepped and presented and its seconds as it ends.
+        async Task<(double Stepped, double Presented, string Line)> PerSecond(string? script)
+        {
+            using var desk = await Open(script, "--scene", "ui-sample");
+            await WaitUntil(() => !Black(desk.X.Pixels(desk.Window, 1280, 720)), "the sample scene on the screen");
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            WindowClose.Send(desk.Display.Name, "Korv");
+            var game = await desk.EndedAsync();
+            var (stepped, presented, seconds, line) = Frames(game.Output);
+            return (stepped / seconds, presented / seconds, line);
+        }
+
+        var handed = await PerSecond("1 window-input");
+        var unscripted = await PerSecond(null);
+        // A person's window: 60 frames a second (the target rate), a still picture presented about once a second (and at
+        // the window system's asks as the window shows); handed over, the same.
+        Assert.True(unscripted.Stepped <= 66 && unscripted.Presented <= 5, "without a script: " + unscripted.Line);
+        Assert.True(handed.Stepped <= unscripted.Stepped * 1.1 + 3 && handed.Presented <= unscripted.Presented + 1,
+            $"handed over: {handed.Line}; without a script: {unscripted.Line}");
+    }
+
+    // The window's end line under --verbose: its frames stepped and presented, and the run's seconds from its first frame.
+    private static (long Stepped, long Presented, double Seconds, string Line) Frames(IEnumerable<string> output)
+    {
+        string line = Assert.Single(output, l => l.StartsWith("window: ", StringComparison.Ordinal));
+        var m = Regex.Match(line, @"^window: (\d+) frames stepped, (\d+) presented; .*; ([\d.]+) s$");
+        Assert.True(m.Success, line);
+        return (long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), line);
     }
 
     // Whether the picture is (nearly) all black: none of the game's screens is.
@@ -263,29 +305,40 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
 
     private static int Covered(int[] pixels) => pixels.Count(p => p == CoverColour);
 
+    // A picture of the window the display cannot give yet (the window not yet at the size asked for) is not the wait's end.
     private static async Task WaitUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (!condition())
+        string? refused = null;
+        while (true)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no " + what + " in 30 s");
+            try
+            {
+                if (condition()) return;
+            }
+            catch (InvalidOperationException e)
+            {
+                refused = e.Message;
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no " + what + " in 30 s" + (refused is null ? "" : "; last: " + refused));
             await Task.Delay(10);
         }
     }
 
     // A display of the test's own with a window manager, the game in a 1280x720 window on it playing the script under
     // --verbose (its end line counts the frames), and the test's connection to the display, once the game's window shows.
-    private async Task<Desk> Open(string script, params string[] args)
+    // Without a script (null) the game is a person's window: no script, no frame count.
+    private async Task<Desk> Open(string? script, params string[] args)
     {
         string path = Path.Combine(Dir, "script.txt");
-        File.WriteAllText(path, script + "\n");
+        if (script != null) File.WriteAllText(path, script + "\n");
         var display = WindowRunner.VirtualDisplay.Start(1344, 784);
         var parts = new List<IDisposable> { display };
         try
         {
             parts.Add(WindowManager.Start(display.Name));
-            var game = new GameProcess(Path.Combine(Dir, "data"),
-                ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit, .. args],
+            string[] run = script != null ? ["--input-script", path, "--frames", WindowRunner.UntilQuit] : [];
+            var game = new GameProcess(Path.Combine(Dir, "data"), ["--no-msaa", "--verbose", "--size", "1280x720", .. run, .. args],
                 setUp: GameProcess.OnDisplay(display));
             parts.Add(game);
             var x = new Connection(display.Name);

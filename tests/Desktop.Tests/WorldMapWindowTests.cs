@@ -118,20 +118,20 @@ public sealed class WorldMapWindowTests : IDisposable
     [Fact]
     public async Task A_mouse_drag_pans_the_map_with_the_pointer()
     {
-        // Press, move 200 pixels right and 100 down (y counts from the bottom in the script) over
-        // 20 frames, hold still until the glide is spent, release.
+        // Press, move 180 pixels right and 90 down (y counts from the bottom in the script) over
+        // 18 frames, hold still until the glide is spent, release.
         var lines = new List<string> { "+0 press 600 400" };
-        for (int i = 1; i <= 20; i++) lines.Add($"+1 move {600 + i * 10} {400 - i * 5}");
-        lines.Add("+40 release 800 300");
+        for (int i = 1; i <= 18; i++) lines.Add($"+1 move {600 + i * 10} {400 - i * 5}");
+        lines.Add("+40 release 780 310");
         var box = BoxOf(RunWith(_dir, lines, 30).Image!, WorldMapLayout.LockedLandColor);
 
         var start = await WorldMapWindowBaseline.Clouds;
-        // The zone keeps its size and follows the pointer; the drag's first step (the toolkit's
-        // threshold) does not move it, so it lags a little behind.
+        // The zone keeps its size and follows the pointer the whole way, its first step (past the
+        // toolkit's threshold) too: the point pressed on stays under the pointer.
         Assert.InRange(box.MaxX - box.MinX, start.MaxX - start.MinX - 2, start.MaxX - start.MinX + 2);
         Assert.InRange(box.MaxY - box.MinY, start.MaxY - start.MinY - 2, start.MaxY - start.MinY + 2);
-        Assert.InRange(box.MinX - start.MinX, 120, 205);
-        Assert.InRange(box.MinY - start.MinY, 60, 105);
+        Assert.InRange(box.MinX - start.MinX, 178, 184);
+        Assert.InRange(box.MinY - start.MinY, 88, 92);
     }
 }
 

@@ -8,6 +8,24 @@ internal static partial class X11
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int ErrorHandler(IntPtr display, IntPtr error);
 
+    // The display library's own handler of an error the display answers (a picture asked of a window not yet of the size
+    // asked, a focus given to a window that has just gone) ends the whole process, the test host with every test in it.
+    // This one, set before any call of the library and kept for the process's life, notes the error's code instead: the call
+    // that met it fails as its own result says (XGetImage gives no picture) and the test reads that.
+    private static readonly ErrorHandler s_noteErrors = static (_, error) =>
+    {
+        // XErrorEvent: the error code is the byte at 32 on a 64-bit system.
+        Interlocked.Exchange(ref s_lastError, Marshal.ReadByte(error, 32));
+        return 0;
+    };
+
+    private static int s_lastError;
+
+    static X11() => XSetErrorHandler(s_noteErrors);
+
+    /// <summary>The code of the last error a display answered a call of this process with (0 before any).</summary>
+    public static int LastError => Volatile.Read(ref s_lastError);
+
     // XClientMessageEvent as laid out on a 64-bit system, in the 24 longs of an XEvent.
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     public struct ClientMessage
@@ -163,7 +181,8 @@ internal static partial class X11
     public static unsafe int[] Pixels(IntPtr display, nuint window, int x, int y, int width, int height)
     {
         IntPtr image = XGetImage(display, window, x, y, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
-        if (image == IntPtr.Zero) throw new InvalidOperationException("the display gave no picture of the window");
+        if (image == IntPtr.Zero)
+            throw new InvalidOperationException($"the display gave no picture of {width}x{height} at ({x}, {y}) of the window (error {X11.LastError})");
         try
         {
             // XImage: data at 16, bytes per line at 44, bits per pixel at 48.
@@ -254,8 +273,7 @@ internal sealed class FocusThief : IDisposable
         try
         {
             // A focus given to a window that has just gone away is an error of the display's, which is no fault here: the
-            // handler keeps the default one from ending the process.
-            X11.XSetErrorHandler(s_ignoreErrors);
+            // library's handler (X11's own) notes it and the process goes on.
             display = X11.XOpenDisplay(displayName);
             if (display == IntPtr.Zero) throw new InvalidOperationException("the display " + displayName + " does not answer");
             nuint root = X11.XDefaultRootWindow(display);
@@ -294,8 +312,5 @@ internal sealed class FocusThief : IDisposable
 
     private const int RevertToParent = 2;
     private const nuint CurrentTime = 0;
-
-    // Kept for the process's life: the display library calls it from wherever an error comes in.
-    private static readonly X11.ErrorHandler s_ignoreErrors = (_, _) => 0;
 
 }

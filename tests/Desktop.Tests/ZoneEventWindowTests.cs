@@ -11,7 +11,9 @@ namespace Desktop.Tests;
 /// without stamina greys attack and scout (a tap on them starts nothing) and sells the refill; the
 /// column's window button opens the zone-event window: its information tab, a shop slot bought with
 /// the event's currency, the leaderboard of the server's bots with the player ranked 81st (the top
-/// fifty, a separator and five neighbours) and the reached reward bracket claimed; no error line.
+/// fifty, a separator and five neighbours) and the reached reward bracket claimed; no error line. The reward brackets
+/// follow the device's calendar: the game plays a Saturday (the day's brackets and chests), then, on the same data
+/// folder, the Sunday after it in a zone where that Sunday is still Saturday in UTC (the week's brackets and chests).
 /// </summary>
 public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-window-")
 {
@@ -83,7 +85,8 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
             """;
         string path = Path.Combine(Dir, "zone.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(Dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit);
+        // A Saturday: the rating rewards' brackets are the day's.
+        var result = WindowRunner.Run(Dir, 1280, 720, [.. WindowRunner.At("2027-01-02T12:00"), "--dev-profile", "--input-script", path, "--frames", WindowRunner.UntilQuit]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
         Assert.False(output.Contains("Error", StringComparison.Ordinal), string.Join("\n", output.Split('\n').Where(l => l.Contains("Error", StringComparison.Ordinal))));
@@ -115,7 +118,7 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
 
         // The states: the grey attack started nothing; the refill cost the start price 10 and filled the bar;
         // the slot was paid in event currency.
-        var states = Regex.Matches(output, @"zone stamina (\d+) max (\d+) refills (\d+) currency (\d+) premium (\d+) claimed (\d+) window (\d+) area (\S+)")
+        var states = Regex.Matches(output, @"zone stamina (\d+) max (\d+) refills (\d+) currency (\d+) premium (\d+) claimed (\d+) window (\d+) area (\S+) reached (\S+ ?\d*)")
             .Select(m => m.Groups.Values.Skip(1).Select(g => g.Value).ToArray()).ToList();
         Assert.True(states.Count == 7, string.Join("\n", output.Split('\n').Where(l => l.StartsWith("zone ", StringComparison.Ordinal))));
         int N(int state, int field) => int.Parse(states[state][field], CultureInfo.InvariantCulture);
@@ -126,8 +129,8 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
         Assert.Equal(N(1, 4) - 10, N(2, 4));
         Assert.True(N(3, 3) < N(2, 3) + 500, "the slot was not paid in event currency");
         Assert.Equal("1", states[3][6]);
-        // The reward recalculation (place 6 reaches the top ten) left the bracket to claim; the claim counted it and paid.
-        Assert.Equal("0", states[5][5]);
+        // The reward recalculation (place 6 reaches the day's top ten) left the bracket to claim; the claim counted it and paid.
+        Assert.Equal(("0", "weekday 10"), (states[5][5], states[5][8]));
         Assert.Equal("1", states[6][5]);
         Assert.True(N(6, 4) >= N(5, 4), "the claim took premium currency");
 
@@ -136,5 +139,35 @@ public sealed class ZoneEventWindowTests() : WindowTestFolder("korv-zone-event-w
         Match board = Regex.Match(output, @"zone board lines (\d+) separator (-?\d+) own (-?\d+) rank (-?\d+) first (\d+) last (\d+)");
         Assert.True(board.Success, "no board line: " + output);
         Assert.Equal(["56", "50", "53", "80", "1", "83"], board.Groups.Values.Skip(1).Select(g => g.Value).ToArray());
+
+        // Later that day, Sunday 10:30 at UTC+14 (Saturday 20:30 in UTC), on the same data folder: the week's brackets
+        // are in play, and place 6 reaches the week's top ten, whose weekly chest the claim opens.
+        string sunday = Path.Combine(Dir, "sunday.txt");
+        File.WriteAllText(sunday, $"""
+            1 clock 2027-01-03T10:30 Pacific/Kiritimati
+            1 wait map
+            +1 wait client-quiet
+            +1 wait hud-column:EventAreaButton|hud-column:EventAreaUiButton
+            +5 tap-if hud-column:EventAreaButton
+            +30 wait hud-column:EventAreaUiButton
+            +5 tap hud-column:EventAreaUiButton
+            +1 wait zevent-tab:0
+            +1 dev zone reward 5
+            +1 tap zevent-tab:3
+            +1 wait zevent-claim
+            +20 shot {Shot("sunday")}
+            +0 mark zevent-claim
+            +1 tap zevent-claim
+            +1 wait reward-take
+            +1 dev zone state
+            +1 quit
+            """);
+        // The same player's next start: the profile the first run saved, its event progress and its claimed Saturday.
+        var next = WindowRunner.Run(Dir, 1280, 720, "--input-script", sunday, "--frames", WindowRunner.UntilQuit);
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}: {next.Output}");
+        WindowRunner.AssertNoErrorLine(next.Output);
+        Assert.True(Near(Load("sunday"), Marked(next.Output, "zevent-claim"), ShellTemplates.ButtonColor, 20), "no claim button drawn on the Sunday");
+        string[] sundayStates = [.. Regex.Matches(next.Output, @"zone stamina .* claimed (\d+) window \d+ area \S+ reached (\S+ ?\d*)").Select(static m => m.Groups[1].Value + " " + m.Groups[2].Value)];
+        Assert.Equal(["0 weekend 10", "1 weekend 10"], sundayStates);
     }
 }

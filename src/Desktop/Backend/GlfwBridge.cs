@@ -78,6 +78,7 @@ internal static unsafe class GlfwBridge
         "InitWindow", "glfwGetVersionString", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback", "glfwSetMouseButtonCallback",
         "glfwSetWindowPosCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
         "glfwSetWindowFocusCallback",
+        "glfwGetX11Display",
     ];
 
     // The most events kept between two frames, and the count past which a move replaces the move before it instead of
@@ -104,6 +105,12 @@ internal static unsafe class GlfwBridge
 
     /// <summary>Whether the window's callbacks are set (<see cref="Open"/> succeeded).</summary>
     public static bool Available { get; private set; }
+
+    /// <summary>
+    /// Why the key presses the X display sends are not stamped again for the window library (<see cref="KeyPressStamps"/>),
+    /// once open: null where they are.
+    /// </summary>
+    public static string? KeysStampedWhyNot { get; private set; }
 
     /// <summary>The window library's version as it tells it ("3.4.0 X11 GLX …"), once open.</summary>
     public static string? Version { get; private set; }
@@ -145,6 +152,8 @@ internal static unsafe class GlfwBridge
         s_raylibChar = (delegate* unmanaged[Cdecl]<IntPtr, uint, void>)setChar(window, &OnChar);
         s_raylibFocus = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)setFocus(window, &OnFocus);
         Available = true;
+        // A key tapped again within a millisecond is heard (KeyPressStamps).
+        KeysStampedWhyNot = X11KeyStamps.Set(((delegate* unmanaged[Cdecl]<IntPtr>)At("glfwGetX11Display"))());
         return null;
     }
 
@@ -206,6 +215,7 @@ internal static unsafe class GlfwBridge
     /// <summary>Forgets what was delivered and not taken (the window closes).</summary>
     public static void Close()
     {
+        X11KeyStamps.Unset();
         Available = false;
         s_pointer.Clear();
         s_events.Clear();

@@ -7,7 +7,8 @@ namespace Desktop.Backend;
 /// <summary>
 /// Hands a material's named properties to the program that draws it: every number, colour and
 /// vector whose name the program declares as a uniform, the extra textures of
-/// <see cref="EffectShaders.Samplers"/> in raylib's map slots 1 and 2, the real time as "_Time", and
+/// <see cref="EffectShaders.Samplers"/> in raylib's map slots 1 and 2, the real time as "_Time" (unless the material
+/// carries a "_Time" of its own, which then stands in its place), and
 /// the scene light for programs that light themselves. Uniform locations are looked up once per
 /// program and name.
 /// </summary>
@@ -23,7 +24,7 @@ internal sealed class MaterialBinder
             target.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             target.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         }
-        int time = Location(shader, "_Time");
+        int time = Location(shader, TimeProperty);
         if (time >= 0) Raylib.SetShaderValue(shader, time, Clock, ShaderUniformDataType.Float);
         int light = Location(shader, "lightDir");
         if (light >= 0) Raylib.SetShaderValue(shader, light, Vector3.Normalize(Engine.RenderSettings.LightDirection), ShaderUniformDataType.Vec3);
@@ -60,8 +61,11 @@ internal sealed class MaterialBinder
         }
     }
 
+    /// <summary>The uniform of the time a program reads.</summary>
+    public const string TimeProperty = "_Time";
+
     /// <summary>Whether the program declares the time ("_Time") as a uniform, which <see cref="Apply"/> sets every draw.</summary>
-    public bool ReadsClock(Shader shader) => Location(shader, "_Time") >= 0;
+    public bool ReadsClock(Shader shader) => Location(shader, TimeProperty) >= 0;
 
     /// <summary>The time a program that reads "_Time" is given: the real seconds since the world started.</summary>
     public static float Clock => Engine.Time.RealTimeSinceStartup;

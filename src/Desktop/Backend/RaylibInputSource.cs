@@ -438,7 +438,9 @@ internal sealed class MouseButtons
 /// the edits text fields read from it: a backspace for each press and repeat of Backspace, a line break for each of
 /// Enter's, so a burst of typing with its corrections reads as it was typed. A key held down repeats
 /// (<see cref="InputFrame.Repeat"/>) once in a frame for each repeat the system sent, never in its press's frame, so
-/// however long a frame lasts a held arrow steps and a held Backspace deletes as many times as the system repeated it. A
+/// however long a frame lasts a held arrow steps and a held Backspace deletes as many times as the system repeated it;
+/// once the key's release has come, the repeats still waiting before it are shown together in one frame with it (a long
+/// frame under a key held and let go: the key stops in the frame after it, every repeat heard). A
 /// frame shows the presses and repeats of keys that type nothing (the arrows, Delete, Tab, Escape, Shift) before its typed
 /// text, as the game reads them (a text field moves its caret by the keys, then types): such a press that came after
 /// text typed waits for the next frame, so a caret moved between two letters moves between them. The loss of the focus has a frame of its own, after what came before it, and releases every key and
@@ -456,6 +458,8 @@ internal sealed class KeyStrokes
     private readonly bool[] _edged = new bool[Keys];
     private readonly int[] _pressedAt = new int[Keys];
     private readonly bool[] _repeated = new bool[Keys];
+    // Per key: how many of its releases wait.
+    private readonly int[] _releasesWaiting = new int[Keys];
     private int _edges;
     // Whether this frame can show nothing more, showed a change of the mouse's, typed text, and lost the focus (told once).
     private bool _full, _busy, _typedText, _focusLost;
@@ -480,6 +484,7 @@ internal sealed class KeyStrokes
             bool types = e.Kind is GlfwBridge.WindowEventKind.KeyDown or GlfwBridge.WindowEventKind.KeyRepeat
                 && (i + 1 < delivered.Count && delivered[i + 1].Kind == GlfwBridge.WindowEventKind.Character || Edits(e.Code));
             _waiting.Enqueue((e, types));
+            if (e.Kind == GlfwBridge.WindowEventKind.KeyUp && (uint)e.Code < Keys) _releasesWaiting[e.Code]++;
         }
     }
 
@@ -517,7 +522,11 @@ internal sealed class KeyStrokes
         {
             var (e, types) = _waiting.Peek();
             if (!Show(frame, e, types)) _full = true;
-            else _waiting.Dequeue();
+            else
+            {
+                _waiting.Dequeue();
+                if (e.Kind == GlfwBridge.WindowEventKind.KeyUp && (uint)e.Code < Keys) _releasesWaiting[e.Code]--;
+            }
         }
         return !_full;
     }
@@ -552,8 +561,9 @@ internal sealed class KeyStrokes
         int k = e.Code;
         if (e.Kind == GlfwBridge.WindowEventKind.KeyRepeat)
         {
-            // A frame shows one repeat of a key, and none in its press's frame: each repeat steps once.
-            if (_edged[k] || _repeated[k] || !types && _typedText) return false;
+            // A frame shows one repeat of a key, and none in its press's frame: each repeat steps once. Once its release
+            // waits, the repeats before it go together, and the release with them.
+            if (_edged[k] || _repeated[k] && _releasesWaiting[k] == 0 || !types && _typedText) return false;
             frame.Repeat(key);
             _repeated[k] = true;
             Edit(frame, k);

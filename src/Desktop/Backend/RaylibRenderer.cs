@@ -74,6 +74,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<RecordedEffects?> _preparedEffects = [];
     private readonly FrameLook _look = new();
 
+    /// <summary>What the frames show (<see cref="Prepare"/>), which can tell what made a frame new.</summary>
+    public FrameLook Look => _look;
+
     /// <summary>
     /// Builds the frame's draw lists (every camera's, with its UI's) and what they show (<see cref="FrameLook"/>), with no call
     /// through the driver; answers whether the frame shows nothing that the frame last drawn did not. Its drawing is
@@ -107,9 +110,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return _look.Same();
     }
 
-    // The time the program a material is drawn with reads, where it reads one: what it draws changes with it.
+    // The time the program a material is drawn with reads, where it reads one: what it draws changes with it. A material
+    // that carries its own "_Time" (a clock that stands while its world rests) is given that, and its version follows it.
     private float? ClockFor(Engine.Material? material) =>
-        _effects.ClockFor(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
+        material != null && material.Floats.ContainsKey(MaterialBinder.TimeProperty) ? null
+            : _effects.ClockFor(_shaders.For(material?.ShaderName ?? "Standard", material?.MainTexture != null));
 
     // A camera's viewport on the screen in whole pixels, as it is drawn: (x, y) from the bottom left, at least one pixel wide and high.
     private static (int X, int Y, int W, int H) ViewportPixels(in Engine.CameraProjection p)

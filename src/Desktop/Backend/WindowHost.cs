@@ -67,6 +67,9 @@ internal static class WindowHost
     /// </summary>
     internal static (long Stepped, long Presented, long Undrawn)? FramesSoFar { get; private set; }
 
+    /// <summary>The look of the window's frames (<see cref="FrameLook"/>); none outside a window's run.</summary>
+    internal static FrameLook? Look { get; private set; }
+
     /// <summary>
     /// Whether a frame's render draws the world: a frame a screenshot is taken of (due on it, or asked for before its
     /// render) or the window system asked for (its caller passes that as <paramref name="shot"/> too) always; else one
@@ -81,6 +84,16 @@ internal static class WindowHost
     /// and a shot asked for after its render waits for the next frame, which draws.
     /// </summary>
     internal static bool Presents(bool drawn, bool skips, bool heldBack) => drawn || (!skips && !heldBack);
+
+    /// <summary>
+    /// Whether a run's frames are a person's from now on, though the run steps fixed ones (<see cref="DesktopOptions.FixedStep"/>):
+    /// its script handed it to the window's own mouse and keys (<c>window-input</c>, <paramref name="windowInputPlays"/>), and
+    /// it is no benchmark, whose frames are what it measures. Such a run is paced and timed from the next frame on as a run of
+    /// no script is: each frame steps the time gone by since the last, at the target rate, and a still screen is drawn once
+    /// a second; a <c>--frames</c> count goes on counting its frames.
+    /// </summary>
+    internal static bool HandedOver(DesktopOptions options, Func<bool>? windowInputPlays) =>
+        options.BenchFrames == 0 && windowInputPlays?.Invoke() == true;
 
     /// <summary>
     /// The smallest window the player can drag the game's to, in the desktop's units (pixels at a scale of 1): the 4:3
@@ -205,6 +218,8 @@ internal static class WindowHost
         // The desktop's scale as it changes (the window moved to a screen of another scale).
         if (GlfwBridge.FollowScale() is { } unfollowed) EngineLog.Log($"The desktop's scale is not followed as it changes ({unfollowed})");
         EngineLog.Log(FormattableString.Invariant($"The desktop's scale is {scale:0.##}: the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels"));
+        if (GlfwBridge.Available && GlfwBridge.KeysStampedWhyNot is { } unstamped)
+            EngineLog.Log($"A key tapped again within a millisecond may not be heard ({unstamped})");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -234,6 +249,7 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
+            Look = renderer.Look;
             Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
             bool shotDue = false, drawn = false, heldBack = false, measuredFrame = false;
             // Whether the window system asked for the window to be drawn again (it was uncovered, restored, given back its
@@ -268,7 +284,8 @@ internal static class WindowHost
             int frames = 0;
             var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
             // Unattended runs step one target frame of game time per frame, drawn uncapped, so
-            // what they reach depends on the frame count alone, not on how busy the machine is.
+            // what they reach depends on the frame count alone, not on how busy the machine is; one a script hands to a
+            // person (HandedOver) is a person's window from then on.
             bool fixedStep = options.FixedStep;
             if (fixedStep) Raylib.SetTargetFPS(fps = 0);
             // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
@@ -302,6 +319,7 @@ internal static class WindowHost
                     EngineLog.Log(FormattableString.Invariant($"The desktop's scale is now {rescale:0.##}"));
                     redrawAsked = true;
                 }
+                if (fixedStep && HandedOver(options, windowInputPlays)) fixedStep = false;
                 if (Raylib.IsWindowResized())
                 {
                     Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -437,6 +455,7 @@ internal static class WindowHost
         finally
         {
             FramesSoFar = null;
+            Look = null;
             Input.Source = null;
             Application.ScreenshotHandler = null;
             Application.OffscreenRenderer = null;

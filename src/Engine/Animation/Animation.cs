@@ -77,6 +77,9 @@ public sealed class Animation : Behaviour
 
     public bool UseUnscaledTime { get; set; }
 
+    /// <summary>Holds every clip where it stands: the frames move none on while it is set (playing, the clips stay playing).</summary>
+    public bool Paused { get; set; }
+
     /// <summary>The clip states in the order the clips were added.</summary>
     public IReadOnlyList<AnimationState> States => _states;
 
@@ -179,7 +182,10 @@ public sealed class Animation : Behaviour
         }
     }
 
-    protected override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        if (!Paused) Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Moves every playing clip on by the given seconds and applies the poses.</summary>
     public void Advance(float seconds)
@@ -226,5 +232,7 @@ public sealed class Animation : Behaviour
         _states = copy;
         _targets = new Dictionary<TransformTrack, Transform?>(ReferenceEqualityComparer.Instance);
         _renderers = null;
+        // A copy plays from its own start, held or not as its own holder says.
+        Paused = false;
     }
 }

@@ -133,6 +133,9 @@ public sealed class Animator : Behaviour
 
     public bool UseUnscaledTime { get; set; }
 
+    /// <summary>Holds the current state where it stands: the frames move it on by none and take no transition while it is set.</summary>
+    public bool Paused { get; set; }
+
     public string? CurrentStateName => _state?.Name;
 
     /// <summary>Seconds the current state has played.</summary>
@@ -162,7 +165,10 @@ public sealed class Animator : Behaviour
     public void SetInteger(string name, int value) => Set(name, AnimatorParameterType.Int, value);
     public int GetInteger(string name) => (int)Get(name, AnimatorParameterType.Int);
 
-    protected override void Update() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        if (!Paused) Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Takes a transition if one holds, then moves the state's clip on by the given seconds.</summary>
     public void Advance(float seconds)
@@ -247,5 +253,6 @@ public sealed class Animator : Behaviour
         _controller = controller;
         _state = state;
         _stateTime = time;
+        Paused = false;
     }
 }

@@ -24,7 +24,7 @@ public static class Input
     private static readonly bool[] s_held = new bool[Slots];
     private static readonly bool[] s_down = new bool[Slots];
     private static readonly bool[] s_up = new bool[Slots];
-    private static readonly bool[] s_repeated = new bool[Slots];
+    private static readonly int[] s_repeats = new int[Slots];
     private static readonly List<Touch> s_touches = new();
     private static int s_heldCount;
     private static int s_downCount;
@@ -113,10 +113,16 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => s_up[InputFrame.Slot(key)];
 
     /// <summary>
-    /// The key, held, repeated in this frame (the system's key repeat: true in one frame per repeat, never in its press's);
-    /// a key that steps something while held (an arrow, Delete) steps on it.
+    /// The key, held, repeated in this frame (the system's key repeat: never in its press's frame); a key that steps
+    /// something while held (an arrow, Delete) steps on it, as many times as <see cref="GetKeyRepeats"/> tells.
     /// </summary>
-    public static bool GetKeyRepeated(KeyCode key) => s_repeated[InputFrame.Slot(key)];
+    public static bool GetKeyRepeated(KeyCode key) => s_repeats[InputFrame.Slot(key)] > 0;
+
+    /// <summary>
+    /// How many times the key, held, repeated in this frame (0 in its press's frame): mostly one at the most, more where
+    /// the repeats waited for the frame (a long frame under a key held and released).
+    /// </summary>
+    public static int GetKeyRepeats(KeyCode key) => s_repeats[InputFrame.Slot(key)];
 
     /// <summary>0 left, 1 right, 2 middle, 3 and 4 the side buttons.</summary>
     public static bool GetMouseButton(int button) => GetKey(MouseKey(button));
@@ -161,7 +167,7 @@ public static class Input
         Array.Clear(s_held);
         Array.Clear(s_down);
         Array.Clear(s_up);
-        Array.Clear(s_repeated);
+        Array.Clear(s_repeats);
         s_touches.Clear();
         s_heldCount = 0;
         s_downCount = 0;
@@ -182,7 +188,7 @@ public static class Input
         var now = s_frame.Held;
         var pressed = s_frame.PressMarks;
         var released = s_frame.ReleaseMarks;
-        var repeated = s_frame.RepeatMarks;
+        var repeated = s_frame.RepeatCounts;
         int heldCount = 0, downCount = 0;
         for (int s = 1; s < Slots; s++)
         {
@@ -191,7 +197,7 @@ public static class Input
             bool down = pressed[s] || (!prev && cur);
             s_down[s] = down;
             s_up[s] = released[s] || (prev && !cur);
-            s_repeated[s] = repeated[s] && !down;
+            s_repeats[s] = down ? 0 : repeated[s];
             s_held[s] = cur;
             if (cur) heldCount++;
             if (down) downCount++;

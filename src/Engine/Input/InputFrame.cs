@@ -21,7 +21,7 @@ public sealed class InputFrame
     internal readonly bool[] Held = new bool[KeySlots];
     internal readonly bool[] PressMarks = new bool[KeySlots];
     internal readonly bool[] ReleaseMarks = new bool[KeySlots];
-    internal readonly bool[] RepeatMarks = new bool[KeySlots];
+    internal readonly int[] RepeatCounts = new int[KeySlots];
     internal readonly StringBuilder Typed = new();
     internal readonly List<RawTouch> Touches = new();
 
@@ -84,13 +84,13 @@ public sealed class InputFrame
     public InputFrame SetKey(KeyCode key, bool down) => down ? Press(key) : Release(key);
 
     /// <summary>
-    /// The key, held, repeats now (the system's key repeat): it reads as repeated in the next frame, as text fields and
-    /// lists step on. Nothing happens when it is not held.
+    /// The key, held, repeats now (the system's key repeat): it reads as repeated in the next frame, once for each call
+    /// since the last frame, as text fields and lists step on. Nothing happens when it is not held.
     /// </summary>
     public InputFrame Repeat(KeyCode key)
     {
         int s = Slot(key);
-        if (Held[s]) RepeatMarks[s] = true;
+        if (Held[s]) RepeatCounts[s]++;
         return this;
     }
 
@@ -214,7 +214,7 @@ public sealed class InputFrame
     {
         Array.Clear(PressMarks);
         Array.Clear(ReleaseMarks);
-        Array.Clear(RepeatMarks);
+        Array.Clear(RepeatCounts);
         Typed.Clear();
         ScrollDelta = Vector2.Zero;
     }

@@ -51,6 +51,12 @@ public sealed class FrameLook
 
     private List<Entry> _built = [];
     private List<Entry> _drawn = [];
+    // While the look explains itself: what each entry stands for (a camera, a renderer, a material, a UI list), kept
+    // beside the entries, and the changes counted since they were last taken.
+    private List<(string Kind, object? Of)> _builtFor = [];
+    private List<(string Kind, object? Of)> _drawnFor = [];
+    private readonly Dictionary<string, int> _changes = [];
+    private int _changedFrames;
     private readonly HashSet<Material> _materials = new(ReferenceEqualityComparer.Instance);
     private bool _hasDrawn;
     private int _width, _height;
@@ -68,8 +74,22 @@ public sealed class FrameLook
         _height = height;
         var light = RenderSettings.LightDirection;
         var ambient = RenderSettings.AmbientLight;
+        _builtFor.Clear();
         _built.Add(new Entry(null, null, width, height,
             new Matrix4x4(light.X, light.Y, light.Z, 0, ambient.R, ambient.G, ambient.B, ambient.A, 0, 0, 0, 0, 0, 0, 0, 0)));
+        For("screen and light", null);
+    }
+
+    /// <summary>
+    /// Whether the look tells what made each frame it found new (<see cref="TakeChanges"/>): each entry then keeps what
+    /// it stands for, and each frame not the same as the one last drawn counts the entries that differ.
+    /// </summary>
+    public bool Explains { get; set; }
+
+    // What the entry added last stands for, while the look explains itself.
+    private void For(string kind, object? of)
+    {
+        if (Explains) _builtFor.Add((kind, of));
     }
 
     /// <summary>
@@ -83,6 +103,7 @@ public sealed class FrameLook
         if (HidesEarlier(list))
         {
             _built.RemoveRange(1, _built.Count - 1);
+            if (_builtFor.Count > 1) _builtFor.RemoveRange(1, _builtFor.Count - 1);
             _materials.Clear();
         }
         var place = Matrix4x4.CreateFromQuaternion(p.Rotation);
@@ -92,9 +113,11 @@ public sealed class FrameLook
         Color32 background = list.BackgroundColor;
         long clear = (long)list.ClearFlags << 32 | (uint)(background.R | background.G << 8 | background.B << 16 | background.A << 24);
         _built.Add(new Entry(list.Camera, list.Skybox, clear, list.Skybox?.Version ?? 0, place));
+        For("camera place and clearing", list.Camera);
         var v = p.Viewport;
         _built.Add(new Entry(null, null, p.Orthographic ? 1 : 0, (long)p.ScreenWidth << 32 | (uint)p.ScreenHeight,
             new Matrix4x4(p.FieldOfView, p.OrthographicSize, p.NearClipPlane, p.FarClipPlane, v.X, v.Y, v.Width, v.Height, 0, 0, 0, 0, 0, 0, 0, 0)));
+        For("camera projection", list.Camera);
         if (list.Skybox is { } sky) AddTextures(sky);
         _viewProjection = p.ViewProjectionMatrix;
         _hasView = true;
@@ -129,6 +152,7 @@ public sealed class FrameLook
             _built.Add(new Entry(item.Mesh, material, (long)(item.Mesh?.Version ?? 0) << 32 | (uint)(material?.Version ?? 0),
                 (long)item.MaterialIndex << 32 | (uint)item.RenderQueue, item.WorldMatrix));
         }
+        For("item", item.Renderer);
         AddClock(material, clock);
         if (material != null) AddTextures(material);
     }
@@ -141,13 +165,16 @@ public sealed class FrameLook
     {
         _built.Add(new Entry(blit.Material, BlitTag, (long)blit.Source.Id << 32 | (uint)blit.Destination.Id,
             (long)(blit.Material?.Version ?? 0) << 32 | (uint)blit.Source.Width, default));
+        For("blit", blit.Material);
         AddClock(blit.Material, clock);
         if (blit.Material is { } material) AddTextures(material);
     }
 
     private void AddClock(Material? material, float? clock)
     {
-        if (clock is { } time) _built.Add(new Entry(material, ClockTag, BitConverter.SingleToInt32Bits(time), 0, default));
+        if (clock is not { } time) return;
+        _built.Add(new Entry(material, ClockTag, BitConverter.SingleToInt32Bits(time), 0, default));
+        For("clock", material);
     }
 
     /// <summary>A UI camera's draw list: its batches by the list's version, and the textures they draw from.</summary>
@@ -157,11 +184,13 @@ public sealed class FrameLook
         var view = ui.Viewport;
         // The number of batches needs no entry: each batch has its own.
         _built.Add(new Entry(ui, null, ui.Version, 0, new Matrix4x4(view.X, view.Y, view.Width, view.Height, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0)));
+        For("UI list", ui);
         var batches = ui.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
             _built.Add(new Entry(batch, batch.Texture, batch.Texture?.Version ?? 0, batch.IndexCount, default));
+            For("UI batch", batch.Texture);
             if (batch.Material is { } material) AddTextures(material);
         }
     }
@@ -195,7 +224,11 @@ public sealed class FrameLook
     {
         if (!_materials.Add(material)) return;
         foreach (var (_, texture) in material.TextureTable)
-            if (texture != null) _built.Add(new Entry(material, texture, texture.Version, 0, default));
+            if (texture != null)
+            {
+                _built.Add(new Entry(material, texture, texture.Version, 0, default));
+                For("texture", texture);
+            }
     }
 
     /// <summary>
@@ -204,17 +237,103 @@ public sealed class FrameLook
     /// </summary>
     public bool Same()
     {
-        if (!_hasDrawn || _built.Count != _drawn.Count) return false;
+        bool same = _hasDrawn && _built.Count == _drawn.Count;
+        for (int i = 0; same && i < _built.Count; i++)
+            if (!_built[i].SameAs(_drawn[i])) same = false;
+        if (!same && _hasDrawn && Explains && _builtFor.Count == _built.Count && _drawnFor.Count == _drawn.Count) CountChanges();
+        return same;
+    }
+
+    /// <summary>
+    /// While the look explains itself: the frames found new since the last take, and what differed in them from the frame
+    /// last drawn, each kind of difference with the number of frames it was seen in, most first (and, as "only …", the frames
+    /// it was the one difference in); then the count starts anew.
+    /// </summary>
+    public (int Frames, List<(string Change, int Frames)> Changes) TakeChanges()
+    {
+        var changes = _changes.OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Select(c => (c.Key, c.Value)).ToList();
+        int frames = _changedFrames;
+        _changes.Clear();
+        _changedFrames = 0;
+        return (frames, changes);
+    }
+
+    // Matches the entries of the two looks by what they stand for (the n-th entry of a kind for a thing in each) and counts
+    // each that came, went or differs, once a frame.
+    private void CountChanges()
+    {
+        _changedFrames++;
+        var drawn = new Dictionary<(string, object?, int), int>();
+        var seen = new Dictionary<(string, object?), int>();
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var (kind, of) = _drawnFor[i];
+            seen.TryGetValue((kind, of), out int n);
+            seen[(kind, of)] = n + 1;
+            drawn[(kind, of, n)] = i;
+        }
+        seen.Clear();
+        var told = new HashSet<string>(StringComparer.Ordinal);
+        var matched = new HashSet<int>();
         for (int i = 0; i < _built.Count; i++)
-            if (!_built[i].SameAs(_drawn[i])) return false;
-        return true;
+        {
+            var (kind, of) = _builtFor[i];
+            seen.TryGetValue((kind, of), out int n);
+            seen[(kind, of)] = n + 1;
+            string? change;
+            if (!drawn.TryGetValue((kind, of, n), out int j)) change = "new";
+            else
+            {
+                matched.Add(j);
+                change = Difference(_built[i], _drawn[j]);
+            }
+            if (change != null) told.Add(kind + " " + Describe(of) + ": " + change);
+        }
+        for (int j = 0; j < _drawn.Count; j++)
+            if (!matched.Contains(j)) told.Add(_drawnFor[j].Kind + " " + Describe(_drawnFor[j].Of) + ": gone");
+        if (told.Count == 0) told.Add("the order of the entries");
+        foreach (var change in told) _changes[change] = _changes.GetValueOrDefault(change) + 1;
+        // A change that was the frame's only one is told apart too: the frames it alone made new.
+        if (told.Count == 1) _changes["only " + told.First()] = _changes.GetValueOrDefault("only " + told.First()) + 1;
+    }
+
+    private static string? Difference(in Entry now, in Entry then)
+    {
+        if (now.SameAs(then)) return null;
+        var parts = new List<string>(4);
+        if (!ReferenceEquals(now.First, then.First) || !ReferenceEquals(now.Second, then.Second)) parts.Add("another mesh, line or material");
+        if (now.A != then.A) parts.Add("versions or clock");
+        if (now.B != then.B) parts.Add("queue, count or colours");
+        if (!now.M.Equals(then.M)) parts.Add("place");
+        return string.Join(", ", parts);
+    }
+
+    // A thing an entry stands for, as a person finds it: a component by its object's path, a material or a texture by its
+    // name.
+    private static string Describe(object? of) => of switch
+    {
+        null => "",
+        Component c => c.GetType().Name + " " + PathOf(c.Transform),
+        Material m => "material " + m.Name,
+        Texture2D t => "texture " + t.Name,
+        _ => of.GetType().Name,
+    };
+
+    private static string PathOf(Transform t)
+    {
+        var names = new List<string>();
+        for (Transform? at = t; at != null && names.Count < 6; at = at.Parent) names.Add(at.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>The frame whose look was built last is drawn: later frames are compared with it.</summary>
     public void Drawn()
     {
         (_drawn, _built) = (_built, _drawn);
+        (_drawnFor, _builtFor) = (_builtFor, _drawnFor);
         _hasDrawn = true;
         _built.Clear();
+        _builtFor.Clear();
     }
 }

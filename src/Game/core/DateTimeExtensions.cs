@@ -29,5 +29,5 @@ public static class DateTimeExtensions
 public static class DateTimeUtils
 {
     /// <summary>The current UTC time truncated to whole milliseconds.</summary>
-    public static DateTime NowBSONTruncated => DateTime.UtcNow.BSONTruncated();
+    public static DateTime NowBSONTruncated => Korv.DeviceClock.UtcNow.BSONTruncated();
 }

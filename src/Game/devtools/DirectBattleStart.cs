@@ -56,6 +56,15 @@ public sealed class DirectBattleStart : Behaviour
     public SessionManager.SpeedUpState Speed { get; set; }
 
     private bool _speedApplied;
+
+    /// <summary>How the battle ends on its own once its fight has gone on for <see cref="EndAfter"/> seconds (won or lost); null: as it is played.</summary>
+    public SessionResult? End { get; set; }
+
+    /// <summary>The real seconds of fight after which <see cref="End"/> ends the battle.</summary>
+    public const float EndAfter = 3f;
+
+    private float _fought;
+    private bool _ended;
     private bool _eventsPlaced;
 
     /// <summary>Ids of map events placed on the map's centre node once the battle is under way (development runs of one event or another).</summary>
@@ -240,6 +249,14 @@ public sealed class DirectBattleStart : Behaviour
         {
             _speedApplied = true;
             if (Speed != SessionManager.SpeedUpState.x1) Session.ForceSpeedUp(Speed);
+        }
+        if (End is { } end && !_ended && BattleRunning && Session.SessionState == SessionManager.State.Active
+            && (_fought += Time.UnscaledDeltaTime) >= EndAfter)
+        {
+            // As the development commands win and lose end a battle: every wave beaten, or the defeat.
+            _ended = true;
+            if (end == SessionResult.Win) Session.OnAllWavesDead();
+            else Session.GameOver(SessionResult.Loss, SpawnManager.Instance?.KilledWavesCount ?? 0, true, -1);
         }
         if (AutoPlay && BattleRunning)
         {

@@ -100,6 +100,8 @@ public partial class SessionManager
     private void OpenBattle(int seed)
     {
         DisposeManagers();
+        // What its rest held of a world the next battle keeps (the level's art) plays on.
+        _battle?.Rest.End();
         _battle?.Dispose();
         if (BattleContext.Current is { } open)
         {
@@ -296,6 +298,7 @@ public partial class SessionManager
     private void CloseBattle()
     {
         DisposeManagers();
+        _battle?.Rest.End();
         _battle?.Dispose();
         _battle = null;
     }

@@ -266,6 +266,15 @@ public partial class SessionManager : IBattleSession
         State oldState = _state;
         _state = newState;
         Log.Info(LogChannels.Session, "New session state: {0}", newState);
+        // A battle paused or over rests: its world stands still behind what is over it, but for the path hints.
+        if (newState is State.Paused or State.GameOver)
+        {
+            _battle?.Rest.Begin(WorldRoots());
+        }
+        else
+        {
+            _battle?.Rest.End();
+        }
         switch (newState)
         {
             case State.Ready:
@@ -311,6 +320,14 @@ public partial class SessionManager : IBattleSession
             _sessionStartTimeUtc = DateTime.UtcNow;
         }
         StateChanged?.Invoke(newState);
+    }
+
+    // The roots of the battle's world: the level's art, its tiles and its entities (the path hints stand apart).
+    private IEnumerable<SceneObject?> WorldRoots()
+    {
+        yield return _resourceManager.MapArt?.SceneObject;
+        yield return _resourceManager.TileContainer;
+        yield return _resourceManager.EntityRoot?.SceneObject;
     }
 
     /// <summary>Raised after every change of state (the HUD's pause and speed buttons follow it).</summary>
@@ -450,6 +467,10 @@ public partial class SessionManager : IBattleSession
         if (!_initialized || _state is State.Warmup or State.PendingClose)
         {
             return;
+        }
+        if (_battle?.Rest is { Resting: true } rest)
+        {
+            rest.Keep(WorldRoots());
         }
         if (_state == State.GameOver && StepUnitTest())
         {

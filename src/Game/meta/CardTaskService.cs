@@ -235,13 +235,22 @@ public sealed class TaskService : ITaskService
         return false;
     }
 
-    /// <summary>The time left to the next daily draw: to 03:00 today before it, else to 03:00 tomorrow.</summary>
+    /// <summary>
+    /// The time left to the next daily draw, as <see cref="IsRollTime"/> lets it come: at 03:00 of the profile clock on a
+    /// later day than the last draw's, so to 03:00 today before it, else to 03:00 tomorrow; to tomorrow's 03:00 too when
+    /// today's draw was made before 03:00 (a first draw at night); nothing when the draw is due.
+    /// </summary>
     public TimeSpan GetTimeToAutoReRoll()
     {
         DateTime now = _common.CurrentTime;
         DateTime next = now.Date.AddHours(RollAfterTimeInHour);
         if (now.Hour >= RollAfterTimeInHour) next = next.AddDays(1);
-        return next - now;
+        if (_data is { } data && data.LastRollTime != default)
+        {
+            DateTime after = data.LastRollTime.Date + DailyTasksRollInterval;
+            next = (after > now.Date ? after : now.Date).AddHours(RollAfterTimeInHour);
+        }
+        return next > now ? next - now : TimeSpan.Zero;
     }
 
     /// <summary>The premium price of the next redraw: the price of the first step at or above the count of redraws made, else the last.</summary>

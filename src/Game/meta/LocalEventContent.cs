@@ -4,7 +4,7 @@ namespace Korv;
 /// The timed events the game's own local server hands out: a roll event paid with its own currency,
 /// a text event offered from the map's news button and a zone event with its point, boosters and stamina
 /// prices. Each runs for a week from the start of the current week (UTC Monday), so an answer made
-/// at any moment of the week is the same.
+/// at any moment of the week is the same, and pays its currency to its end.
 /// </summary>
 public static class LocalEventContent
 {
@@ -59,7 +59,9 @@ public static class LocalEventContent
         e.MinPlayerLevel = 1;
         e.MaxPlayerLevel = 999;
         e.CurrencyCode = currency;
-        e.CurrencyDropDue = start.AddDays(6);
+        // The currency drops on every day the event runs, its Sunday too: the event's page promises it from won
+        // battles, chests, quests, jobs and videos, without a day of spending alone.
+        e.CurrencyDropDue = e.EndTime;
         return e;
     }
 

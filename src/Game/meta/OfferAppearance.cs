@@ -45,7 +45,7 @@ public static class OfferAppearance
     private static bool BaseCanAppear(ContextOfferSetting offer, PlayerProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        return offer.CanAppearForLevel(profile.Level) && offer.InActivationTime(profile.CurrentTime.ToLocalTime().Hour);
+        return offer.CanAppearForLevel(profile.Level) && offer.InActivationTime(DeviceClock.ToLocal(profile.CurrentTime).Hour);
     }
 
     /// <summary>When tied to a context text, only in that context.</summary>
@@ -103,7 +103,7 @@ public static class OfferAppearance
     {
         ArgumentNullException.ThrowIfNull(profile);
         return profile.TotalRevenue < 1 && BaseCanAppear(offer, profile)
-            && (offer.DaysOfWeek is not { Count: > 0 } days || days.Contains(profile.CurrentTime.ToLocalTime().DayOfWeek));
+            && (offer.DaysOfWeek is not { Count: > 0 } days || days.Contains(DeviceClock.ToLocal(profile.CurrentTime).DayOfWeek));
     }
 
     /// <summary>

@@ -244,8 +244,7 @@ public sealed class RatingRewardManager
         _profile.ChangeListener?.QuestUpdated();
     }
 
-    private DateTime LocalNow =>
-        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(_profile.CurrentTime, DateTimeKind.Utc), _profile.LocalTimeZone);
+    private DateTime LocalNow => DeviceClock.ToLocal(_profile.CurrentTime);
 
     /// <summary>The day of the week of the profile's time on the device's clock: the league brackets of that day are in play.</summary>
     public DayOfWeek DayOfWeek => LocalNow.DayOfWeek;

@@ -205,7 +205,7 @@ public sealed class TaskManager
             Log.Error(LogChannels.Profile, UnknownScenarioQuestError, questName);
             return false;
         }
-        RequireData().QuestProgressDict[questName] = new QuestProgress(settings, DateTime.UtcNow.AddHours(ScenarioQuestHoursAhead));
+        RequireData().QuestProgressDict[questName] = new QuestProgress(settings, DeviceClock.UtcNow.AddHours(ScenarioQuestHoursAhead));
         _common.ChangeListener?.QuestUpdated();
         _common.SaveLocalDeferred();
         return true;
@@ -365,15 +365,7 @@ public sealed class TaskManager
     /// or of the next local day once that has passed, given back in UTC (the profile's clock and the
     /// saved record are UTC; a local time stored as if it were UTC would move the refresh by the zone's offset).
     /// </summary>
-    public static DateTime NextJobRefreshTime(DateTime utcNow, TimeZoneInfo zone)
-    {
-        ArgumentNullException.ThrowIfNull(zone);
-        DateTime local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc), zone);
-        DateTime refresh = local.Date + JobRefreshTimeOfDay;
-        if (refresh <= local) refresh = refresh.AddDays(1);
-        while (zone.IsInvalidTime(refresh)) refresh = refresh.AddHours(1);
-        return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified), zone);
-    }
+    public static DateTime NextJobRefreshTime(DateTime utcNow) => DeviceClock.NextLocal(utcNow, JobRefreshTimeOfDay);
 
     /// <summary>The highest job quality the player's level allows (the last SetMaxJobQuality bonus reached); cached until the level changes it.</summary>
     public int MaxJobQuality
@@ -427,7 +419,7 @@ public sealed class TaskManager
             }
         }
         GenerateJobs(ConstantData.UnlockedDropEssences(_common.Level));
-        data.TimeJobRefresh = NextJobRefreshTime(currentTime, JobRefreshZone);
+        data.TimeJobRefresh = NextJobRefreshTime(currentTime);
     }
 
     /// <summary>
@@ -448,9 +440,6 @@ public sealed class TaskManager
         _profile.Commit();
         return true;
     }
-
-    /// <summary>The zone whose 03:00 the daily refresh keeps; the device's own outside tests.</summary>
-    public TimeZoneInfo JobRefreshZone { get; set; } = TimeZoneInfo.Local;
 
     /// <summary>
     /// Draws a chain of jobs (quality 0 up to <see cref="MaxJobQuality"/>) per essence type, plus

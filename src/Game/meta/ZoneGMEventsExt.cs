@@ -103,6 +103,18 @@ public static class ZoneGMEventsExt
 
     public static TimeSpan GetStaminaRefillTimeout(ZoneGMEvent zoneEvent, DateTime now) => GetStaminaRefillTime(zoneEvent, now) - now;
 
+    /// <summary>
+    /// The time left to the player's daily refill as it comes: a day after the progress's refill base (set at its
+    /// set-up and at each refill to that day's refill moment, so a set-up before it waits for the next day's), nothing once
+    /// that has come (the refill waits on its push); without a progress, <see cref="GetStaminaRefillTimeout(ZoneGMEvent, DateTime)"/>.
+    /// </summary>
+    public static TimeSpan GetStaminaRefillTimeout(ZoneGMEvent zoneEvent, GMEventProgression? progression, DateTime now)
+    {
+        if (progression is not { AdWatchTimeStamp: var stamp } || stamp == default) return GetStaminaRefillTimeout(zoneEvent, now);
+        DateTime due = stamp.AddDays(1);
+        return due > now ? due - now : TimeSpan.Zero;
+    }
+
     /// <summary>Midnight of the date of <paramref name="now"/> plus the event's refill hour offset.</summary>
     public static DateTime RefillBase(ZoneGMEvent zoneEvent, DateTime now) => now.Date.AddHours(zoneEvent.StaminaRefillHourOffset);
 

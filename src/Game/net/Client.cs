@@ -608,7 +608,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         }
         long rt = answer.Value.RoundTrip;
         Log.Info(LogChannels.Client, "Sync time: local =  {0}, server = {1}, ping = {2}ms, device = {3}",
-            TimeSynced ? SyncedRealTime : default, answer.Value.Time, rt, DateTime.UtcNow);
+            TimeSynced ? SyncedRealTime : default, answer.Value.Time, rt, DeviceClock.UtcNow);
         if (!AcceptTimeSync(answer.Value.Time, rt, answer.Value.At)) yield break;
         onSuccess?.Invoke();
     }
@@ -916,7 +916,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (_messageFetchDisabled > 0) return;
         if (code == ResponseCode.OK)
         {
-            LastMessageTime = DateTime.UtcNow;
+            LastMessageTime = DeviceClock.UtcNow;
             _playerProfile.NewMessagesArrived(result?.Messages);
             if (result?.MessageOfTheDay is { } motd)
             {

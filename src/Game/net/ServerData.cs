@@ -22,9 +22,9 @@ public class ServerData
         ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
         DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
         VideoRewardConfig = allVideoFeatures ? VideoRewardConfig.AllEnabled() : null,
-        OfferConfig = new OfferConfig { TimeOfferSettings = LocalShopContent.TimeOfferSettings(DateTime.UtcNow) },
+        OfferConfig = new OfferConfig { TimeOfferSettings = LocalShopContent.TimeOfferSettings(DeviceClock.UtcNow) },
         OfferSettings = LocalShopContent.OfferRecords(),
-        TimeOfferRecords = LocalShopContent.TimeOfferRecords(DateTime.UtcNow),
+        TimeOfferRecords = LocalShopContent.TimeOfferRecords(DeviceClock.UtcNow),
         PvpConfig = LocalPvpConfig(),
         HelpConfig = LocalHelpContent.Config(),
     }, true);

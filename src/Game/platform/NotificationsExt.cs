@@ -55,7 +55,7 @@ public static class NotificationsExt
     public static void UpdateBonusAndRespawnNotifications()
     {
         if (RunningGame.Current?.Platform is { } platform)
-            UpdateBonusAndRespawnNotifications(platform.Notifications, RunningGame.Profile, DateTime.Now, Options.IsNotificationAtNightEnabled);
+            UpdateBonusAndRespawnNotifications(platform.Notifications, RunningGame.Profile, DeviceClock.LocalNow, Options.IsNotificationAtNightEnabled);
     }
 
     /// <summary>Cancels every pending local notification and schedules at most one new one.</summary>

@@ -5,8 +5,8 @@ public sealed partial class PlayerProfile
     private DateTime _currentTime = DateTime.MinValue;
     private DateTime _lastTimeWarningTime = DateTime.MinValue;
 
-    /// <summary>The local clock that paces the warning about a time in the past and the retries of a failed save (tests put their own here).</summary>
-    internal Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
+    /// <summary>The device's clock that paces the warning about a time in the past and the retries of a failed save (tests put their own here).</summary>
+    internal Func<DateTime> LocalClock { get; set; } = static () => DeviceClock.UtcNow;
 
     /// <summary>False until the first accepted <see cref="UpdateTime"/>.</summary>
     public bool IsCurrentTimeValid { get; set; }

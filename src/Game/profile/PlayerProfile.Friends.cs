@@ -107,8 +107,8 @@ public sealed partial class PlayerProfile
             Log.Warning(LogChannels.Profile, "Clearing player push id");
             id = string.Empty;
         }
-        TimeZoneInfo zone = TimeZoneInfo.Local;
-        DateTime now = DateTime.Now;
+        TimeZoneInfo zone = DeviceClock.Zone;
+        DateTime now = DeviceClock.UtcNow;
         string zoneName = zone.IsDaylightSavingTime(now) ? zone.DaylightName : zone.StandardName;
         var message = new ClientNotificationMessage
         {

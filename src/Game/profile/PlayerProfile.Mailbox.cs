@@ -133,7 +133,7 @@ public sealed partial class PlayerProfile
     /// Drops the mailbox entries whose lifetime has passed (newest first; reward mail never expires),
     /// at most once every ten seconds of device time.
     /// </summary>
-    public void RemoveOldUIMessages() => RemoveOldUIMessages(DateTime.UtcNow);
+    public void RemoveOldUIMessages() => RemoveOldUIMessages(DeviceClock.UtcNow);
 
     internal void RemoveOldUIMessages(DateTime deviceUtcNow)
     {

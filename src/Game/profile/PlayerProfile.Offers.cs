@@ -16,9 +16,6 @@ public sealed partial class PlayerProfile
     /// <summary>The daily reward configuration the server sent (the client answers it from its start-up data); none means no daily reward.</summary>
     public Func<DailyRewardsConfig?> DailyRewardsConfigSource { get; set; } = static () => null;
 
-    /// <summary>The device's time zone, in which the reward day starts at 04:00 (tests set their own).</summary>
-    internal TimeZoneInfo LocalTimeZone { get; set; } = TimeZoneInfo.Local;
-
     /// <summary>Whether a daily reward configuration is installed.</summary>
     public bool HasDailyRewardsConfig => DailyRewardsConfigSource() is not null;
 
@@ -33,8 +30,7 @@ public sealed partial class PlayerProfile
     public DateTime NextDailyRewardTime => Data.NextDailyRewardTime;
 
     /// <summary>The due time in the device's local time.</summary>
-    public DateTime RealNextDailyRewardTime =>
-        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(Data.NextDailyRewardTime, DateTimeKind.Utc), LocalTimeZone);
+    public DateTime RealNextDailyRewardTime => DeviceClock.ToLocal(Data.NextDailyRewardTime);
 
     /// <summary>Schedules the next daily reward: 04:00 local time today while it is before 04:00, else tomorrow.</summary>
     public void UpdateNextDailyReward()
@@ -43,17 +39,11 @@ public sealed partial class PlayerProfile
         SaveLocalDeferred();
     }
 
-    /// <summary>The next time the device's clock shows that whole hour (today's while it is before it, else tomorrow's), in UTC.</summary>
-    internal DateTime NextLocalTime(int hour)
-    {
-        DateTime local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(CurrentTime, DateTimeKind.Utc), LocalTimeZone);
-        DateTime candidate = local.Date.AddHours(hour);
-        if (local.Hour >= hour)
-        {
-            candidate = candidate.AddDays(1);
-        }
-        return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(candidate, DateTimeKind.Unspecified), LocalTimeZone);
-    }
+    /// <summary>
+    /// The next time after the profile time the device's clock shows that whole hour (today's while it is before it, else
+    /// tomorrow's; on a day whose clock change skips it, the first hour after it that the clock shows), in UTC.
+    /// </summary>
+    internal DateTime NextLocalTime(int hour) => DeviceClock.NextLocal(CurrentTime, TimeSpan.FromHours(hour));
 
     /// <summary>The table the next reward comes from: the intro table for the first 25 days, the main table after.</summary>
     public DailyRewardsItemTable? CurrentDailyRewardsTable =>

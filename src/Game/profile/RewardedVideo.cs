@@ -51,9 +51,6 @@ public sealed class RewardedVideoManager
 
     public DateTime NextVideoBooster => Data.NextVideoBooster;
 
-    /// <summary>The local time zone of the daily refresh (tests put their own here).</summary>
-    internal TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
-
     private PlayerProfileRewardedVideoData Data =>
         _data ?? throw new InvalidOperationException("The video counters have no record; SetData must come first");
 
@@ -115,20 +112,8 @@ public sealed class RewardedVideoManager
         PlayerProfileRewardedVideoData data = Data;
         if (currentTime >= data.NextWatchedVideoRefresh)
         {
-            DateTime utc = DateTime.SpecifyKind(_common.CurrentTime, DateTimeKind.Utc);
-            DateTime local = TimeZoneInfo.ConvertTimeFromUtc(utc, LocalZone);
-            DateTime refresh = local.Date.AddHours(RefreshHour);
-            if (refresh <= local)
-            {
-                refresh = refresh.AddDays(1);
-            }
-            refresh = DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified);
-            while (LocalZone.IsInvalidTime(refresh))
-            {
-                // A clock change that skips 04:00 moves the refresh to the first hour that exists.
-                refresh = refresh.AddHours(1);
-            }
-            data.NextWatchedVideoRefresh = TimeZoneInfo.ConvertTimeToUtc(refresh, LocalZone);
+            // A clock change that skips 04:00 moves the refresh to the first hour that exists.
+            data.NextWatchedVideoRefresh = DeviceClock.NextLocal(_common.CurrentTime, TimeSpan.FromHours(RefreshHour));
             data.WatchedShardVideoCount = 0;
             data.WatchedBoosterVideoCount = 0;
             data.WatchedActivateNodeVideoCount = 0;

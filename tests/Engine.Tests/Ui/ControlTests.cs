@@ -94,6 +94,13 @@ public class ControlTests
             .Then(f => f.Press(KeyCode.Delete)).Then(f => f.Repeat(KeyCode.Delete)).Then(f => f.Release(KeyCode.Delete));
         ui.Step(10);
         Assert.Equal("abcxf", input.Value);
+
+        // The left arrow held over a long frame: pressed, then three repeats shown together with its release (three more
+        // steps), "y" there.
+        ui.Script.Then(f => f.Press(KeyCode.LeftArrow)).Then(f => f.Repeat(KeyCode.LeftArrow).Repeat(KeyCode.LeftArrow).Repeat(KeyCode.LeftArrow).Release(KeyCode.LeftArrow))
+            .TypeText("y");
+        ui.Step(10);
+        Assert.Equal("yabcxf", input.Value);
     }
 
     // The caret: a bar in the text's colour before the character the typing goes in front of, the line's height, shown for

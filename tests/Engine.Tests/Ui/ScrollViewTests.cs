@@ -65,6 +65,27 @@ public class ScrollViewTests
         TestMath.Near(-rest, r.Panel.ClipOffset.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_drag_moves_the_content_as_far_as_the_pointer_went_in_any_number_of_moves(int moves)
+    {
+        // A touch starts its drag past 40 pixels, so the first move the drag hears may carry all of it (a flick, moves the
+        // window system gathered): the content follows the pointer the whole 120 pixels, held under it before the release.
+        using var r = new Rig();
+        var from = UiScene.Pixel(0, 50);
+        var steps = r.Ui.Script.Then(f => f.TouchDown(1, from));
+        for (int i = 1; i <= moves; i++)
+        {
+            var at = from + new Vector2(0, 120f * i / moves);
+            steps = steps.Then(f => f.TouchDown(1, at));
+        }
+        r.Ui.Step(moves + 1);
+        TestMath.Near(120f, r.Y, 0.01f);
+    }
+
     [Fact]
     public void Content_pulled_past_its_edge_follows_at_half_speed_and_springs_back()
     {
@@ -73,8 +94,8 @@ public class ScrollViewTests
         r.Ui.Script.Then(f => f.TouchDown(1, from)).Then(f => f.TouchDown(1, from - new Vector2(0, 50)))
             .Then(f => f.TouchDown(1, from - new Vector2(0, 100))).Then(f => f.TouchDown(1, from - new Vector2(0, 150)));
         r.Ui.Step(4);
-        // First event swallowed, then 50 to the edge's far side, then 50 at half speed.
-        TestMath.Near(-75f, r.Y, 0.01f);
+        // The first drag event takes the whole 50 since the press to the edge's far side, then 100 more at half speed.
+        TestMath.Near(-100f, r.Y, 0.01f);
         r.Ui.Script.Then(f => f.TouchUp(1, from - new Vector2(0, 150)));
         r.Ui.Step();
         Assert.NotNull(r.Panel.GetComponent<UISpringPanel>());

@@ -70,6 +70,36 @@ public sealed class ChestArtTests
         }
     }
 
+    // The pixels of a picture near a colour.
+    private static int CountNear(Texture2D t, Color color)
+    {
+        int n = 0;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                Color c = t.GetPixel(x, y);
+                if (c.A > 0.95f && MathF.Abs(c.R - color.R) + MathF.Abs(c.G - color.G) + MathF.Abs(c.B - color.B) < 0.12f) n++;
+            }
+        return n;
+    }
+
+    // The zone event's weekly chests are their kinds' chests with the week's ribbon and star: of the same kind as the
+    // day's chest of their place, and reading apart from it.
+    [Theory]
+    [InlineData("zone_weekly_box_epic", "session_box_epic")]
+    [InlineData("zone_weekly_box_legend", "session_box_legend")]
+    [InlineData("zone_weekly_box_mythic", "session_box_mythic")]
+    public void A_weekly_chest_is_its_kinds_chest_with_the_weeks_ribbon_and_star(string weekly, string daily)
+    {
+        Assert.Equal(SpriteGenerator.SpriteFamily.Chest, SpriteGenerator.FamilyOf(weekly));
+        Assert.Equal(ChestArt.TierOf(daily), ChestArt.TierOf(weekly));
+        Texture2D week = ChestArt.Paint(weekly), day = ChestArt.Paint(daily);
+        Assert.Equal(MarginAlpha(day), MarginAlpha(week));
+        // A band of ribbon across the lid: some 120 by 10 pixels of it show beside the star.
+        int ribbon = CountNear(week, ChestArt.RibbonColor) - CountNear(day, ChestArt.RibbonColor);
+        Assert.True(ribbon > 600, $"{weekly} shows {ribbon} ribbon pixels more than {daily}");
+    }
+
     [Fact]
     public void The_chest_window_the_loot_list_and_the_shop_draw_a_chest_with_the_one_painter()
     {

@@ -47,7 +47,7 @@ public sealed class LeagueBattleTests : CoreSessionTest
     // The player (id 0 without a client) at mine level 12 of a Silver 2 run, one rival above.
     private static MiningLeagueGroup Group(int seed = 23, int level = 12) => new()
     {
-        Id = "run-1", PointName = Point, League = League.Silver2, MapSeed = seed, RunEndTime = DateTime.UtcNow.AddDays(1),
+        Id = "run-1", PointName = Point, League = League.Silver2, MapSeed = seed, RunEndTime = ProfileKit.Start.AddDays(1),
         GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 900, MineLevel = 40 }, new MiningLeaderboardEntry { ClientId = 0, MineLevel = level }],
     };
 

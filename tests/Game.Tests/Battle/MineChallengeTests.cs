@@ -123,7 +123,7 @@ public sealed class MineChallengeTests : CoreSessionTest
         LeagueMinePointState state = _profile.GetLeagueMinePointState(LeaguePoint)!;
         state.Group = new MiningLeagueGroup
         {
-            Id = "run-1", PointName = LeaguePoint, League = League.Silver2, MapSeed = 23, RunEndTime = DateTime.UtcNow.AddDays(1),
+            Id = "run-1", PointName = LeaguePoint, League = League.Silver2, MapSeed = 23, RunEndTime = ProfileKit.Start.AddDays(1),
             GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 900, MineLevel = 40 }, new MiningLeaderboardEntry { ClientId = 0, MineLevel = 12 }],
         };
         state.MineState = LeagueMineState.InRun;
@@ -200,7 +200,7 @@ public sealed class MineChallengeTests : CoreSessionTest
                 OwnMine = new Mine
                 {
                     Id = id, PointName = data.PointName, MapLevel = attacked.MapLevel, OwnerId = 0, CaptureReward = attacked.CaptureReward,
-                    ResourceStorage = new MineResourceStorage(DateTime.UtcNow, type, attacked.ResourceStorage.Level),
+                    ResourceStorage = new MineResourceStorage(ProfileKit.Start, type, attacked.ResourceStorage.Level),
                 },
                 // A server that keeps the lost mine in the point's data.
                 LostMine = data.LostMine,

@@ -246,6 +246,22 @@ public sealed class CardTaskTests : IDisposable
         Assert.False(TaskService.IsRollTime(ProfileKit.Start.AddHours(5), new TasksProfileData { LastRollTime = ProfileKit.Start }));
     }
 
+    // The tasks window's timer counts down to the draw that comes: 03:00 of the profile clock on a later day than the last
+    // draw's. Rows: the last draw's time, the time now (hours after the kit's day's midnight), the hours left.
+    [Theory]
+    [InlineData(-14, 2.5, 0.5)]    // drawn yesterday at 10:00; 02:30: today's 03:00
+    [InlineData(-14, 3, 0)]        // 03:00: due now
+    [InlineData(1, 1.5, 25.5)]     // a first draw at 01:00 today: not today's 03:00, tomorrow's
+    [InlineData(3.5, 10, 17)]      // drawn at 03:30 today: tomorrow's 03:00
+    [InlineData(3.5, 23.99, 3.01)] // a minute before midnight (the hours rounded to a hundredth)
+    public void The_timer_counts_down_to_the_next_draw_at_three_oclock_of_a_later_day(double lastDraw, double now, double left)
+    {
+        DateTime day = ProfileKit.Start.Date;
+        Service.Data!.LastRollTime = day.AddHours(lastDraw);
+        _profile.UpdateTime(day.AddHours(now), true);
+        Assert.Equal(left, Math.Round(Service.GetTimeToAutoReRoll().TotalHours, 2));
+    }
+
     [Fact]
     public void Daily_tasks_are_offered_by_the_profile_clock()
     {

@@ -167,6 +167,28 @@ public sealed class GMEventTests : IDisposable
         Assert.Null(GMEventsExt.CurrencyDropMission(Manager));   // mission amount 0: quests keep their key
     }
 
+    // The local server's events run a week from Monday 00:00 UTC, and its roll event pays its amber on every day of it,
+    // Sunday's last minute included, as its page says; a Monday begins the next week's.
+    [Theory]
+    [InlineData("2027-01-02T23:59:00", "2026-12-28")]   // Saturday's last minute
+    [InlineData("2027-01-03T00:00:00", "2026-12-28")]   // Sunday
+    [InlineData("2027-01-03T23:59:00", "2026-12-28")]   // Sunday's last minute, the week's
+    [InlineData("2027-01-04T00:00:00", "2027-01-04")]   // Monday: the next week's
+    [InlineData("2026-12-31T23:59:00", "2026-12-28")]   // a year's last minute, inside a week
+    [InlineData("2028-02-29T03:59:00", "2028-02-28")]   // a leap day
+    public void The_local_events_run_from_monday_and_the_roll_event_pays_every_day_of_its_week(string utc, string monday)
+    {
+        var styles = System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal;
+        DateTime now = DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture, styles);
+        DateTime start = DateTime.Parse(monday, System.Globalization.CultureInfo.InvariantCulture, styles);
+        _profile.UpdateTime(now, true);
+        List<BaseGMEvent> events = LocalEventContent.Events(now, LocalEventContent.Kinds, 1);
+        Assert.All(events, e => Assert.Equal((start, start.AddDays(7)), (e.StartTime, e.EndTime)));
+        Deliver(1, [.. events.Where(static e => e is RollGMEvent)]);
+        Assert.Equal(LocalEventContent.RollEventId, GMEventsExt.CurrencyDropBattleWin(Manager, false)?.EventId);
+        Assert.Equal(LocalEventContent.RollEventId, GMEventsExt.CurrencyDropMapChest(Manager)?.EventId);
+    }
+
     [Fact]
     public void Drops_stop_at_the_due_time_except_the_video_and_resources()
     {
@@ -251,6 +273,24 @@ public sealed class GMEventTests : IDisposable
         ZoneGMEvent zone = Zone(4);
         Assert.Equal([10, 20, 30, 40, 50, 50], Enumerable.Range(0, 6).Select(n =>
             ZoneGMEventsExt.GetCurrentStaminaPrice(zone, new GMEventProgression { IntParams = [n] })));
+    }
+
+    // The pop-up's refill time is the refill that comes: a day after the refill base of the set-up (03:00 UTC of its day),
+    // so a set-up before 03:00 waits for the next day's; nothing once due (the push pending). Rows: the set-up's hour and
+    // minute (UTC, on the kit's day), the hours after the set-up looked at, the hours left.
+    [Theory]
+    [InlineData(1, 0, 0, 26)]      // set up at 01:00: not 03:00 today, 03:00 tomorrow
+    [InlineData(4, 0, 0, 23)]      // set up at 04:00: 03:00 tomorrow
+    [InlineData(2, 59, 24, 0.02)]  // 02:59 the next day: a minute (rounded) before the refill
+    [InlineData(4, 0, 23, 0)]      // the next day's 03:00: due
+    public void The_refill_time_shown_is_the_refill_that_comes(int hour, int minute, double after, double left)
+    {
+        DateTime setUp = ProfileKit.Start.Date.AddHours(hour).AddMinutes(minute);
+        _profile.UpdateTime(setUp, true);
+        Deliver(1, Zone(4));
+        GMEventProgression p = _profile.Data.GMEvents.Events[4];
+        DateTime now = setUp.AddHours(after);
+        Assert.Equal(left, Math.Round(ZoneGMEventsExt.GetStaminaRefillTimeout(Manager.Zones.GetActive()!, p, now).TotalHours, 2));
     }
 
     [Fact]

@@ -8,10 +8,16 @@ public sealed class JobDrawTests : IDisposable
 {
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile = ProfileKit.New();
+    // The jobs' refresh keeps 03:00 of the device's zone: UTC here.
+    private readonly IDisposable _clock = ProfileKit.Clock(TimeZoneInfo.Utc);
 
     public JobDrawTests() => SetLevel(70);
 
-    public void Dispose() => _cards.Dispose();
+    public void Dispose()
+    {
+        _clock.Dispose();
+        _cards.Dispose();
+    }
 
     private TaskManager Tasks => _profile.TaskManager;
 
@@ -19,7 +25,6 @@ public sealed class JobDrawTests : IDisposable
     {
         _profile.Data.Level = level;
         Tasks.SetData(_profile.Data.TaskData);
-        Tasks.JobRefreshZone = TimeZoneInfo.Utc;
         Tasks.GetActiveJobs().Clear();
     }
 

@@ -28,16 +28,19 @@ public sealed class JobTests : IDisposable
     [Theory]
     [InlineData("2026-03-01T02:59:00", "2026-03-01T03:00:00")]
     [InlineData("2026-03-01T03:00:00", "2026-03-02T03:00:00")]
-    public void Jobs_refresh_at_the_next_local_three_oclock(string now, string next) =>
+    public void Jobs_refresh_at_the_next_local_three_oclock(string now, string next)
+    {
+        using IDisposable clock = ProfileKit.Clock(TimeZoneInfo.Utc);
         Assert.Equal(DateTime.Parse(next, null, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal),
-            TaskManager.NextJobRefreshTime(DateTime.Parse(now, null, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal), TimeZoneInfo.Utc));
+            TaskManager.NextJobRefreshTime(DateTime.Parse(now, null, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal)));
+    }
 
     [Fact]
     public void The_refresh_time_is_local_three_oclock_given_in_utc()
     {
-        TimeZoneInfo plusFive = TimeZoneInfo.CreateCustomTimeZone("test+5", TimeSpan.FromHours(5), "test+5", "test+5");
+        using IDisposable clock = ProfileKit.Clock(ProfileKit.FixedZone(5));
         // 20:00 UTC is 01:00 the next local day: the refresh is at 03:00 local, 22:00 UTC.
-        DateTime next = TaskManager.NextJobRefreshTime(new DateTime(2026, 3, 1, 20, 0, 0, DateTimeKind.Utc), plusFive);
+        DateTime next = TaskManager.NextJobRefreshTime(new DateTime(2026, 3, 1, 20, 0, 0, DateTimeKind.Utc));
         Assert.Equal(new DateTime(2026, 3, 1, 22, 0, 0, DateTimeKind.Utc), next);
         Assert.Equal(DateTimeKind.Utc, next.Kind);
     }

@@ -161,21 +161,26 @@ public class MetaManagerTests : IDisposable
         Assert.Equal(refresh, videos.NextVideoBooster);
     }
 
-    [Fact]
-    public void The_daily_refresh_is_at_four_local_time_and_clears_the_counters()
+    // At UTC+2 the local 04:00 is 02:00 UTC: a refresh at 03:59 local sets the next one at that day's 04:00, one at 04:00 the next day's.
+    [Theory]
+    [InlineData(1, 12, 0, 2)]    // the kit's Sunday, 14:00 local: Monday's 04:00
+    [InlineData(2, 1, 59, 2)]    // 03:59 local: the same day's
+    [InlineData(2, 2, 0, 3)]     // 04:00 local: the next day's
+    public void The_daily_refresh_is_at_four_local_time_and_clears_the_counters(int day, int utcHour, int utcMinute, int dueDay)
     {
         PlayerProfile profile = ProfileKit.New();
         RewardedVideoManager videos = profile.RewardedVideoManager!;
-        videos.LocalZone = TimeZoneInfo.CreateCustomTimeZone("kit+2", TimeSpan.FromHours(2), "kit+2", "kit+2");
+        using IDisposable clock = ProfileKit.Clock(ProfileKit.FixedZone(2));
+        profile.UpdateTime(new DateTime(2026, 3, day, utcHour, utcMinute, 0, DateTimeKind.Utc), true);
         videos.ShardObtained("shard_a");
         videos.ShardObtained("shard_a");
         videos.NodeActivated();
         Assert.Equal(1, profile.Data.RewardedVideoData.WatchedShardVideoCount);
         profile.Data.RewardedVideoData.NextWatchedVideoRefresh = DateTime.MinValue;
 
-        videos.InternalUpdate(ProfileKit.Start);
+        videos.InternalUpdate(profile.CurrentTime);
 
-        Assert.Equal(new DateTime(2026, 3, 2, 2, 0, 0, DateTimeKind.Utc), profile.Data.RewardedVideoData.NextWatchedVideoRefresh);
+        Assert.Equal(new DateTime(2026, 3, dueDay, 2, 0, 0, DateTimeKind.Utc), profile.Data.RewardedVideoData.NextWatchedVideoRefresh);
         Assert.Equal((0, 0), (profile.Data.RewardedVideoData.WatchedShardVideoCount, profile.Data.RewardedVideoData.WatchedActivateNodeVideoCount));
         Assert.False(videos.IsShardObtained("shard_a"));
     }

@@ -25,6 +25,9 @@ public sealed class OfferAppearanceTests : IDisposable
 
     private readonly PlayerProfile _profile = ProfileKit.New();
 
+    // The offers' hours and days are the device's: at UTC+3 the kit's time, Sunday 12:00 UTC, is 15:00 on Sunday.
+    private readonly IDisposable _clock = ProfileKit.Clock(ProfileKit.FixedZone(3));
+
     public OfferAppearanceTests()
     {
         _profile.Data.Level = 10;
@@ -33,6 +36,7 @@ public sealed class OfferAppearanceTests : IDisposable
 
     public void Dispose()
     {
+        _clock.Dispose();
         foreach (IDisposable recipe in _recipes) recipe.Dispose();
         _runes.Dispose();
         _cards.Dispose();
@@ -53,7 +57,7 @@ public sealed class OfferAppearanceTests : IDisposable
     private void SetEssence(EssenceTypes type, int value) =>
         _profile.Resources!.UpdateResource(ResourceTypes.Essence, value - _profile.Resources.GetEssenceCount(type, 0), CurrencyAction.Cheat, type, 0);
 
-    private int LocalHour => _profile.CurrentTime.ToLocalTime().Hour;
+    private const int LocalHour = 15;
 
     [Theory]
     [InlineData(10, 0, true)]
@@ -95,10 +99,14 @@ public sealed class OfferAppearanceTests : IDisposable
         Assert.False(byScenario.CanAppear(_profile, new ProgressOfferArgs()));
     }
 
-    [Fact]
-    public void A_first_purchase_offer_is_for_non_payers_on_its_days()
+    // The days are the device's: at UTC+3 Sunday's last minute is 20:59 UTC, and 21:00 UTC is Monday.
+    [Theory]
+    [InlineData(12, 0, DayOfWeek.Sunday)]
+    [InlineData(20, 59, DayOfWeek.Sunday)]
+    [InlineData(21, 0, DayOfWeek.Monday)]
+    public void A_first_purchase_offer_is_for_non_payers_on_its_days(int utcHour, int utcMinute, DayOfWeek today)
     {
-        DayOfWeek today = _profile.CurrentTime.ToLocalTime().DayOfWeek;
+        _profile.UpdateTime(ProfileKit.Start.Date.AddHours(utcHour).AddMinutes(utcMinute), true);
         Assert.True(new FirstBuyOfferSetting().CanAppear(_profile, null));
         Assert.True(new FirstBuyOfferSetting { DaysOfWeek = [today] }.CanAppear(_profile, null));
         Assert.False(new FirstBuyOfferSetting { DaysOfWeek = [(DayOfWeek)(((int)today + 1) % 7)] }.CanAppear(_profile, null));

@@ -58,6 +58,55 @@ public sealed class RatingRewardTests : RatingRewardFixture
         Assert.True(Rewards.RefreshTime(RatingKind.ZoneEvent) > _profile.CurrentTime);
     }
 
+    // The zone event pays on every day of the week: on a Sunday (local) its weekend tiers play, each paying a weekly
+    // chest of its own (four resources and a tower or spell card), and a place wins its tier as on a weekday.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 10)]
+    [InlineData(99, 100)]
+    [InlineData(100, 0)]    // the 101st place wins nothing
+    public void On_a_sunday_a_zone_event_place_wins_its_weekend_tier_and_claims_its_weekly_chest(int serverRank, int won)
+    {
+        At(Sunday);
+        Answer(RatingKind.ZoneEvent, true, serverRank);
+
+        PvPRewardProgress[] active = Rewards.ActiveEntries(RatingKind.ZoneEvent);
+        Assert.Equal([1, 10, 100], active.Select(static e => e.PvPRank));
+        Assert.All(active, static e => Assert.True(e.IsWeekendReward));
+        Assert.Equal(won == 0 ? [] : [won], Completed(RatingKind.ZoneEvent));
+        Assert.Equal(serverRank + 1, Rewards.LastRank(RatingKind.ZoneEvent));
+        if (won == 0) return;
+
+        PvPRewardProgress entry = active.Single(static e => e.Completed);
+        RatingRewardData data = RatingRewardStorageExt.GetZoneEventRewardData(won, true)!;
+        Assert.StartsWith("zone_weekly_box_", StorageBase<LootBoxData>.Instance!.Get(Assert.Single(data.LootBoxId))!.StringId, StringComparison.Ordinal);
+        Assert.True(Rewards.ClaimZoneEventReward(entry, out ICardInstance?[]?[] loot));
+        ICardInstance[] box = Assert.Single(loot)!.OfType<ICardInstance>().ToArray();
+        Assert.Equal(5, box.Length);
+        Assert.Single(box, static c => c.CardType is not null);
+        Assert.False(Rewards.ClaimZoneEventReward(entry, out _));
+    }
+
+    // A weekend reward won on Sunday and not claimed is still there to claim after Monday's 04:00, and the Tuesday
+    // after its claim brings the weekday tiers back.
+    [Fact]
+    public void A_sunday_zone_event_reward_not_claimed_stays_through_monday()
+    {
+        At(Sunday);
+        Answer(RatingKind.ZoneEvent, true, 5);
+        At(Rewards.RefreshTime(RatingKind.ZoneEvent));
+        Assert.Equal(DayOfWeek.Monday, TimeZoneInfo.ConvertTimeFromUtc(_profile.CurrentTime, PlusThree).DayOfWeek);
+        Answer(RatingKind.ZoneEvent, true, 0);
+        PvPRewardProgress kept = Assert.Single(Rewards.ActiveEntries(RatingKind.ZoneEvent), static e => e.Completed);
+        Assert.Equal((true, 10), (kept.IsWeekendReward, kept.PvPRank));
+        Assert.True(Rewards.ClaimZoneEventReward(kept, out _));
+
+        At(Rewards.RefreshTime(RatingKind.ZoneEvent));
+        Answer(RatingKind.ZoneEvent, true, 0);
+        Assert.All(Rewards.ActiveEntries(RatingKind.ZoneEvent), static e => Assert.False(e.IsWeekendReward));
+        Assert.Equal([1], Completed(RatingKind.ZoneEvent));
+    }
+
     [Fact]
     public void A_won_zone_event_reward_is_claimed_once()
     {
@@ -200,6 +249,7 @@ public abstract class RatingRewardFixture : IDisposable
     protected static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
 
     private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly IDisposable _clock = ProfileKit.Clock(PlusThree);
     protected readonly PlayerProfile _profile;
     protected readonly List<(RatingKind Kind, Action<bool, int> Answer)> _asked = [];
 
@@ -208,13 +258,13 @@ public abstract class RatingRewardFixture : IDisposable
         _profile = ProfileKit.New();
         Engine.Resources.ContentRoot = Repository.Content;
         DataLoader.Load();
-        _profile.LocalTimeZone = PlusThree;
         Rewards.RankSource = (kind, answer) => _asked.Add((kind, answer));
         Rewards.SetData(_profile.Data.TaskData);
     }
 
     public void Dispose()
     {
+        _clock.Dispose();
         _cards.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -12,6 +12,7 @@ public class DailyRewardCalendarTests : IDisposable
     private static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("kit+3", TimeSpan.FromHours(3), "kit+3", "kit+3");
 
     private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly IDisposable _clock = ProfileKit.Clock(PlusThree);
     private readonly IDisposable _tables = SettingsStorage.AddLootSettingsForTests(
         ProfileKit.CardLoot("kit_daily_tooth", "kit_tooth_tower"), ProfileKit.CardLoot("kit_daily_poison", "kit_l_poison_tower"), ProfileKit.CardLoot("kit_daily_frost", "kit_l_frost_tower"));
     private readonly PlayerProfile _profile;
@@ -20,7 +21,6 @@ public class DailyRewardCalendarTests : IDisposable
     public DailyRewardCalendarTests()
     {
         _profile = ProfileKit.New();
-        _profile.LocalTimeZone = PlusThree;
         _profile.DailyRewardsConfigSource = () => _config;
         _profile.OfferConfigSource = static () => new OfferConfig
         {
@@ -30,6 +30,7 @@ public class DailyRewardCalendarTests : IDisposable
 
     public void Dispose()
     {
+        _clock.Dispose();
         _tables.Dispose();
         _cards.Dispose();
     }
@@ -45,6 +46,31 @@ public class DailyRewardCalendarTests : IDisposable
     private int Owned(string typeId) => _profile.Data.CardCollectionData.Collection.Count(c => c.TypeId == typeId && !c.IsShard);
 
     private void At(DateTime utc) => _profile.UpdateTime(utc, true);
+
+    // A zone at UTC+3 whose clocks go from 04:00 to 05:00 on 2026-03-08 (04:00 UTC+3 is 01:00 UTC) and back on
+    // 2026-11-01: that day's 04:00 is never shown.
+    private static readonly TimeZoneInfo SkipsFour = TimeZoneInfo.CreateCustomTimeZone("kit+3-skips-04", TimeSpan.FromHours(3), "kit+3", "kit+3", "kit+4",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2026, 1, 1), new DateTime(2026, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 4, 0, 0), 3, 8),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 4, 0, 0), 11, 1)),
+    ]);
+
+    // On the day the clocks skip 04:00 the reward (and the rating rewards' recalculation) falls due at the first hour the
+    // clock shows after it, 05:00 of the new offset; the day after, at 04:00 again.
+    [Theory]
+    [InlineData(7, 23, 30, 8, 1)]   // 02:30 local on the 8th: 05:00 at +4, 01:00 UTC
+    [InlineData(8, 2, 0, 9, 0)]     // 06:00 at +4 on the 8th: the 9th's 04:00 at +4, 00:00 UTC
+    public void On_a_day_whose_clocks_skip_four_the_reward_is_due_at_the_next_hour_they_show(int day, int utcHour, int utcMinute, int dueDay, int dueUtcHour)
+    {
+        using IDisposable clock = ProfileKit.Clock(SkipsFour);
+        At(new DateTime(2026, 3, day, utcHour, utcMinute, 0, DateTimeKind.Utc));
+        _profile.UpdateNextDailyReward();
+        Assert.Equal(new DateTime(2026, 3, dueDay, dueUtcHour, 0, 0, DateTimeKind.Utc), _profile.NextDailyRewardTime);
+        _profile.RatingRewards.SetData(_profile.Data.TaskData);
+        _profile.RatingRewards.Recalculate(RatingKind.PvP, -1);
+        Assert.Equal(_profile.NextDailyRewardTime, _profile.RatingRewards.RefreshTime(RatingKind.PvP));
+    }
 
     [Theory]
     [InlineData(0, 59, 2, 1)]  // local 03:59: 04:00 the same day (01:00 UTC)

@@ -124,6 +124,26 @@ public static class ProfileKit
         ],
     };
 
+    /// <summary>A zone of a whole number of hours from UTC, without clock changes.</summary>
+    public static TimeZoneInfo FixedZone(int hours) =>
+        TimeZoneInfo.CreateCustomTimeZone($"kit{hours:+0;-0}", TimeSpan.FromHours(hours), $"kit{hours:+0;-0}", $"kit{hours:+0;-0}");
+
+    /// <summary>
+    /// The device's clock set while the handle lives (<see cref="DeviceClock"/>): its zone, and the moment it runs on from
+    /// when one is given (the machine's time else); the clock as it was comes back with the handle's end.
+    /// </summary>
+    public static IDisposable Clock(TimeZoneInfo zone, DateTime? moment = null)
+    {
+        (TimeSpan offset, TimeZoneInfo? before) = (DeviceClock.Offset, DeviceClock.ZoneSet);
+        DeviceClock.Set(moment, zone);
+        return new Restore(() => DeviceClock.Set(offset, before));
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+
     /// <summary>The card types of the tests, added to the catalogue while the handle lives; the balance tables built.</summary>
     public static IDisposable Cards()
     {

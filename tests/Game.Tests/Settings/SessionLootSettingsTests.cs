@@ -111,19 +111,30 @@ public sealed class SessionLootSettingsTests : IDisposable
             Assert.True(boxes.Contains(row.basicLootBoxId), row.basicLootBoxId);
             if (row.isBoostDefined) Assert.True(boxes.Contains(row.boostLootBoxId), row.boostLootBoxId);
         }
-        // Every session box pays resources in every slot; every random-shop box a tower or magic card in every slot.
+        // Every session box pays resources in every slot; every random-shop box a tower or magic card in every slot; every
+        // weekly chest of the zone event four resources and then a tower or magic card.
         foreach (LootBoxData box in boxes.Items)
         {
             ICardInstance?[] opened = LootBoxRollController.Open(box, 1, CurrencyAction.Temporary, new Random(3).NextDouble)!;
             if (box.StringId.StartsWith("random_shop_box_", StringComparison.Ordinal))
                 Assert.All(opened, c => Assert.Contains(c!.Kind, new[] { CardInstanceKind.Tower, CardInstanceKind.Magic }));
+            else if (box.StringId.StartsWith("zone_weekly_box_", StringComparison.Ordinal))
+            {
+                Assert.Equal(5, opened.Length);
+                Assert.All(opened[..4], c => Assert.Equal(CardInstanceKind.Resource, c!.Kind));
+                Assert.Contains(opened[4]!.Kind, new[] { CardInstanceKind.Tower, CardInstanceKind.Magic });
+            }
             else
                 Assert.All(opened, c => Assert.Equal(CardInstanceKind.Resource, c!.Kind));
         }
         Assert.Equal(7, boxes.Items.Count(b => b.StringId.StartsWith("session_box_", StringComparison.Ordinal)));
         Assert.Equal(10, boxes.Items.Count(b => b.StringId.StartsWith("random_shop_box_", StringComparison.Ordinal)));
+        Assert.Equal(3, boxes.Items.Count(b => b.StringId.StartsWith("zone_weekly_box_", StringComparison.Ordinal)));
         RatingRewardStorage rewards = DataLoader.Get<RatingRewardStorageKeeper>()!.Storage;
         Assert.All(rewards.Items, r => Assert.All(r.LootBoxId, id => Assert.True(boxes.Contains(id))));
+        // The zone event pays on every day: the weekday's tiers and the weekend's, at the same places.
+        Assert.Equal([1, 10, 100], rewards.Items.Where(static r => !r.IsWeekendReward).Select(static r => r.Rank));
+        Assert.Equal([1, 10, 100], rewards.Items.Where(static r => r.IsWeekendReward).Select(static r => r.Rank));
         TaskStorage tasks = DataLoader.Get<TaskStorageKeeper>()!.Storage;
         Assert.NotEmpty(tasks.Items);
         Assert.All(tasks.Items, t =>

@@ -9,19 +9,28 @@ namespace Game.Tests.Shell;
 
 /// <summary>
 /// A fresh world with the shipped content, preferences in memory, the data folder (and so the log
-/// files) in a temporary folder and every log record collected. Disposing puts it all back.
+/// files) in a temporary folder and every log record collected. Disposing puts it all back. Given a
+/// moment or a zone, the device's clock (<see cref="DeviceClock"/>: the zone every rule of the calendar
+/// reads, and the clock of the game's own server, from which the profile clock syncs) starts at that
+/// moment and runs on at real speed, through a <see cref="Restart{T}"/> too.
 /// </summary>
 public sealed class RootFixture : IDisposable
 {
     private readonly Action<LogLevel, LogChannels, string>? _oldCallback;
     private readonly TextWriter? _oldConsole;
+    private readonly TimeSpan _clockOffset;
+    private readonly TimeZoneInfo? _zone;
 
-    public RootFixture()
+    /// <param name="at">The moment (UTC) the device's clock starts at; the machine's when null.</param>
+    /// <param name="zone">The device's time zone; the machine's when null.</param>
+    public RootFixture(DateTime? at = null, TimeZoneInfo? zone = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korv-root-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         // The world reset forgot an earlier test's texts: they load on first use from this fixture's resources.
         World = World.CreateForTests();
+        DeviceClock.Set(at, zone);
+        (_clockOffset, _zone) = (DeviceClock.Offset, zone);
         Resources.ContentRoot = Repository.Content;
         Application.SetPersistentDataPath(DataFolder);
         Preferences.Store = new InMemoryPreferenceStore();
@@ -117,6 +126,8 @@ public sealed class RootFixture : IDisposable
         IPreferenceStore store = Preferences.Store;
         Application.NotifyQuitting();
         World = World.CreateForTests();
+        // The clock goes on from where it stood.
+        DeviceClock.Set(_clockOffset, _zone);
         Resources.ContentRoot = Repository.Content;
         Application.SetPersistentDataPath(DataFolder);
         Preferences.Store = store;

@@ -20,7 +20,9 @@ public sealed class LeagueScreensTests : IDisposable
     // League mines of the map below: one open, one in a zone the player cannot open yet, one in a zone the player could open.
     private const string OpenMine = "Zone07_1/MineLumen", FarMine = "Zone16_1/MineLumen", NearMine = "Zone20_1/MineFire";
 
-    private readonly RootFixture _fx = new();
+    // The league's day tables and the rating rewards' Sunday keep the device's zone: UTC here, so the profile clock's
+    // days are the days written.
+    private readonly RootFixture _fx = new(zone: TimeZoneInfo.Utc);
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
 
@@ -70,7 +72,6 @@ public sealed class LeagueScreensTests : IDisposable
     public void The_window_opens_on_the_tab_shown_last_holds_the_league_lock_only_while_shown_and_starts_over_after_exit()
     {
         // On a weekday, whose league brackets are the day's.
-        _profile.LocalTimeZone = TimeZoneInfo.Utc;
         _profile.UpdateTime(new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc), true);
         Open();
         Assert.Equal(LeaguePanelState.MinesPanel, Window.State);
@@ -717,7 +718,6 @@ public sealed class LeagueScreensTests : IDisposable
     [InlineData(6, true, "Daily rewards for your league place", "Daily rating: ")]
     public void The_rewards_tabs_header_names_the_period_of_the_brackets_it_lists(int january2027, bool placed, string header, string titles)
     {
-        _profile.LocalTimeZone = TimeZoneInfo.Utc;
         _profile.UpdateTime(new DateTime(2027, 1, january2027, 12, 0, 0, DateTimeKind.Utc), true);
         Assert.Equal(january2027 is 2 ? DayOfWeek.Saturday : january2027 is 3 ? DayOfWeek.Sunday : DayOfWeek.Wednesday, _profile.RatingRewards.DayOfWeek);
         // A placed player's brackets in play (on a Saturday the weekday's places, paying the day's weekend tiers).

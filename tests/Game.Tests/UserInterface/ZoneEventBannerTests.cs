@@ -56,7 +56,7 @@ public sealed class ZoneEventBannerTests : IDisposable
         {
             EventId = EventId, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "summersession", CurrencyCode = "zone51", ZoneMapName = "event_summer_map",
             PointArtName = "summer", PointCoordinateX = 0.5f, PointCoordinateY = 0.5f, MaxStamina = 5, StaminaRefillStartPrice = 10, StaminaRefillEndPrice = 50,
-            StaminaRefillPriceDivisor = 4, EndTime = DateTime.UtcNow.AddDays(3), StartTime = DateTime.UtcNow.AddDays(-1),
+            StaminaRefillPriceDivisor = 4, EndTime = _profile.CurrentTime.AddDays(3), StartTime = _profile.CurrentTime.AddDays(-1),
         };
         GetGMEventsResult result = GetGMEventsResult.Pack(1, [zone]);
         result.Unpack();

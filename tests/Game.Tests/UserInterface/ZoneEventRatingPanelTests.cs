@@ -17,7 +17,8 @@ namespace Game.Tests.UserInterface;
 /// </summary>
 public sealed class ZoneEventRatingPanelTests : IDisposable
 {
-    private readonly RootFixture _fx = new();
+    // The rewards' Sunday keeps the device's zone: UTC here, so the profile clock's days are the days written.
+    private readonly RootFixture _fx = new(zone: TimeZoneInfo.Utc);
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
 
@@ -154,14 +155,22 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.DoesNotContain(panel.Lines, l => l.IsSeparator);
     }
 
-    [Fact]
-    public void The_brackets_start_after_each_other_and_the_reached_one_offers_its_claim_once()
+    // The kit's day, a Sunday (UTC), plays the weekend brackets, each paying the week's chest of its place; the Monday
+    // after it the day's.
+    public static TheoryData<int, string[], string, string> Days => new()
+    {
+        { 1, ["session_box_mythic", "session_box_legend", "session_box_epic"], "zone_event_top_10_title", "zone_event_mission_daily_description" },
+        { 0, ["zone_weekly_box_mythic", "zone_weekly_box_legend", "zone_weekly_box_epic"], "zone_event_week_top_10_title", "zone_event_mission_weekly_description" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Days))]
+    public void The_brackets_start_after_each_other_and_the_reached_one_offers_its_claim_once(int day, string[] boxes, string topTen, string place)
     {
         var obj = new SceneObject("Rewards");
         ZoneEventRewardsPanel rewards = ZoneEventRewardsPanel.Build(obj);
-        // A Monday (the kit's day is a Sunday, when only weekend brackets play). No place yet: the brackets from
-        // the reward table, none reached, the placeholder above them.
-        _profile.UpdateTime(ProfileKit.Start.AddDays(1), true);
+        // No place yet: the brackets of the day's period from the reward table, none reached, the placeholder above them.
+        _profile.UpdateTime(ProfileKit.Start.AddDays(day), true);
         _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, -1);
         rewards.Show();
         Assert.Equal(["Place 1", "Places 2 to 10", "Places 11 to 100"], rewards.Rows.Select(r => r.DescriptionText));
@@ -182,7 +191,7 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         Assert.Null(rewards.CurrentReward._activeGo!.Transform.Find("PlaceBand"));
         // Each bracket shows the chest it pays (its row's loot box: mythic, legendary, epic), so the three read apart.
         string[] chests = [.. rewards.Rows.Select(static r => r.IconSprite)];
-        Assert.Equal(["session_box_mythic", "session_box_legend", "session_box_epic"], chests);
+        Assert.Equal(boxes, chests);
         Assert.All(chests, static c => Assert.Equal(SpriteGenerator.SpriteFamily.Chest, SpriteGenerator.FamilyOf(c)));
         // Their backs warmed by the same colours: three different backs, none the plain cell's.
         Color[] backs = [.. rewards.Rows.Select(r => r.Back!.Color)];
@@ -193,8 +202,8 @@ public sealed class ZoneEventRatingPanelTests : IDisposable
         _profile.RatingRewards.Recalculate(RatingKind.ZoneEvent, 5);
         rewards.Fill();
         Assert.False(rewards.CurrentReward.IsLocked);
-        Assert.Equal(TextManager.ParseAndFormat("zone_event_top_10_title"), rewards.CurrentReward.NameText);
-        Assert.Equal(TextManager.ParseAndFormat("zone_event_mission_daily_description", "6"), rewards.CurrentReward.DescriptionText);
+        Assert.Equal(TextManager.ParseAndFormat(topTen), rewards.CurrentReward.NameText);
+        Assert.Equal(TextManager.ParseAndFormat(place, "6"), rewards.CurrentReward.DescriptionText);
         Assert.True(rewards.CurrentReward.ClaimShown);
         Assert.DoesNotContain(rewards.Rows, r => r.ClaimShown);
 

@@ -215,6 +215,41 @@ public sealed class FogAndNightOverlayTests : ViewTest
     }
 
     [Fact]
+    public void ARestingBattlesFogStandsStillAndDriftsOnFromWhereItStood()
+    {
+        using var battle = new BattleContext(3);
+        battle.MakeCurrent();
+        GlobalFogComponentScript fog = new SceneObject("fog").AddComponent<GlobalFogComponentScript>();
+        Material material = fog.PlaneRenderer!.SharedMaterial!;
+        (FogComponent cloud, _) = Cloud(Vector3.Zero, 500f);
+        World.Step(0.5f);
+        fog.UpdateTexture([cloud]);
+        float x = fog.Circles[0].X, clock = material.GetFloat("_Time");
+        int mask = fog.FogTexture!.Version, version = material.Version;
+        Assert.Equal(31.5f + 0.125f * MathF.Sin(0.5f), x, 4);
+        Assert.Equal(0.5f, clock, 4);
+
+        battle.Rest.Begin([]);
+        for (int i = 0; i < 30; i++)
+        {
+            World.Step(0.1f);
+            fog.UpdateTexture([cloud]);
+        }
+        // Three seconds of rest: the same circle, the mask and the material as they were (nothing for a frame to draw anew).
+        Assert.Equal(x, fog.Circles[0].X);
+        Assert.Equal(mask, fog.FogTexture.Version);
+        Assert.Equal(version, material.Version);
+
+        battle.Rest.End();
+        World.Step(0.25f);
+        fog.UpdateTexture([cloud]);
+        // On from where it stood: 0.75 s of the world's clock, the rest's three seconds left out.
+        Assert.Equal(0.75f, material.GetFloat("_Time"), 4);
+        Assert.Equal(31.5f + 0.125f * MathF.Sin(0.75f), fog.Circles[0].X, 4);
+        Assert.NotEqual(mask, fog.FogTexture.Version);
+    }
+
+    [Fact]
     public void ThePlaneCoversTheMapAt100UnitsAndItsMaterialCarriesTheMask()
     {
         GlobalFogComponentScript fog = new SceneObject("fog").AddComponent<GlobalFogComponentScript>();

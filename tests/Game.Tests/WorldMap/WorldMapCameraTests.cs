@@ -27,16 +27,29 @@ public sealed class WorldMapCameraTests : IDisposable
         Assert.Same(_kit.Map.CurrentArea!.ZoomCollider!.Transform, _kit.Drag.rootForBounds);
     }
 
-    [Fact]
-    public void A_drag_moves_the_map_with_the_pointer()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void A_drag_moves_the_map_as_far_as_the_pointer_went_in_any_number_of_moves(int moves)
     {
         float size = _kit.Zoom.GetOrthoSize();
-        _kit.DragMouse(Centre, Centre + new Vector2(200, -100));
+        // Pressed, moved in equal steps, released where the last move left the pointer; measured in the release's frame,
+        // before the glide after it.
+        _kit.Script.Then(f => f.ClickDown(Centre));
+        for (int i = 1; i <= moves; i++)
+        {
+            var at = Vector2.Lerp(Centre, Centre + new Vector2(200, -100), i / (float)moves);
+            _kit.Script.Then(f => f.MovePointer(at));
+        }
+        _kit.Script.Then(f => f.ClickUp(Centre + new Vector2(200, -100)));
+        _kit.Fx.Step(moves + 1);
         var moved = _kit.CameraAt;
-        // The camera moves against the drag: 1.11 units a pixel at zoom 1 (800 / 720), times the zoom.
-        // The first drag event of a press is swallowed, so a little of the way is missing.
-        Assert.InRange(-moved.X / (200 * 800f / 720f * size), 0.6f, 1.05f);
-        Assert.InRange(moved.Y / (100 * 800f / 720f * size), 0.6f, 1.05f);
+        // The camera moves against the drag: 1.11 units a pixel at zoom 1 (800 / 720), times the zoom; the map point
+        // under the press stays under the pointer.
+        Assert.Equal(-200 * 800f / 720f * size, moved.X, 1f);
+        Assert.Equal(100 * 800f / 720f * size, moved.Y, 1f);
     }
 
     [Theory]
@@ -257,8 +270,12 @@ public sealed class WorldMapCameraTests : IDisposable
             ("chat corner", Box(hud._bottomLeftControls!))];
     }
 
+    // Boxes that share more than a hundredth of a pixel each way: a marker the view left just off an edge (by its rounding)
+    // meets nothing there.
     private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
-        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+        a.X0 < b.X1 - EdgeSlack && b.X0 < a.X1 - EdgeSlack && a.Y0 < b.Y1 - EdgeSlack && b.Y0 < a.Y1 - EdgeSlack;
+
+    private const float EdgeSlack = 0.01f;
 
     private List<WorldMapPoint> OpenEveryPoint()
     {

@@ -490,9 +490,10 @@ public sealed class UICamera : Behaviour
             SendKey(target, KeyCode.Return);
         if ((top.CancelKey0 != KeyCode.None && Input.GetKeyDown(top.CancelKey0)) || (top.CancelKey1 != KeyCode.None && Input.GetKeyDown(top.CancelKey1)))
             SendKey(target, KeyCode.Escape);
-        // The keys that step (the caret, a list's highlight, the selection) step on while held, at the system's repeat.
+        // The keys that step (the caret, a list's highlight, the selection) step on while held, at the system's repeat: once
+        // for each repeat the frame shows.
         foreach (var k in NavigationKeys)
-            if (Input.GetKeyDown(k) || Input.GetKeyRepeated(k)) SendKey(target, k);
+            for (int step = Input.GetKeyDown(k) ? 1 : Input.GetKeyRepeats(k); step > 0; step--) SendKey(target, k);
     }
 
     private static void SendKey(SceneObject? target, KeyCode key)

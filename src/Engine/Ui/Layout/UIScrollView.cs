@@ -20,7 +20,7 @@ public sealed class UIScrollView : Behaviour
     private UIPanel? _panel;
     private bool _pressed;
     private bool _dragStarted;
-    private bool _dragStartSwallowed;
+    private bool _firstDragSeen;
     private Vector3 _momentum;
     private float _scroll;
     private bool _boundsValid;
@@ -33,7 +33,11 @@ public sealed class UIScrollView : Behaviour
     public bool RestrictWithinPanel { get; set; } = true;
     /// <summary>No dragging along an axis on which the content fits the window.</summary>
     public bool DisableDragIfFits { get; set; }
-    /// <summary>The first drag event of a press is swallowed, so a drag does not jump when it starts.</summary>
+    /// <summary>
+    /// A press's first drag event moves the content the whole way the pointer went since the press, the part under the
+    /// drag threshold included, so the content stays under the pointer and a flick told in one or two moves scrolls as far
+    /// as it went; without it the first event moves it by that event's own move only.
+    /// </summary>
     public bool SmoothDragStart { get; set; } = true;
     public float ScrollWheelFactor { get; set; } = 0.25f;
     /// <summary>How strongly a flick keeps the content moving (35 is ordinary).</summary>
@@ -245,7 +249,7 @@ public sealed class UIScrollView : Behaviour
             if (!ShouldMoveHorizontally && !ShouldMoveVertically) return;
             _pressed = true;
             _dragStarted = false;
-            _dragStartSwallowed = false;
+            _firstDragSeen = false;
             _boundsValid = false;
             _momentum = Vector3.Zero;
             _scroll = 0;
@@ -274,18 +278,17 @@ public sealed class UIScrollView : Behaviour
     {
         var touch = UICamera.CurrentTouch;
         if (!_pressed || touch is null) return;
-        if (SmoothDragStart && !_dragStartSwallowed)
+        Vector2 delta = touch.Delta;
+        if (!_firstDragSeen)
         {
-            _dragStartSwallowed = true;
-            _dragStarted = true;
-            DragStartedEvent?.Invoke();
-            return;
+            _firstDragSeen = true;
+            if (SmoothDragStart) delta = touch.TotalDelta;
         }
         if (!_dragStarted) { _dragStarted = true; DragStartedEvent?.Invoke(); }
         var cam = UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera;
         if (cam is null) return;
         var now = cam.ScreenToWorldPoint(new Vector3(touch.Position, 0));
-        var before = cam.ScreenToWorldPoint(new Vector3(touch.Position - touch.Delta, 0));
+        var before = cam.ScreenToWorldPoint(new Vector3(touch.Position - delta, 0));
         var worldOffset = now - before;
         var local = Transform.InverseTransformPoint(worldOffset) - Transform.InverseTransformPoint(Vector3.Zero);
         local = Restrict(local);

@@ -11,7 +11,9 @@ namespace Korv;
 /// a gem, a rare one in blue wood and silver with a blue glow, an epic one in purple wood and gold with
 /// corner guards and a violet glow, a legendary one in red wood and gold with three gems, rays and a
 /// golden glow, a mythic one in dark wood with crimson gems, rays and a red glow. A name of no known
-/// kind is drawn as a battle chest bound in the name's colour.
+/// kind is drawn as a battle chest bound in the name's colour. A weekly chest (its name carries
+/// <see cref="WeeklyWord"/>: the zone event's week rewards) is its kind's chest with a crimson ribbon
+/// across the lid and a golden star on it, in place of the lid's gem, so it reads apart from the day's chest of its kind.
 /// </summary>
 public static class ChestArt
 {
@@ -23,6 +25,9 @@ public static class ChestArt
 
     /// <summary>The kinds in rising rarity, each by the word its names carry.</summary>
     public static readonly string[] TierWords = ["common", "normal", "super", "rare", "epic", "legend", "mythic"];
+
+    /// <summary>The word a weekly chest's name carries.</summary>
+    public const string WeeklyWord = "weekly";
 
     /// <summary>The kind a name without a known word is drawn as: a battle chest.</summary>
     public const int DefaultTier = 1;
@@ -82,6 +87,7 @@ public static class ChestArt
         if (tier >= RaysFrom && look.Glow is { } rays) Rays(c, rays);
         if (look.Glow is { } glow) Halo(c, glow);
         Chest(c, look);
+        if (name.Contains(WeeklyWord, StringComparison.Ordinal)) WeekRibbon(c);
         if (tier >= GlowFrom)
         {
             // A glint on the lid's corner.
@@ -167,6 +173,30 @@ public static class ChestArt
         c.Disc(Ox + 64, Oy + 66, 5, outline);
         c.Polygon([(Ox + 61f, Oy + 66f), (Ox + 67f, Oy + 66f), (Ox + 69f, Oy + 52f), (Ox + 59f, Oy + 52f)], outline);
         if (look.Gem is { } gem) Gem(c, Ox + 64f, Oy + 98f, 10f, gem, outline);
+    }
+
+    /// <summary>The weekly chest's ribbon and the star on it.</summary>
+    public static readonly Color RibbonColor = new(0.82f, 0.12f, 0.18f), RibbonStarColor = new(1f, 0.84f, 0.3f);
+
+    // A crimson ribbon across the lid, ending in notched tails over the lid's edges, and a golden star at its middle.
+    private static void WeekRibbon(ArtCanvas c)
+    {
+        Color outline = new(0.16f, 0.09f, 0.05f, 1f);
+        Color dark = Color.Lerp(RibbonColor, Color.Black, 0.35f);
+        c.RoundRect(Ox + 2f, Oy + 88f, Ox + 126f, Oy + 108f, 3f, outline);
+        c.RoundRect(Ox + 4f, Oy + 90f, Ox + 124f, Oy + 106f, 2f, RibbonColor);
+        // Its fold: a light edge along the top, a shade along the bottom.
+        c.RoundRect(Ox + 4f, Oy + 103f, Ox + 124f, Oy + 106f, 1f, Color.Lerp(RibbonColor, Color.White, 0.3f));
+        c.RoundRect(Ox + 4f, Oy + 90f, Ox + 124f, Oy + 93f, 1f, dark);
+        // The tails' notches, cut in the outline's colour.
+        foreach (float x in new[] { 4f, 124f })
+        {
+            float inward = x < 64f ? 7f : -7f;
+            c.Polygon([(Ox + x, Oy + 90f), (Ox + x + inward, Oy + 98f), (Ox + x, Oy + 106f)], outline);
+        }
+        c.Star(Ox + 64f, Oy + 98f, 17f, 7.5f, 5, outline);
+        c.Star(Ox + 64f, Oy + 98f, 14f, 6f, 5, RibbonStarColor);
+        c.Disc(Ox + 60f, Oy + 102f, 2f, new Color(1f, 1f, 1f, 0.85f));
     }
 
     // A cut gem: a diamond in its colour with an outline, a lighter upper facet and a glint.

@@ -49,6 +49,9 @@ public sealed class BattleContext : IDisposable
     /// <summary>The battle that the managers' static accessors and the shared random sources read; null outside a battle.</summary>
     public static BattleContext? Current { get; private set; }
 
+    /// <summary>What holds the battle's world still while the battle rests, and the world's clock.</summary>
+    public BattleRest Rest { get; } = new();
+
     /// <summary>A battle without sources of its own: it draws from whatever sources are current.</summary>
     public static BattleContext Unseeded() => new(false);
 

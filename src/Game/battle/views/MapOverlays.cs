@@ -5,8 +5,9 @@ namespace Korv;
 
 /// <summary>
 /// The fog over the map: a large plane that shows the cloud texture wherever a fog part is, through a
-/// 64 × 64 mask redrawn every frame with the signed-distance texture. Every circle wobbles a little
-/// along the diagonal in real time, each part with its own phase.
+/// 64 × 64 mask drawn with the signed-distance texture whenever its circles change. Every circle wobbles a little
+/// along the diagonal on the battle world's clock (<see cref="BattleRest.WorldTime"/>), each part with its own phase, and
+/// the clouds in it drift on the same clock (the material's "_Time"): a resting battle's fog stands still.
 /// </summary>
 public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
 {
@@ -23,6 +24,8 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
     private MeshRenderer? _meshRenderer;
     private HashSet<SDF.Circle>? _fogCirclesCache;
     private readonly List<SDF.Circle> _ordered = [];
+    // The circles the mask was last drawn from.
+    private readonly List<SDF.Circle> _drawn = [];
     private Loader? _cloudLoader;
 
     public Texture2D? FogTexture => _fogTexture;
@@ -84,21 +87,33 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
     /// <summary>Redraws the mask from the active parts of the clouds.</summary>
     public void UpdateTexture(IEnumerable<FogComponent> clouds)
     {
-        UpdateCirclesCache(clouds);
+        float now = BattleRest.CurrentWorldTime;
+        _meshRenderer?.SharedMaterial?.SetFloat("_Time", now);
+        UpdateCirclesCache(clouds, now);
         if (_ordered.Count == 0)
         {
+            _drawn.Clear();
             if (!_textureIsCleared)
             {
                 ClearTexture();
             }
             return;
         }
+        // The same circles draw the same mask: a fog that stands still keeps its picture.
+        if (!_textureIsCleared && _drawn.SequenceEqual(_ordered))
+        {
+            return;
+        }
+        _drawn.Clear();
+        _drawn.AddRange(_ordered);
         sdf.DFCalculate(_fogTexture!, [.. _ordered], TEXTURE_SIZE, TEXTURE_SIZE);
         _meshRenderer?.SharedMaterial?.SetTexture("_Nightmap", _fogTexture);
         _textureIsCleared = false;
     }
 
-    internal void UpdateCirclesCache(IEnumerable<FogComponent> clouds)
+    internal void UpdateCirclesCache(IEnumerable<FogComponent> clouds) => UpdateCirclesCache(clouds, BattleRest.CurrentWorldTime);
+
+    private void UpdateCirclesCache(IEnumerable<FogComponent> clouds, float t)
     {
         _fogCirclesCache!.Clear();
         _ordered.Clear();
@@ -108,7 +123,6 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
             foreach (PartOfFog part in cloud.GetActiveParts())
             {
                 Vector3 p = part.Position;
-                float t = Time.RealTimeSinceStartup;
                 float w = 0.125f * MathF.Sin(t + 10f * n);
                 var circle = new SDF.Circle(p.X * _coef + _posCoef + w, p.Z * _coef + _posCoef + w, part.Range * _coef);
                 if (_fogCirclesCache.Add(circle))

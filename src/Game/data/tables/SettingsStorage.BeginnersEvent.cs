@@ -147,7 +147,7 @@ public static partial class SettingsStorage
             EventId = BeginnersEventId,
             Name = "test_roll_event",
             Enabled = true,
-            ModifyTime = DateTime.UtcNow,
+            ModifyTime = DeviceClock.UtcNow,
             CurrencyCode = BeginnersEventCurrency,
             CurrencyBuyPack = 3000,
             CurrencyBuyPackPrice = 100,

@@ -119,7 +119,7 @@ public sealed class PvPMinePointData
         _ => OwnMine,
     };
 
-    public uint GetLockedByUserId() => DateTime.UtcNow <= LockedTillTime ? LockedByPlayerId : 0;
+    public uint GetLockedByUserId() => DeviceClock.UtcNow <= LockedTillTime ? LockedByPlayerId : 0;
 }
 
 public sealed class MiningGroupState

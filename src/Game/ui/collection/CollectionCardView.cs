@@ -239,7 +239,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
             _shardsCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", card.ShardsCount, needed);
         }
         _friendMark?.SetActive(card.FriendInfo is not null);
-        DateTime now = Core.Client?.SyncedRealTime ?? DateTime.UtcNow;
+        DateTime now = Core.Client?.SyncedRealTime ?? DeviceClock.UtcNow;
         if (PlayerProfileCardCollection.IsCardOnCooldown(card, now))
         {
             _isOnFrieandCd = true;
@@ -547,7 +547,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         {
             return;
         }
-        int left = CardInstance is { } card ? PlayerProfileCardCollection.GetCardCooldownSecondsLeft(card, Core.Client?.SyncedRealTime ?? DateTime.UtcNow) : 0;
+        int left = CardInstance is { } card ? PlayerProfileCardCollection.GetCardCooldownSecondsLeft(card, Core.Client?.SyncedRealTime ?? DeviceClock.UtcNow) : 0;
         if (left <= 0)
         {
             _isOnFrieandCd = false;

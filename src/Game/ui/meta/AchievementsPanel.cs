@@ -108,7 +108,7 @@ public sealed class AchievementItemView : TaskRowView
         }
         // The same order as a single step's row: claimable steps lead, the groups all done come last.
         Priority = TaskItemView.AchievementPriority(step, settings.MaxProgress,
-            Core.PlayerProfile is { IsCurrentTimeValid: true } p ? p.CurrentTime : DateTime.UtcNow);
+            Core.PlayerProfile is { IsCurrentTimeValid: true } p ? p.CurrentTime : DeviceClock.UtcNow);
     }
 
     /// <summary>The first completed unclaimed step; else the first not completed; else (all claimed) the last.</summary>

@@ -192,7 +192,7 @@ public sealed class LeagueGroupLeaderboardWindow : Window<LeagueGroupLeaderboard
         if (_context is null) return;
         _context.Leaderboard = [.. Enumerable.Range(0, 12).Select(static i => new MiningLeaderboardEntry
         {
-            ClientId = (uint)i, MineLevel = i * 10, Name = string.Format(CultureInfo.InvariantCulture, "Player Name {0}", i), RecordTime = DateTime.UtcNow,
+            ClientId = (uint)i, MineLevel = i * 10, Name = string.Format(CultureInfo.InvariantCulture, "Player Name {0}", i), RecordTime = DeviceClock.UtcNow,
         })];
     }
 

@@ -109,7 +109,7 @@ public abstract class MailboxMessage : Behaviour
     protected void SetStored(StoredUiMessage stored)
     {
         StoredMessage = stored;
-        DateTime now = Profile?.CurrentTime ?? DateTime.UtcNow;
+        DateTime now = Profile?.CurrentTime ?? DeviceClock.UtcNow;
         SecondsSinceCreated = (int)(now - stored.TimeAddedUtc).TotalSeconds;
     }
 
@@ -328,7 +328,7 @@ public sealed class MailboxPvPMessage : MailboxMessage
         _collectButton?.SetActive(msg.LumenReward > 0);
         _goToButton?.SetActive(_selected && msg.LumenReward < 1 && (msg.AttackerWon || !msg.WithoutDetails()));
         _deleteButton?.SetActive(_selected && msg.LumenReward < 1);
-        DateTime now = Profile?.CurrentTime ?? DateTime.UtcNow;
+        DateTime now = Profile?.CurrentTime ?? DeviceClock.UtcNow;
         bool timed = msg.AttackTimeUtc != default && msg.AttackTimeUtc < now;
         _timeLabel?.SceneObject.SetActive(timed);
         if (timed) _timeLabel?.Text = Core.GetStringAgo(msg.AttackTimeUtc);
@@ -585,7 +585,7 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
         _onDelete = delete;
         TimeSpan life = Message.ClientTimeToLiveDays;
         _removeTime = Message.CreatedUtc != default && life != TimeSpan.Zero ? Message.CreatedUtc + life : null;
-        DateTime now = Profile?.CurrentTime ?? DateTime.UtcNow;
+        DateTime now = Profile?.CurrentTime ?? DeviceClock.UtcNow;
         _expired = false;
         if (_removeTime is not { } end || end > now)
         {
@@ -614,7 +614,7 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
     public void Tick()
     {
         if (_expired || _removeTime is not { } end) return;
-        DateTime now = Profile?.CurrentTime ?? DateTime.UtcNow;
+        DateTime now = Profile?.CurrentTime ?? DeviceClock.UtcNow;
         if (now < end) _timeLabel?.Text = Core.GetStringCooldown(end);
         else Expire();
     }

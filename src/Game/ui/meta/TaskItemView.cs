@@ -152,7 +152,7 @@ public sealed class TaskItemView : TaskRowView
         // A share button with nothing to post behind it stays hidden.
         _showShareButton = () => _onShare is not null && achievement is { Completed: true, Shared: false } && achievement.ClaimedTime != DateTime.MinValue;
         SetRowReward(ResourceTypes.Premium, null, settings?.Reward ?? 0);
-        Priority = AchievementPriority(achievement, _maxProgress, Core.PlayerProfile is { IsCurrentTimeValid: true } p ? p.CurrentTime : DateTime.UtcNow);
+        Priority = AchievementPriority(achievement, _maxProgress, Core.PlayerProfile is { IsCurrentTimeValid: true } p ? p.CurrentTime : DeviceClock.UtcNow);
         UpdateProgress();
     }
 

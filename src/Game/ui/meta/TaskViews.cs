@@ -484,7 +484,7 @@ public sealed class TaskView : CommonView
     public void SetTimer()
     {
         if (Instance is not { } task) return;
-        _timer?.Text = TimerTextOf(task, Core.PlayerProfile?.CurrentTime ?? DateTime.UtcNow);
+        _timer?.Text = TimerTextOf(task, Core.PlayerProfile?.CurrentTime ?? DeviceClock.UtcNow);
     }
 
     public static string TimerTextOf(TaskInstance task, DateTime now)

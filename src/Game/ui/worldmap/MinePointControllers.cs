@@ -544,7 +544,7 @@ public sealed class LeagueMinePointController : MinePointViewBase
     // The run's countdown; once it has passed the mine waits for the group's data from the server.
     private void Countdown(LeagueMinePointState mine, DateTime end)
     {
-        TimeSpan remaining = end - (Core.PlayerProfile?.CurrentTime ?? DateTime.UtcNow);
+        TimeSpan remaining = end - (Core.PlayerProfile?.CurrentTime ?? DeviceClock.UtcNow);
         if (remaining >= TimeSpan.Zero)
         {
             _stateLabel?.Text = TextManager.LocalizeDateTime(remaining);

@@ -255,7 +255,6 @@ public class UIDraggableCameraWorldMap : Behaviour
     public Vector2 scale = Vector2.One;
     public float scrollWheelFactor;
     public UIScrollView.DragEffectKind dragEffect = UIScrollView.DragEffectKind.MomentumAndSpring;
-    public bool smoothDragStart = true;
     public Vector2 FloatingZone = Vector2.Zero;
     public float momentumAmount = 35f;
     private Camera? mCam;
@@ -405,10 +404,13 @@ public class UIDraggableCameraWorldMap : Behaviour
     public void Drag(Vector2 delta)
     {
         if (!Enabled || mCancelled) return;
-        if (smoothDragStart && !mDragStarted)
+        // A drag's first move pans the whole way the pointer went since the press: the toolkit starts a drag once the
+        // pointer has gone past its threshold, and a drag the window system tells in one or two moves (a flick, a remote
+        // desktop that gathers moves) is all in its first.
+        if (!mDragStarted)
         {
             mDragStarted = true;
-            return;
+            if (UICamera.CurrentTouch is { } first) delta = first.TotalDelta;
         }
         MapUiController.HideMapPopUps();
         if (Cam is { } cam && MathF.Abs(cam.OrthographicSize - FullZoomOutSize) < Tolerance) delta.Y = 0f;

@@ -297,7 +297,7 @@ public sealed partial class WorldMapPopUp
                 if (state.Group is { } group)
                 {
                     league = group.League;
-                    _speedLabel?.Text = TextManager.LocalizeDateTime(group.RunEndTime - (Core.PlayerProfile?.CurrentTime ?? DateTime.UtcNow));
+                    _speedLabel?.Text = TextManager.LocalizeDateTime(group.RunEndTime - (Core.PlayerProfile?.CurrentTime ?? DeviceClock.UtcNow));
                 }
                 else _speedLabel?.Text = "";
                 break;

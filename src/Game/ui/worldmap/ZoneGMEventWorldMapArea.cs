@@ -56,7 +56,7 @@ public sealed class ZoneGMEventWorldMapArea : WorldMapArea
                 popUp.SetCurrencyAmount(progression?.GetCurrencyValue() ?? 0);
                 popUp.SetSessionMapName(ZoneGMEventsExt.GetSessionMapTitleKey(zoneEvent.SessionMapName ?? ""));
                 popUp.SetStaminaAmount(ZoneGMEventsExt.GetStamina(progression), ZoneGMEventsExt.GetStaminaMax(zoneEvent));
-                popUp.SetRefillTime(ZoneGMEventsExt.GetStaminaRefillTimeout(zoneEvent, profile.CurrentTime));
+                popUp.SetRefillTime(ZoneGMEventsExt.GetStaminaRefillTimeout(zoneEvent, progression, profile.CurrentTime));
             };
             popUp.AttackFired = () => StartBattle(profile, zoneEvent, true);
             popUp.ScoutFired = () => StartBattle(profile, zoneEvent, false);
