@@ -202,7 +202,9 @@ public sealed partial class DesktopOptions
                                 exit code 11 (7 or 8 where the start was failing or asking)
           --selftest NAME       run a built-in self-test (serializer, icons) and exit with its result
           --data-dir DIR        keep preferences, logs and saves in DIR (it must take files)
-          --size WxH            window size, each side from 64 to 8192 (default 1280x720)
+          --size WxH            window size in the desktop's units, each side from 64 to 8192
+                                (default 1280x720); on a desktop scaled to 200% the window
+                                has twice the pixels each way and the UI is drawn twice as large
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
                                 their median, p99 and worst time, their draws per frame and

@@ -118,6 +118,9 @@ namespace Desktop;
 /// while no field has it.</item>
 /// <item><c>stall MS</c> prints "stall MS" and holds the frame MS milliseconds (1 to 60 000) more, as a long frame on a loaded
 /// machine is held: what the window system delivers meanwhile comes to the game between this frame and the next.</item>
+/// <item><c>desktop-scale S</c> has the window library tell the window a content scale of S (0.25 to 8), as it does when the
+/// window moves to a screen of that scale (X11 tells none during a run); prints "desktop-scale S", or "desktop-scale
+/// untold" where the library's function is not found (another platform, a stripped build).</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -335,6 +338,10 @@ internal static class DevCommands
                 && stall is >= 1 and <= 60_000:
                 Console.Out.WriteLine("stall " + parts[1]);
                 Thread.Sleep(stall);
+                break;
+            case "desktop-scale" when parts.Length == 2 && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale)
+                && scale is >= 0.25f and <= 8f:
+                Console.Out.WriteLine("desktop-scale " + (Backend.GlfwBridge.TellScale(scale) ? parts[1] : "untold"));
                 break;
             case "text-field":
                 Console.Out.WriteLine("text-field " + (Engine.Ui.UIInput.Selection is { } field ? field.Value : "none"));

@@ -7,14 +7,15 @@ namespace Desktop;
 /// <summary>
 /// Scripted input for unattended runs: one step per line, "FRAME ACTION ARGS", frames counted
 /// from 1, or "+N" for N frames after the line before; coordinates in screen pixels from the
-/// bottom-left corner. Actions: <c>move X Y</c>, <c>press X Y</c>, <c>release X Y</c>,
+/// bottom-left corner. Actions: <c>move X Y</c> (the pointer moves there: what it is over shows its hover look),
+/// <c>press X Y</c>, <c>release X Y</c>,
 /// <c>tap X Y</c> (press, release one frame later), <c>key NAME</c> (a key code name, pressed for
 /// one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c> (the pointer moves to X Y and the mouse
 /// wheel turns, positive away from the user), <c>shot FILE</c> (a PNG of the frame as drawn; a file
 /// the run cannot write is refused as the script is read), <c>look NAME</c> (the frame's layout check printed as a shot's is,
 /// no picture taken) and <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
 /// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
-/// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
+/// not there), <c>move NAME</c> moves the pointer onto it, <c>wait NAME</c> holds the script after its frame until the named thing is there
 /// (<c>wait A|B</c> until either is; every later step moves back by as long as it held; a step written
 /// after a wait of the same frame, "+0", plays in the frame the wait is met), and
 /// <c>mark NAME</c> prints "point NAME X Y" with its position. A wait holds for its bound at most
@@ -156,7 +157,18 @@ public static class InputScript
             }
             switch (action)
             {
-                case "move": { var p = Point(args, where); At(frame, f => f.MovePointer(p)); break; }
+                case "move" when IsPoint(args): { var p = Point(args, where); At(frame, f => f.MovePointer(p)); break; }
+                case "move":
+                    {
+                        var find = Named();
+                        string target = args;
+                        At(frame, f =>
+                        {
+                            if (find(target) is { } p) f.MovePointer(p);
+                            else EngineLog.Error($"{where}: '{target}' is not on the screen to move to");
+                        });
+                        break;
+                    }
                 case "press": { var p = Point(args, where); At(frame, f => f.ClickDown(p)); break; }
                 case "release": { var p = Point(args, where); At(frame, f => f.ClickUp(p)); break; }
                 case "tap" when IsPoint(args):

@@ -22,7 +22,8 @@ namespace Desktop;
 /// <c>zevent-line:N</c>, <c>zevent-reward:N</c>, <c>zevent-current</c>, <c>zevent-claim</c> the zone-event window's parts on its shown tab;</item>
 /// <item><c>zone-rating-answered</c> no part of the screen: there (at the corner) once the server has answered the run's "dev zone rating N" pushes;</item>
 /// <item><c>window-unfocused</c> no part of the screen: there (at the centre) while the window has lost the focus to another one;
-/// <c>window-minimized</c> there while the window is minimized (or hidden), <c>window-shown</c> while it is not;</item>
+/// <c>window-minimized</c> there while the window is minimized (or hidden), <c>window-shown</c> while it is not;
+/// <c>window-size:WxH</c> there while the window is W by H pixels;</item>
 /// <item><c>text-field:N</c> the text field that has the keyboard, once it holds N characters (what a burst of typing brought
 /// has arrived);</item>
 /// <item><c>client-quiet</c> no part of the screen: there (at the corner) while the client has no request queued or waiting for its answer;</item>
@@ -196,7 +197,7 @@ internal static partial class ScreenTargets
     // screen's centre): whatever covers the screen, they hold.
     private static bool IsState(string name) =>
         name is "window-unfocused" or "window-minimized" or "window-shown" or "zone-rating-answered" or "client-quiet" or "no-kept-reports" or "committed" or "events-held" or "zone-event"
-        || name.StartsWith("lumen-is:", StringComparison.Ordinal);
+        || name.StartsWith("lumen-is:", StringComparison.Ordinal) || name.StartsWith("window-size:", StringComparison.Ordinal);
 
     // The things that are the waiter's screen itself.
     private static bool IsTheWaiter(string name) => name is "waiter" or "video-placeholder";
@@ -221,6 +222,10 @@ internal static partial class ScreenTargets
             ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
         // The window has lost the focus to another one (a state of the window, looked for at any time of the run).
         if (name == "window-unfocused") return Application.IsFocused ? null : new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        // The window's size in pixels (a state of the window, looked for at any time of the run).
+        if (name.StartsWith("window-size:", StringComparison.Ordinal))
+            return name["window-size:".Length..] == string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Screen.Width}x{Screen.Height}")
+                ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;
         // The window minimized or shown (the application paused or not, as the window host sets it).
         if (name is "window-minimized" or "window-shown")
             return Application.IsPaused == (name == "window-minimized") ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : null;

@@ -87,7 +87,7 @@ public sealed class ChatAndPagesWindowTests() : WindowTestFolder("korv-chat-wind
             +0 mark texts-picture
             +0 mark texts-tab:0
             +0 mark texts-link
-            +0 tap texts-link
+            +1 tap texts-link
             +1 wait shop-back
             +10 shot {Shot("2-shop")}
             +0 tap shop-back
@@ -125,11 +125,11 @@ public sealed class ChatAndPagesWindowTests() : WindowTestFolder("korv-chat-wind
             +10 shot {Shot("1-first")}
             +0 mark rateus-stars
             +0 mark rateus-five
-            +0 tap rateus-five
+            +1 tap rateus-five
             +1 wait rateus-later
             +10 shot {Shot("2-rate")}
             +0 mark rateus-later
-            +0 tap rateus-later
+            +1 tap rateus-later
             +1 wait map
             +1 quit
             """;

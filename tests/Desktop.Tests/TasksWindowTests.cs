@@ -165,7 +165,7 @@ public sealed class TasksWindowTests : IDisposable
             +1 wait tasks-card-speedup:0
             +20 shot {Shot("4-running")}
             +0 mark tasks-card-speedup:0
-            +0 tap tasks-card-speedup:0
+            +1 tap tasks-card-speedup:0
             +1 wait tasks-card-collect:0
             +1 dev card-tasks
             +0 tap tasks-card-collect:0

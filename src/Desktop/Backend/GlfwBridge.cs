@@ -19,7 +19,8 @@ namespace Desktop.Backend;
 /// by name in raylib's symbol table (<see cref="ElfSymbols"/>): this window's callbacks are set in front of raylib's, which
 /// are called on with what they would have been given. Where the library or its table is not there (another platform, a
 /// stripped build), nothing is set and <see cref="Available"/> is false: the window then draws a still screen more often
-/// (<see cref="WindowHost"/>), and the input is read from raylib's states and queues.
+/// (<see cref="WindowHost"/>), and the input is read from raylib's states and queues. The same functions read and follow
+/// the desktop's scale factor (<see cref="MonitorScale"/>, <see cref="FollowScale"/>).
 /// </summary>
 internal static unsafe class GlfwBridge
 {
@@ -163,12 +164,16 @@ internal static unsafe class GlfwBridge
     /// function the table lacks, or a table that is not of the library loaded (its <c>InitWindow</c> is not where the process
     /// has it).
     /// </summary>
-    internal static string? Resolve(string path, IntPtr baseAddress, IntPtr initWindow, out Dictionary<string, IntPtr> functions)
+    internal static string? Resolve(string path, IntPtr baseAddress, IntPtr initWindow, out Dictionary<string, IntPtr> functions) =>
+        Resolve(path, baseAddress, initWindow, Needed, out functions);
+
+    /// <summary>The same for the functions <paramref name="names"/> (<c>InitWindow</c> among them).</summary>
+    internal static string? Resolve(string path, IntPtr baseAddress, IntPtr initWindow, IReadOnlyList<string> names, out Dictionary<string, IntPtr> functions)
     {
         functions = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
-        var values = ElfSymbols.Functions(path, Needed, out bool hasTable);
+        var values = ElfSymbols.Functions(path, names, out bool hasTable);
         if (!hasTable) return $"raylib's library file {path} has no symbol table";
-        if (Needed.FirstOrDefault(n => !values.ContainsKey(n)) is { } missing) return $"raylib's symbol table names no function {missing}";
+        if (names.FirstOrDefault(n => !values.ContainsKey(n)) is { } missing) return $"raylib's symbol table names no function {missing}";
         if ((nint)baseAddress + (nint)values["InitWindow"] != initWindow) return "raylib's symbol table does not match its loaded library";
         foreach (var (name, value) in values) functions[name] = (nint)baseAddress + (nint)value;
         return null;
@@ -223,6 +228,8 @@ internal static unsafe class GlfwBridge
         s_raylibKey = null;
         s_raylibChar = null;
         s_raylibFocus = null;
+        s_raylibContentScale = null;
+        s_scaleChange = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -293,6 +300,108 @@ internal static unsafe class GlfwBridge
     {
         s_moved = true;
         if (s_raylibWindowPos != null) s_raylibWindowPos(window, x, y);
+    }
+
+    // ---------- the desktop's scale factor ----------
+
+    /// <summary>The functions the desktop's scale is read and followed with, and <c>InitWindow</c>, which checks the table.</summary>
+    internal static readonly string[] ScaleNeeded =
+    [
+        "InitWindow", "glfwInit", "glfwGetPrimaryMonitor", "glfwGetMonitorContentScale", "glfwGetCurrentContext",
+        "glfwGetWindowContentScale", "glfwSetWindowContentScaleCallback",
+    ];
+
+    private static Dictionary<string, IntPtr>? s_scaleFunctions;
+    private static delegate* unmanaged[Cdecl]<IntPtr, float, float, void> s_raylibContentScale;
+    private static float? s_scaleChange;
+
+    /// <summary>
+    /// The desktop's scale factor where a window opens now, before it is open: the content scale of the primary monitor,
+    /// as the window library reads it from the window system (on X11 the <c>Xft.dpi</c> resource over 96; elsewhere the
+    /// display's setting), the library started for it here (raylib's own start finds it started). Null where the
+    /// library's functions are not found (another platform, a stripped build) or it cannot start (no display).
+    /// </summary>
+    public static float? MonitorScale()
+    {
+        if (ScaleFunctions() is not { } f) return null;
+        if (((delegate* unmanaged[Cdecl]<int>)f["glfwInit"])() == 0) return null;
+        IntPtr monitor = ((delegate* unmanaged[Cdecl]<IntPtr>)f["glfwGetPrimaryMonitor"])();
+        if (monitor == IntPtr.Zero) return null;
+        float x = 0, y = 0;
+        ((delegate* unmanaged[Cdecl]<IntPtr, float*, float*, void>)f["glfwGetMonitorContentScale"])(monitor, &x, &y);
+        return SaneScale(x, y);
+    }
+
+    /// <summary>
+    /// Hears the window system's changes of the open window's content scale (it moved to a screen of another scale, the
+    /// desktop's setting changed): <see cref="TakeScaleChange"/> tells the last one. Returns why it could not (null when it
+    /// did). Called once the window is open, its context current on this thread.
+    /// </summary>
+    public static string? FollowScale()
+    {
+        if (ScaleFunctions() is not { } f) return "the window library's functions were not found";
+        IntPtr window = ((delegate* unmanaged[Cdecl]<IntPtr>)f["glfwGetCurrentContext"])();
+        if (window == IntPtr.Zero) return "the window library has no window current";
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, float, float, void>, IntPtr>)f["glfwSetWindowContentScaleCallback"];
+        s_raylibContentScale = (delegate* unmanaged[Cdecl]<IntPtr, float, float, void>)set(window, &OnContentScale);
+        s_scaleChange = null;
+        return null;
+    }
+
+    /// <summary>
+    /// Has the window library tell the open window a content scale of <paramref name="scale"/>, through its own input of
+    /// such a change (the one its platform code calls when the window system reports the window on a screen of another
+    /// scale), which calls the window's content-scale callback. False where that function is not found.
+    /// </summary>
+    internal static bool TellScale(float scale)
+    {
+        const string Input = "_glfwInputWindowContentScale";
+        if (ScaleFunctions() is not { } f || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out IntPtr initWindow) || !Where(initWindow, out string? path, out IntPtr baseAddress)
+            || path is null || Resolve(path, baseAddress, initWindow, ["InitWindow", Input], out var input) is not null) return false;
+        IntPtr window = ((delegate* unmanaged[Cdecl]<IntPtr>)f["glfwGetCurrentContext"])();
+        if (window == IntPtr.Zero) return false;
+        ((delegate* unmanaged[Cdecl]<IntPtr, float, float, void>)input[Input])(window, scale, scale);
+        return true;
+    }
+
+    /// <summary>The window's content scale the window system told last since the last call, or null when it told none.</summary>
+    public static float? TakeScaleChange()
+    {
+        float? change = s_scaleChange;
+        s_scaleChange = null;
+        return change;
+    }
+
+    /// <summary>
+    /// A scale the window library reported, as the window uses it: the larger of its two directions, within 0.25 and 8;
+    /// null for none worth the name (not positive, not finite).
+    /// </summary>
+    internal static float? SaneScale(float x, float y)
+    {
+        float scale = MathF.Max(float.IsFinite(x) ? x : 0f, float.IsFinite(y) ? y : 0f);
+        return scale > 0f ? Math.Clamp(scale, 0.25f, 8f) : null;
+    }
+
+    // The functions of the scale, found once for the process (the library stays loaded), or null where they are not there.
+    private static Dictionary<string, IntPtr>? ScaleFunctions()
+    {
+        if (s_scaleFunctions is not null) return s_scaleFunctions.Count == 0 ? null : s_scaleFunctions;
+        s_scaleFunctions = [];
+        if (!OperatingSystem.IsLinux()
+            || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr library)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out IntPtr initWindow)
+            || !Where(initWindow, out string? path, out IntPtr baseAddress) || path is null
+            || Resolve(path, baseAddress, initWindow, ScaleNeeded, out var functions) is not null) return null;
+        s_scaleFunctions = functions;
+        return functions;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnContentScale(IntPtr window, float x, float y)
+    {
+        if (SaneScale(x, y) is { } scale) s_scaleChange = scale;
+        if (s_raylibContentScale != null) s_raylibContentScale(window, x, y);
     }
 
     [StructLayout(LayoutKind.Sequential)]

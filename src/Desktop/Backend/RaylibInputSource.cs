@@ -53,6 +53,7 @@ internal sealed class RaylibInputSource : IInputSource
         if (!GlfwBridge.Available)
         {
             PollStates(frame);
+            frame.PointerInWindow = Raylib.IsCursorOnScreen();
             return;
         }
         _delivered.Clear();
@@ -60,6 +61,8 @@ internal sealed class RaylibInputSource : IInputSource
         GlfwBridge.TakePointer(_delivered);
         GlfwBridge.TakeEvents(_events);
         Play(frame, _delivered, _events, _window);
+        // The pointer hovers the UI only while it is over the window.
+        frame.PointerInWindow = Raylib.IsCursorOnScreen();
     }
 
     /// <summary>

@@ -80,6 +80,7 @@ internal sealed class RefusalWindow : Behaviour
         var body = UiTemplates.AddSprite(root.SceneObject, "Close", ShellTemplates.ButtonColor, ButtonWidth, ButtonHeight, 3);
         UITools.AddWidgetCollider(body.SceneObject);
         window.Button = body.SceneObject.AddComponent<UIButton>();
+        window.Button.TintsHoverAndPress = false;
         window.Button.OnClicked.Add(new UICallback(Application.RequestQuit));
         window.Caption = UiTemplates.AddLabel(body.SceneObject, "Caption", Korv.TextManager.GetText(Korv.Core.Texts.ConfirmExit), CaptionSize, Color.Black, 4);
 

@@ -96,11 +96,20 @@ internal static class WindowHost
         options.BenchFrames == 0 && windowInputPlays?.Invoke() == true;
 
     /// <summary>
-    /// The smallest window the player can drag the game's to, in pixels: the 4:3 window of the smallest desktop
-    /// screens, in which the UI's design area still stands at a readable size. A window opened smaller (<c>--size</c>)
-    /// keeps its own size as its smallest.
+    /// The smallest window the player can drag the game's to, in the desktop's units (pixels at a scale of 1): the 4:3
+    /// window of the smallest desktop screens, in which the UI's design area still stands at a readable size. A window
+    /// opened smaller (<c>--size</c>) keeps its own size as its smallest.
     /// </summary>
     public const int MinimumWidth = 800, MinimumHeight = 600;
+
+    /// <summary>
+    /// Pixels of a screen of the desktop's scale <paramref name="scale"/> (<see cref="Screen.Scale"/>) that stand for
+    /// <paramref name="units"/> of the desktop's units (as <c>--size</c> gives the window's size): at least one.
+    /// </summary>
+    internal static int DesktopPixels(int units, float scale) => Math.Max(1, (int)MathF.Round(units * scale));
+
+    /// <summary>A side of <paramref name="pixels"/> at the scale <paramref name="from"/> as long in the desktop's units at <paramref name="to"/>.</summary>
+    internal static int Rescaled(int pixels, float from, float to) => Math.Max(1, (int)MathF.Round(pixels / from * to));
 
     private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
 
@@ -182,18 +191,33 @@ internal static class WindowHost
         // window is minimized, and the whole game stands still until it is shown again.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.NoMsaa ? flags : flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Korv");
+        // The window's size is in the desktop's units: on a desktop scaled to 200% it opens twice as many pixels wide and
+        // high (the scale of the screen it opens on, as the window library reads it before it opens), and the UI is
+        // laid out in those units (Screen.Scale). Raylib's own high-density mode is not asked for: it would draw the game
+        // at the desktop's units and stretch the picture, where the game draws every pixel of the window itself.
+        float scale = GlfwBridge.MonitorScale() ?? 1f;
+        Raylib.InitWindow(DesktopPixels(options.Width, scale), DesktopPixels(options.Height, scale), "Korv");
         if (asking != IntPtr.Zero) XCloseDisplay(asking);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine(NoWindow);
             return 3;
         }
-        Raylib.SetWindowMinSize(Math.Min(MinimumWidth, options.Width), Math.Min(MinimumHeight, options.Height));
+        // The window's own scale, where it opened: another screen's than the one asked first is followed at once.
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (GlfwBridge.SaneScale(dpi.X, dpi.Y) is { } opened && opened != scale)
+        {
+            scale = opened;
+            Raylib.SetWindowSize(DesktopPixels(options.Width, scale), DesktopPixels(options.Height, scale));
+        }
+        Raylib.SetWindowMinSize(DesktopPixels(Math.Min(MinimumWidth, options.Width), scale), DesktopPixels(Math.Min(MinimumHeight, options.Height), scale));
         // What the window system tells of the window beyond raylib's state: its damage, its moves, every click and key.
         if (GlfwBridge.Open() is { } untold)
             EngineLog.Log($"The window system's damage, clicks and keys are not heard ({untold}): a still screen is drawn twelve times a second");
         else EngineLog.Log($"Window library {GlfwBridge.Version}: its damage, moves, clicks and keys are heard");
+        // The desktop's scale as it changes (the window moved to a screen of another scale).
+        if (GlfwBridge.FollowScale() is { } unfollowed) EngineLog.Log($"The desktop's scale is not followed as it changes ({unfollowed})");
+        EngineLog.Log(FormattableString.Invariant($"The desktop's scale is {scale:0.##}: the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels"));
         if (GlfwBridge.Available && GlfwBridge.KeysStampedWhyNot is { } unstamped)
             EngineLog.Log($"A key tapped again within a millisecond may not be heard ({unstamped})");
         // Escape is the game's back key; only the window's close button ends the program.
@@ -211,7 +235,8 @@ internal static class WindowHost
             int fps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(fps);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
+            Screen.SetScale(scale);
+            Screen.SetDpi(96f * scale);
             Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
             var windowInput = new RaylibInputSource();
             Input.Source = scriptedInput is null ? windowInput : new ScriptThenWindowInput(scriptedInput, windowInput, windowInputPlays);
@@ -282,6 +307,18 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (GlfwBridge.TakeScaleChange() is { } rescale && rescale != Screen.Scale)
+                {
+                    // The window keeps its size in the desktop's units, unless the window manager sets it (maximized, full
+                    // screen); the UI takes the new scale either way.
+                    if (!Raylib.IsWindowMaximized() && !Raylib.IsWindowFullscreen())
+                        Raylib.SetWindowSize(Rescaled(Raylib.GetScreenWidth(), Screen.Scale, rescale), Rescaled(Raylib.GetScreenHeight(), Screen.Scale, rescale));
+                    Raylib.SetWindowMinSize(DesktopPixels(Math.Min(MinimumWidth, options.Width), rescale), DesktopPixels(Math.Min(MinimumHeight, options.Height), rescale));
+                    Screen.SetScale(rescale);
+                    Screen.SetDpi(96f * rescale);
+                    EngineLog.Log(FormattableString.Invariant($"The desktop's scale is now {rescale:0.##}"));
+                    redrawAsked = true;
+                }
                 if (fixedStep && HandedOver(options, windowInputPlays)) fixedStep = false;
                 if (Raylib.IsWindowResized())
                 {
@@ -503,11 +540,21 @@ internal static unsafe class Screenshot
 {
     /// <summary>
     /// Saves what the window shows now as a PNG, made in memory and written as <see cref="OutputFile"/> writes (a pipe or a
-    /// device at the path is refused, not waited on); reports failure on the engine log.
+    /// device at the path is refused, not waited on); reports failure on the engine log. The picture is the window's
+    /// pixels, one for one, at any desktop scale (raylib's own reading multiplies the size by the desktop's scale, for its
+    /// high-density mode, which the window does not use).
     /// </summary>
     public static bool SaveWindow(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             if (Png(image) is not { } png) return Fail(path, "the image could not be made");

@@ -67,6 +67,9 @@ public static class Input
 
     public static bool MousePresent => s_frame.MousePresent;
 
+    /// <summary>Whether the pointer stands over the window (see <see cref="InputFrame.PointerInWindow"/>).</summary>
+    public static bool PointerInWindow => s_frame.PointerInWindow;
+
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public static Vector2 PointerPosition => s_pointer;
 

@@ -31,6 +31,13 @@ public sealed class InputFrame
     /// <summary>Whether a mouse is attached; the desktop window always has one.</summary>
     public bool MousePresent { get; set; } = true;
 
+    /// <summary>
+    /// Whether the pointer stands over the window: a source that moves it (<see cref="MovePointer(Vector2)"/>) puts it
+    /// there, the window's source takes it away while the pointer is outside the window. None until first moved: a run
+    /// that never moves the pointer (a finger's, a script of touches) has none to hover with.
+    /// </summary>
+    public bool PointerInWindow { get; set; }
+
     /// <summary>Whether the device measures touch pressure.</summary>
     public bool PressureSupported { get; set; }
 
@@ -47,6 +54,7 @@ public sealed class InputFrame
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
             throw new ArgumentOutOfRangeException(nameof(position), position, "Pointer position must be finite");
         PointerPosition = position;
+        PointerInWindow = true;
         return this;
     }
 
@@ -218,6 +226,7 @@ public sealed class InputFrame
         Array.Clear(Held);
         Touches.Clear();
         PointerPosition = Vector2.Zero;
+        PointerInWindow = false;
         MousePresent = true;
         PressureSupported = false;
     }

@@ -18,6 +18,14 @@ public static class Screen
     /// <summary>Dots per inch of the display; 0 would mean unknown, the backend passes its best guess.</summary>
     public static float Dpi { get; private set; } = DefaultDpi;
 
+    /// <summary>
+    /// The desktop's scale factor: how many of the surface's pixels stand for one of the desktop's units (the window
+    /// system's content scale: 1 on a desktop of 96 dots per inch, 2 on one scaled to 200%). The UI is laid out in the
+    /// desktop's units (<see cref="Ui.UIRoot"/>), so it stands as large as every other program's; the surface's
+    /// <see cref="Width"/> and <see cref="Height"/> stay in pixels.
+    /// </summary>
+    public static float Scale { get; private set; } = 1f;
+
     /// <summary><see cref="SleepTimeout"/> value: the display never dims while the game runs.</summary>
     public const int NeverSleep = -1;
 
@@ -54,13 +62,22 @@ public static class Screen
         Dpi = dpi;
     }
 
-    /// <summary>Back to the default size and dpi, with no listeners (for tests).</summary>
+    /// <summary>Sets the desktop's scale factor (<see cref="Scale"/>): positive and finite.</summary>
+    public static void SetScale(float scale)
+    {
+        if (!(scale > 0) || !float.IsFinite(scale))
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "The scale must be positive");
+        Scale = scale;
+    }
+
+    /// <summary>Back to the default size, dpi and scale, with no listeners (for tests).</summary>
     public static void Reset()
     {
         Resized = null;
         Width = DefaultWidth;
         Height = DefaultHeight;
         Dpi = DefaultDpi;
+        Scale = 1f;
         SleepTimeout = SystemSetting;
     }
 }

@@ -103,6 +103,80 @@ public class ControlTests
         Assert.Equal("yabcxf", input.Value);
     }
 
+    // The caret: a bar in the text's colour before the character the typing goes in front of, the line's height, shown for
+    // half a second and hidden for half a second on the real clock, shown at once by each edit and move; none once the
+    // field lets the keyboard go.
+    [Fact]
+    public void A_selected_field_draws_its_caret_where_the_typing_goes_blinking_and_an_unselected_one_none()
+    {
+        using var ui = new UiScene();
+        var field = ui.Sprite(ui.RootObject, "field", 0, 0, 300, 50, collider: true);
+        var label = ui.Widget<UILabel>(field.SceneObject, "text", 0, 0, 280, 40, depth: 1);
+        label.FontSize = 30;
+        label.Color = new Color(0.9f, 0.8f, 0.1f, 1f);
+        var input = field.SceneObject.AddComponent<UIInput>();
+        input.Label = label;
+        ui.Step();
+        Assert.Equal(-1, label.CaretIndex);
+        input.IsSelected = true;
+        ui.Script.TypeText("abc");
+        ui.Step();
+        Assert.Equal(3, label.CaretIndex);
+        Assert.Equal(label.Color, label.CaretColor);
+        (float left, float right, float bottom, float top) = Caret(label);
+        Assert.True(right - left >= 2f && right - left <= 3f, $"the caret is {right - left} wide");
+        Assert.True(top - bottom >= 0.9f * label.FontSize, $"the caret is {top - bottom} high at a size of {label.FontSize}");
+        // After the text: right of the last glyph's ink.
+        float textRight = Glyphs(label).Max(g => g.Right);
+        Assert.InRange((left + right) / 2f, textRight - 1f, textRight + 4f);
+
+        // Shown for half a second from the edit, hidden for the next half, shown again.
+        int half = (int)MathF.Round(UIInput.CaretBlinkSeconds / UiScene.Dt);
+        ui.Step(half - 2);
+        Assert.Equal(3, label.CaretIndex);
+        ui.Step(3);
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Step(half);
+        Assert.Equal(3, label.CaretIndex);
+
+        // The left arrow: the caret moves between "b" and "c", shown at once wherever the blink stood.
+        ui.Step(half);
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Script.PressAndRelease(KeyCode.LeftArrow);
+        ui.Step();
+        Assert.Equal(2, label.CaretIndex);
+        var glyphs = Glyphs(label);
+        float x = (Caret(label).Left + Caret(label).Right) / 2f;
+        Assert.True(x > glyphs[1].Right - 1f && x < glyphs[2].Left + 1f, $"the caret at {x} is not between b ({glyphs[1].Right}) and c ({glyphs[2].Left})");
+
+        // Emptied, it stands where the centred line starts: the field's middle.
+        input.Value = "";
+        Assert.Equal(0, label.CaretIndex);
+        Assert.InRange((Caret(label).Left + Caret(label).Right) / 2f, -2f, 2f);
+
+        input.IsSelected = false;
+        Assert.Equal(-1, label.CaretIndex);
+        ui.Step(2 * half);
+        Assert.Equal(-1, label.CaretIndex);
+    }
+
+    // The label's geometry as it is filled: its glyphs' quads in order, then the caret's, in the label's own units.
+    private static List<(float Left, float Right, float Bottom, float Top)> Quads(UILabel label)
+    {
+        var geometry = new UIGeometry();
+        label.OnFill(geometry);
+        var verts = geometry.Verts.AsSpan().ToArray();
+        return [.. verts.Chunk(4).Select(q => (q.Min(v => v.X), q.Max(v => v.X), q.Min(v => v.Y), q.Max(v => v.Y)))];
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Caret(UILabel label) => Quads(label)[^1];
+
+    private static List<(float Left, float Right, float Bottom, float Top)> Glyphs(UILabel label)
+    {
+        var quads = Quads(label);
+        return label.CaretIndex >= 0 ? quads[..^1] : quads;
+    }
+
     [Fact]
     public void Key_bindings_press_and_click_their_widget_only_when_reachable()
     {
@@ -331,20 +405,28 @@ public class RootAndPlacementTests
     // The desktop's flexible root with a design area 1422 wide by 800 high: one unit per pixel between 800 and 2048
     // high, but never narrower than 1422, so a window of another shape is laid out taller. Expected heights by hand:
     // 1280x800 is 1.6 wide, 1422 / 1.6 = 888.75 -> 889; a 4:3 window 1422 * 3 / 4 = 1066.5 -> 1067; a tall window
-    // 1000x1600, 1422 / 0.625 = 2275.2 -> 2276 past the maximum height; the wide and 16:9 windows keep their own.
+    // 1000x1600, 1422 / 0.625 = 2275.2 -> 2276 past the maximum height; the wide and 16:9 windows keep their own. On a
+    // scaled desktop a unit is one of the desktop's (scale pixels): a window of the same size in them is laid out the
+    // same, 2560x1440 at 2 as 1280x720 at 1, 3840x2160 at 2 as 1920x1080, 1920x1080 at 1.5 as 1280x720.
     [Theory]
-    [InlineData(1280, 720, 800)]
-    [InlineData(1280, 800, 889)]
-    [InlineData(1440, 900, 900)]
-    [InlineData(1024, 768, 1067)]
-    [InlineData(800, 600, 1067)]
-    [InlineData(2560, 1080, 1080)]
-    [InlineData(1920, 1080, 1080)]
-    [InlineData(3840, 2160, 2048)]
-    [InlineData(1000, 1600, 2276)]
-    public void A_flexible_root_keeps_its_design_area_inside_every_window_and_anchors_at_the_edges(int width, int height, int expected)
+    [InlineData(1280, 720, 1f, 800)]
+    [InlineData(1280, 800, 1f, 889)]
+    [InlineData(1440, 900, 1f, 900)]
+    [InlineData(1024, 768, 1f, 1067)]
+    [InlineData(800, 600, 1f, 1067)]
+    [InlineData(2560, 1080, 1f, 1080)]
+    [InlineData(1920, 1080, 1f, 1080)]
+    [InlineData(3840, 2160, 1f, 2048)]
+    [InlineData(1000, 1600, 1f, 2276)]
+    [InlineData(2560, 1440, 2f, 800)]
+    [InlineData(2560, 1600, 2f, 889)]
+    [InlineData(3840, 2160, 2f, 1080)]
+    [InlineData(1920, 1080, 1.5f, 800)]
+    [InlineData(1600, 1200, 2f, 1067)]
+    public void A_flexible_root_keeps_its_design_area_inside_every_window_and_anchors_at_the_edges(int width, int height, float scale, int expected)
     {
         using var ui = new UiScene(width, height);
+        Screen.SetScale(scale);
         ui.Root.ScalingStyle = UIRoot.Scaling.Flexible;
         ui.Root.MinimumHeight = 800;
         ui.Root.MaximumHeight = 2048;
@@ -367,7 +449,7 @@ public class RootAndPlacementTests
             Assert.InRange(p.Y, -0.01f, height + 0.01f);
         }
         // The view is the design area's width or its height, whichever side is the tighter; the other has the room.
-        Assert.True(Math.Abs(expected - Math.Max(800, Math.Min(height, 2048))) < 1 || Math.Abs(expected * width / (float)height - 1422) < 2,
+        Assert.True(Math.Abs(expected - Math.Max(800, Math.Min(height / scale, 2048))) < 1 || Math.Abs(expected * width / (float)height - 1422) < 2,
             $"a view {expected * width / (float)height:0.#} wide, {expected} high");
         // Widgets anchored 10 units in from an edge stand 10 units (scaled to pixels) in from the window's edge.
         TestMath.Near(new Vector2(width - 10 * pixels, height - 10 * pixels), ui.ScreenOf(corner.WorldCorners[2]), 0.05f);

@@ -47,6 +47,26 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
     }
 
+    // Two buttons side by side, overlapping by 3 units (2.7 pixels at 1280x720, under the 4 that count) or by 10 (9 pixels):
+    // on a desktop of twice the scale (2560x1440 at 2) the same screen is judged the same, the overlap's pixels measured
+    // against the desktop's units.
+    [Theory]
+    [InlineData(1f, 3f, false)]
+    [InlineData(2f, 3f, false)]
+    [InlineData(1f, 10f, true)]
+    [InlineData(2f, 10f, true)]
+    public void A_screen_at_twice_the_desktops_scale_is_judged_as_at_one(float scale, float overlap, bool found)
+    {
+        Screen.SetSize((int)(1280 * scale), (int)(720 * scale));
+        Screen.SetScale(scale);
+        var top = Hud._bottomControlls!.SceneObject;
+        ScreenWidgets.AddButton(top, "Left", "", WorldMapLayout.HudAccentColor, 70, 70, 3, -300, 300, () => { });
+        ScreenWidgets.AddButton(top, "Right", "", WorldMapLayout.HudAccentColor, 70, 70, 3, -300 + 70 - overlap, 300, () => { });
+        _kit.Fx.Step(2);
+        var overlaps = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.Overlap && (i.Widget + i.Other).Contains("/Left", StringComparison.Ordinal)).ToList();
+        Assert.True(overlaps.Count == (found ? 1 : 0), string.Join("\n", overlaps));
+    }
+
     // A row of a scrolling list stands across the screen's bottom edge, its clip ending past the edge or just above it.
     [Theory]
     [InlineData(-150f, true)]

@@ -87,7 +87,7 @@ public sealed class TooltipTests : IDisposable
     }
 }
 
-/// <summary>The map's settings button explains itself while the mouse rests over it.</summary>
+/// <summary>The map's settings button explains itself once the mouse rests over it.</summary>
 public sealed class MapTooltipTests : IDisposable
 {
     private readonly RootFixture _fx = new();
@@ -96,18 +96,29 @@ public sealed class MapTooltipTests : IDisposable
 
     public void Dispose() => _fx.Dispose();
 
+    // The pointer moves onto the button and rests: the tooltip waits for the UI camera's delay, then shows until the pointer
+    // moves off the button.
     [Fact]
-    public void Hovering_the_settings_button_shows_its_tooltip_and_leaving_hides_it()
+    public void Resting_the_pointer_on_the_settings_button_shows_its_tooltip_and_leaving_hides_it()
     {
         var hud = Ui.Require<MapUiController>();
         var menu = hud._options!.Find("Background")!.SceneObject;
         var tooltip = Ui.Require<ModalController>().Tooltip!;
+        var script = new ScriptedInputSource().Install();
+        _fx.Step(2);
+        Vector2 over = ScreenTaps.ScreenOf(menu);
+        float delay = Engine.Ui.UICamera.List[0].TooltipDelay;
 
-        Engine.Ui.UICamera.HoveredObject = menu;
+        script.Then(f => f.MovePointer(over));
+        _fx.Step(1 + (int)(delay * 60f / 2f));
+        Assert.Same(menu, Engine.Ui.UICamera.HoveredObject);
+        Assert.False(tooltip.IsShown);
+        _fx.Step((int)(delay * 60f));
         Assert.True(tooltip.IsShown);
         Assert.Equal(Tooltip.Colourize(TextManager.GetText("options_button_tooltip")), tooltip.Text);
 
-        Engine.Ui.UICamera.HoveredObject = null;
+        script.Then(f => f.MovePointer(over - new Vector2(0f, 300f)));
+        _fx.Step(2);
         Assert.False(tooltip.IsShown);
     }
 }

@@ -141,6 +141,102 @@ public sealed class UiSkinTests : IDisposable
         Assert.True(r[m + w / 2, m + h + 1].W < near, "the shadow does not fall downwards");
     }
 
+    // Which picture a control is drawn with in each of its states: a skin-drawn button's and a HUD button's (its
+    // ControlLook) hover and pressed pictures; the resting one for a disabled button, one whose animator shows it
+    // inactive, and a button that tints its states itself.
+    [Fact]
+    public void A_control_is_drawn_in_the_picture_of_its_state_and_a_disabled_one_at_rest()
+    {
+        var parent = new SceneObject("screen");
+        UISprite Body(string name, Color colour)
+        {
+            UISprite body = UiTemplates.AddSprite(parent, name, colour, 220, 90, 1);
+            UITools.AddWidgetCollider(body.SceneObject);
+            return body;
+        }
+        var skinned = Body("Skinned", UiPalette.Button).SceneObject.AddComponent<UIButton>();
+        skinned.TintsHoverAndPress = false;
+        var tinted = Body("Tinted", UiPalette.Button).SceneObject.AddComponent<UIButton>();
+        var inactive = Body("Inactive", UiPalette.Button).SceneObject.AddComponent<UIButton>();
+        inactive.TintsHoverAndPress = false;
+        inactive.SceneObject.AddComponent<UIButtonAnimator>().Active = false;
+        UISprite hud = Body("Hud", UiPalette.HudButton);
+        IHoverHandler look = hud.SceneObject.AddComponent<ControlLook>();
+        string? Picture(Component c) => UiSkin.Choose(c.SceneObject.GetComponent<UISprite>()!)?.Name;
+
+        foreach (var (state, picture) in new[] { (UIButton.State.Hover, "skin_button_hover"), (UIButton.State.Pressed, "skin_button_pressed"), (UIButton.State.Disabled, "skin_button"), (UIButton.State.Normal, "skin_button") })
+        {
+            foreach (var button in new[] { skinned, tinted, inactive }) button.SetState(state, true);
+            Assert.Equal(picture, Picture(skinned));
+            Assert.Equal(UiSkin.ButtonName, Picture(tinted));
+            Assert.Equal(UiSkin.ButtonName, Picture(inactive));
+        }
+        Assert.Equal(UiSkin.PanelName, Picture(hud));
+        look.OnHover(true);
+        Assert.Equal("skin_panel_hover", Picture(hud));
+        ((IPressHandler)look).OnPress(true);
+        Assert.Equal("skin_panel_pressed", Picture(hud));
+        ((IPressHandler)look).OnPress(false);
+        look.OnHover(false);
+        Assert.Equal(UiSkin.PanelName, Picture(hud));
+    }
+
+    public static TheoryData<Color> ButtonColours => new() { UiPalette.Button, UiPalette.TabIdle, UiPalette.HudAccent, UiPalette.Locked, CollectionWindow.BackColor };
+
+    // A button as the screen draws it at rest, under the pointer and pressed. Under the pointer its face (where its caption
+    // stands) keeps its colour to the byte, its rim and top edge are lit and a light glows round it where its shadow lay;
+    // pressed, its face is its colour at the pressed shade, darker under its top edge than over its bottom one (sunk in),
+    // never darker than the skin's darkest shade, the one the captions' contrast is held to.
+    [Theory]
+    [MemberData(nameof(ButtonColours))]
+    public void A_button_under_the_pointer_has_a_lit_rim_and_a_glow_and_pressed_it_sinks_in(Color colour)
+    {
+        UiSkin.Install();
+        var parent = new SceneObject("screen");
+        UISprite body = UiTemplates.AddSprite(parent, "Button", colour, 400, 120, 1);
+        var button = body.SceneObject.AddComponent<UIButton>();
+        button.TintsHoverAndPress = false;
+        const float Margin = 12f;
+        SpriteRaster Drawn(UIButton.State state)
+        {
+            button.SetState(state, true);
+            var geometry = new UIGeometry();
+            body.OnFill(geometry);
+            var r = SpriteRaster.Around(body, 1f, Margin);
+            r.Draw(geometry, body.SkinData!.Texture);
+            return r;
+        }
+        SpriteRaster rest = Drawn(UIButton.State.Normal), hover = Drawn(UIButton.State.Hover), pressed = Drawn(UIButton.State.Pressed);
+        int m = (int)Margin, w = body.Width, h = body.Height;
+        static float Lum(Vector4 p) => SpriteRaster.Luminance(p);
+        (int, int, int) Bytes(Vector4 p) => ((int)MathF.Round(p.X * 255f), (int)MathF.Round(p.Y * 255f), (int)MathF.Round(p.Z * 255f));
+
+        // The face: the middle, where the caption stands.
+        var face = (m + w / 2, m + h / 2);
+        Assert.Equal(Bytes(rest[face.Item1, face.Item2]), Bytes(hover[face.Item1, face.Item2]));
+        Vector4 sunk = pressed[face.Item1, face.Item2];
+        Assert.Equal(((int)MathF.Round(colour.R * UiSkin.PressedFace * 255f), (int)MathF.Round(colour.G * UiSkin.PressedFace * 255f),
+            (int)MathF.Round(colour.B * UiSkin.PressedFace * 255f)), Bytes(sunk));
+
+        // The rim: every point of it round the sides is lighter under the pointer than at rest.
+        foreach (var (x, y) in new[] { (m, m + h / 2), (m + w - 1, m + h / 2), (m + w / 2, m + h - 1), (m + w / 2, m + 3) })
+            Assert.True(Lum(hover[x, y]) > Lum(rest[x, y]) + 0.02f, $"the rim at {(x, y)} is not lit: {Lum(hover[x, y]):0.000} on {Lum(rest[x, y]):0.000} at rest");
+        // The glow: past the sides, where the rest's shadow is dark, a pale light.
+        foreach (var (x, y) in new[] { (m - 2, m + h / 2), (m + w + 1, m + h / 2), (m + w / 2, m + h + 1), (m + w / 2, m - 2) })
+        {
+            Vector4 glow = hover[x, y], shadow = rest[x, y];
+            Assert.True(glow.W > 0.12f && Lum(glow) > 0.5f && Lum(shadow) < 0.05f, $"no glow at {(x, y)}: {glow} where the shadow is {shadow}");
+        }
+
+        // Pressed: darker under the top edge than over the bottom edge, never darker than the darkest shade.
+        float underTop = Lum(pressed[m + w / 2, m + h - 6]), overBottom = Lum(pressed[m + w / 2, m + 8]);
+        Assert.True(underTop < overBottom, $"not sunk in: {underTop:0.000} under the top, {overBottom:0.000} over the bottom");
+        // Inside the rim (two pixels round the body, which stands three over the shadow under it).
+        float darkest = Enumerable.Range(m + 6, h - 9).Min(y => Lum(pressed[m + w / 2, y]));
+        Assert.True(darkest >= UiPalette.Luminance(new Color(colour.R * UiSkin.DarkestShade, colour.G * UiSkin.DarkestShade, colour.B * UiSkin.DarkestShade, 1f)) - 0.003f,
+            $"darker than the darkest shade: {darkest:0.0000}");
+    }
+
     [Fact]
     public void The_contrast_is_the_standard_ratio()
     {

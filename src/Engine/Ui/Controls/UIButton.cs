@@ -3,7 +3,9 @@ namespace Engine.Ui;
 /// <summary>
 /// A button: tints its target widget (and can swap its sprite) for the normal, hover, pressed and
 /// disabled states, and runs its click callbacks. A button whose collider or component is disabled
-/// shows its disabled look and ignores input.
+/// shows its disabled look and ignores input. Where the UI's skin draws the hover and pressed looks
+/// itself (<see cref="TintsHoverAndPress"/> off), those states keep the target's own colour and fill it again,
+/// and the skin reads <see cref="CurrentState"/>.
 /// </summary>
 public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandler, IDragOutHandler, IClickHandler
 {
@@ -26,6 +28,11 @@ public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandle
     public Color HoverColor { get; set; } = new(225 / 255f, 200 / 255f, 150 / 255f, 1f);
     public Color PressedColor { get; set; } = new(183 / 255f, 163 / 255f, 123 / 255f, 1f);
     public Color DisabledColor { get; set; } = Color.Grey;
+    /// <summary>
+    /// Whether the hover and pressed states tint the target with <see cref="HoverColor"/> and <see cref="PressedColor"/>; off,
+    /// they keep its normal colour and the target is filled again as the state changes, for a skin that draws them.
+    /// </summary>
+    public bool TintsHoverAndPress { get; set; } = true;
     /// <summary>Seconds a colour change takes.</summary>
     public float Duration { get; set; } = 0.2f;
     public string? HoverSprite { get; set; }
@@ -40,7 +47,12 @@ public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandle
     public Color DefaultColor
     {
         get { Init(); return _defaultColor; }
-        set { Init(); _defaultColor = value; if (_state == State.Normal) Apply(State.Normal, true); }
+        set
+        {
+            Init();
+            _defaultColor = value;
+            if (_state == State.Normal || !TintsHoverAndPress && _state != State.Disabled) Apply(_state, true);
+        }
     }
 
     /// <summary>Whether the button takes input: enabled, with an enabled collider when it has one.</summary>
@@ -98,17 +110,21 @@ public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandle
         if (target is null) return;
         var color = state switch
         {
-            State.Hover => HoverColor,
-            State.Pressed => PressedColor,
+            State.Hover => TintsHoverAndPress ? HoverColor : _defaultColor,
+            State.Pressed => TintsHoverAndPress ? PressedColor : _defaultColor,
             State.Disabled => DisabledColor,
             _ => _defaultColor,
         };
-        if (instant || Duration <= 0f)
+        var running = target.SceneObject.GetComponent<TweenColor>();
+        // A colour the target shows already is kept as it is, no tween begun for it.
+        if (instant || Duration <= 0f || target.Color == color && running is not { Enabled: true })
         {
-            if (target.SceneObject.GetComponent<TweenColor>() is { } running) running.Enabled = false;
+            if (running is not null) running.Enabled = false;
             target.Color = color;
         }
         else TweenColor.Begin(target.SceneObject, Duration, color);
+        // The skin draws the state: the target is filled again to show it.
+        if (!TintsHoverAndPress) target.MarkAsChanged();
         if (target is UISprite sprite)
         {
             var name = state switch

@@ -5,7 +5,10 @@ namespace Engine.Ui;
 /// <summary>
 /// A text field: while selected it takes typed characters (filtered by its validation and by an
 /// optional per-character validator), edits at the caret or replaces the selection, and submits on
-/// Return. The label shows the value, or the placeholder text in its own colour when empty.
+/// Return. The label shows the value, or the placeholder text in its own colour when empty. While the
+/// field is selected its label draws the caret where the typing goes, in the text's colour, blinking
+/// (<see cref="CaretBlinkSeconds"/> shown, as long hidden, on the real clock); each edit and each move of the caret
+/// shows it at once and starts its blink again. An unselected field shows none.
 /// </summary>
 public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
 {
@@ -29,6 +32,11 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
     private bool _selected;
     private int _selectionStart;
     private int _selectionEnd;
+    // When the caret last showed anew (an edit, a move, the selection), on the real clock.
+    private float _caretSince;
+
+    /// <summary>How long the caret shows, and then how long it hides, as it blinks.</summary>
+    public const float CaretBlinkSeconds = 0.5f;
 
     public UILabel? Label { get; set; }
     public InputType Type { get; set; } = InputType.Standard;
@@ -68,8 +76,8 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
         }
     }
 
-    public int SelectionStart { get => _selectionStart; set { _selectionStart = Math.Clamp(value, 0, _value.Length); } }
-    public int SelectionEnd { get => _selectionEnd; set { _selectionEnd = Math.Clamp(value, 0, _value.Length); } }
+    public int SelectionStart { get => _selectionStart; set { _selectionStart = Math.Clamp(value, 0, _value.Length); ShowCaret(); } }
+    public int SelectionEnd { get => _selectionEnd; set { _selectionEnd = Math.Clamp(value, 0, _value.Length); ShowCaret(); } }
     public int CaretPosition { get => _selectionEnd; set { SelectionStart = value; SelectionEnd = value; } }
     public bool HasSelection => _selectionStart != _selectionEnd;
 
@@ -196,6 +204,7 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
     private void UpdateLabel()
     {
         if (Label is null) return;
+        ShowCaret();
         _activeColor ??= Label.Color;
         if (_value.Length == 0)
         {
@@ -218,6 +227,54 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
             CaretPosition = _value.Length;
         }
         else if (ReferenceEquals(Selection, this)) Selection = null;
+        ShowCaret();
+    }
+
+    // The caret shows at once where it stands now (an edit, a move, the selection), and blinks on from here.
+    private void ShowCaret()
+    {
+        _caretSince = Time.RealTimeSinceStartup;
+        DrawCaret();
+    }
+
+    // The label's caret as the field stands: none while it is not selected, else shown for the first half of each blink.
+    private void DrawCaret()
+    {
+        if (Label is null) return;
+        float since = Time.RealTimeSinceStartup - _caretSince;
+        bool shown = _selected && IsActiveAndEnabled && (since < 0f || since % (2f * CaretBlinkSeconds) < CaretBlinkSeconds);
+        if (shown) Label.CaretColor = _activeColor ?? Label.Color;
+        Label.CaretIndex = shown ? CaretInLabel() : -1;
+    }
+
+    /// <summary>
+    /// Where the caret stands in the label's printed text (<see cref="UILabel.ProcessedText"/>): before the character the
+    /// typing goes in front of. A text printed as it is given (escaped for the markup, or starred) has it exactly; one the
+    /// label shapes and reorders (right to left) or cuts has it by the share of the text before it, from the edge its
+    /// reading starts at. At the start of an empty field's placeholder.
+    /// </summary>
+    public int CaretInLabel()
+    {
+        if (Label is null || _value.Length == 0) return 0;
+        int caret = Math.Clamp(_selectionEnd, 0, _value.Length);
+        int given = Type == InputType.Password ? caret : TextMarkup.Escape(_value[..caret]).Length;
+        string printed = Label.ProcessedText;
+        bool rightToLeft = Type != InputType.Password && RightToLeft(_value);
+        if (printed == Label.Text && !rightToLeft) return given;
+        int n = printed.Length, share = (int)MathF.Round(caret / (float)_value.Length * n);
+        return rightToLeft ? n - share : Math.Min(given, n);
+    }
+
+    // Whether a text reads right to left: its first letter of a strong direction is Hebrew's, Arabic's or another script's
+    // written so.
+    private static bool RightToLeft(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF') return true;
+            if (char.IsLetter(c)) return false;
+        }
+        return false;
     }
 
     void IKeyHandler.OnKey(KeyCode key)
@@ -236,6 +293,7 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
         if (!_selected) return;
         var typed = Input.InputString;
         if (typed.Length > 0) Insert(typed);
+        DrawCaret();
     }
 
     protected override void Start() => UpdateLabel();
@@ -244,5 +302,6 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
     {
         if (ReferenceEquals(Selection, this)) Selection = null;
         _selected = false;
+        if (Label is not null) Label.CaretIndex = -1;
     }
 }

@@ -8,6 +8,8 @@ namespace Engine.Ui;
 /// of orthographic size 1 below it. Flexible scaling with a <see cref="MinimumWidth"/> keeps a design
 /// area of that width by the minimum height inside the view: a view narrower than that area's shape is
 /// laid out taller instead, so the area fits in width as in height and the height gets the room left.
+/// Flexible scaling counts the screen in the desktop's units (<see cref="Screen.Scale"/>): on a desktop
+/// scaled to 200% a unit is two pixels, and the UI stands twice as large as at 100%.
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
@@ -53,7 +55,7 @@ public sealed class UIRoot : Behaviour
         get
         {
             int sh = Math.Max(1, Screen.Height), sw = Math.Max(1, Screen.Width);
-            if (ActiveScaling == Scaling.Flexible) return FlexibleHeight(sh, ViewAspect);
+            if (ActiveScaling == Scaling.Flexible) return FlexibleHeight(Math.Max(1, (int)MathF.Round(sh / Screen.Scale)), ViewAspect);
             float aspect = sw / (float)sh;
             float initial = ManualWidth / (float)Math.Max(1, ManualHeight);
             if (FitWidth && FitHeight)
@@ -64,8 +66,8 @@ public sealed class UIRoot : Behaviour
     }
 
     /// <summary>
-    /// The flexible height for a screen <paramref name="screenHeight"/> pixels high whose UI view is
-    /// <paramref name="aspect"/> wide to high: one unit per pixel within the minimum and maximum height, and
+    /// The flexible height for a screen <paramref name="screenHeight"/> of the desktop's units high whose UI view is
+    /// <paramref name="aspect"/> wide to high: one unit per desktop unit within the minimum and maximum height, and
     /// at least as tall as a view <see cref="MinimumWidth"/> wide is at that aspect.
     /// </summary>
     public int FlexibleHeight(int screenHeight, float aspect)

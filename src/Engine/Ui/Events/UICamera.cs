@@ -98,7 +98,7 @@ public sealed class UICamera : Behaviour
     public bool UseTouch { get; set; } = true;
     public bool UseKeyboard { get; set; } = true;
     public bool AllowMultiTouch { get; set; } = true;
-    /// <summary>Pixels a mouse must move while pressed before a drag starts.</summary>
+    /// <summary>Pixels a mouse must move while pressed before a drag starts (the thresholds are the desktop's units, <see cref="Screen.Scale"/> pixels each).</summary>
     public float MouseDragThreshold { get; set; } = 4f;
     public float MouseClickThreshold { get; set; } = 10f;
     /// <summary>Pixels a finger must move while down before a drag starts.</summary>
@@ -353,8 +353,11 @@ public sealed class UICamera : Behaviour
             useKeys |= c.UseKeyboard;
             multi |= c.AllowMultiTouch;
         }
+        bool wasTouched = Touches.Count > 0;
         if (useTouch) ProcessTouches(top, multi);
         if (useMouse && Input.MousePresent) ProcessMouse(top);
+        else if (useTouch && Input.MouseSimulatesTouch && Input.MousePresent) ProcessPointerHover(wasTouched && Touches.Count == 0);
+        else if (!useMouse) SetHovered(null);
         if (useKeys) ProcessKeys(top);
         ProcessTooltip(top);
     }
@@ -389,7 +392,7 @@ public sealed class UICamera : Behaviour
             t.Current = Raycast(raw.Position, out var hit) ? hit : FallThrough;
             CurrentTouch = t;
             LastEventPosition = raw.Position;
-            ProcessTouch(t, began, ended, top.TouchDragThreshold, top.TouchClickThreshold);
+            ProcessTouch(t, began, ended, top.TouchDragThreshold * Screen.Scale, top.TouchClickThreshold * Screen.Scale);
             CurrentTouch = null;
             if (ended)
             {
@@ -430,7 +433,7 @@ public sealed class UICamera : Behaviour
             t.Current = under;
             CurrentTouch = t;
             LastEventPosition = pos;
-            ProcessTouch(t, down, up, top.MouseDragThreshold, top.MouseClickThreshold);
+            ProcessTouch(t, down, up, top.MouseDragThreshold * Screen.Scale, top.MouseClickThreshold * Screen.Scale);
             CurrentTouch = null;
         }
         float scroll = Input.MouseScrollDelta.Y;
@@ -442,6 +445,40 @@ public sealed class UICamera : Behaviour
     }
 
     private static bool _processedMouseOnce;
+
+    /// <summary>
+    /// How often, in seconds, the object under a pointer that stands still is looked for again: what lies under it changes
+    /// as windows open and close, and the hover follows within this time.
+    /// </summary>
+    public const float HoverRecheckSeconds = 0.1f;
+
+    private static float _hoverChecked = float.NegativeInfinity;
+
+    // The hover of a UI whose touches the mouse makes (no camera reads the mouse itself): the object under the pointer is
+    // hovered while no touch is down, nothing while the pointer is outside the window (or was never in it); a touch's
+    // press, drag and release leave the hover as it stood, and its end looks again at once. The look under a pointer that
+    // stands still is taken again every HoverRecheckSeconds, so nothing but a change of what it is over changes the hover.
+    private static void ProcessPointerHover(bool touchEnded)
+    {
+        if (!Input.PointerInWindow)
+        {
+            _hoverChecked = float.NegativeInfinity;
+            SetHovered(null);
+            return;
+        }
+        if (Touches.Count > 0) return;
+        var pos = Input.PointerPosition;
+        bool moved = pos != _lastMouse;
+        _lastMouse = pos;
+        float now = Time.RealTimeSinceStartup;
+        if (!moved && !touchEnded && now - _hoverChecked < HoverRecheckSeconds && now >= _hoverChecked) return;
+        _hoverChecked = now;
+        // The touches' own ray-cast results stay as their last event left them.
+        var (collider, world, camera) = (LastHitCollider, LastWorldPosition, CurrentCamera);
+        var under = Raycast(pos, out var hit) ? hit : FallThrough;
+        (LastHitCollider, LastWorldPosition, CurrentCamera) = (collider, world, camera);
+        SetHovered(under);
+    }
 
     private static readonly KeyCode[] NavigationKeys =
         { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Tab, KeyCode.Backspace, KeyCode.Delete };
@@ -637,6 +674,7 @@ public sealed class UICamera : Behaviour
         _tooltipShown = false;
         _processedFrame = -1;
         _processedMouseOnce = false;
+        _hoverChecked = float.NegativeInfinity;
         _lastMouse = Vector2.Zero;
         _screenW = _screenH = 0;
         FallThrough = null;

@@ -256,6 +256,42 @@ public class UILabel : UIWidget
 
     public override Texture2D? MainTexture => Font.Texture;
 
+    private int _caretIndex = -1;
+    private Color _caretColor = Color.White;
+
+    /// <summary>
+    /// The caret the label draws in its printed text (a text field's, where the typing goes): a bar the height of the
+    /// line before the printed character at this index of <see cref="ProcessedText"/> (after the last one past its end;
+    /// where the line starts in an empty text), in <see cref="CaretColor"/>; -1, the default, for none. Setting it fills
+    /// the label again without laying its text out again.
+    /// </summary>
+    public int CaretIndex
+    {
+        get => _caretIndex;
+        set
+        {
+            value = Math.Max(-1, value);
+            if (_caretIndex == value) return;
+            _caretIndex = value;
+            base.MarkAsChanged();
+        }
+    }
+
+    /// <summary>The colour of the caret (<see cref="CaretIndex"/>).</summary>
+    public Color CaretColor
+    {
+        get => _caretColor;
+        set
+        {
+            if (_caretColor == value) return;
+            _caretColor = value;
+            if (_caretIndex >= 0) base.MarkAsChanged();
+        }
+    }
+
+    /// <summary>The caret's width, as a share of the font size (two units at the least).</summary>
+    public const float CaretWidthShare = 0.06f;
+
     /// <summary>The text as printed: wrapped, and cut when it did not fit.</summary>
     public string ProcessedText
     {
@@ -452,6 +488,7 @@ public class UILabel : UIWidget
             _links.Clear();
             _boxes.Clear();
             _filledFontVersion = Font.Version;
+            if (_caretIndex >= 0) AddCaret(geometry, Settings(_finalSize, Width, 0));
             return;
         }
         int version = Font.Version;
@@ -499,6 +536,44 @@ public class UILabel : UIWidget
             geometry.Uvs.Add(uvs[i]);
             geometry.Cols.Add(cols[i]);
         }
+        if (_caretIndex >= 0) AddCaret(geometry, s);
+    }
+
+    // The caret's bar: at the left edge of the printed character it stands before (the first printed at or after its index,
+    // a code or an invisible mark printing nothing), at the right edge of the last one past them all, the line's own
+    // height; in an empty text where a line starts for the label's alignment, a line high round the middle of where the
+    // text would stand.
+    private void AddCaret(UIGeometry geometry, in TextSettings s)
+    {
+        float width = MathF.Max(2f, _finalSize * CaretWidthShare), x, y0, y1;
+        Vector2 offset;
+        if (_boxes.Count == 0)
+        {
+            var d = base.DrawingDimensions;
+            float line = s.LineHeight, top = UIPivots.IsTop(Pivot) ? d.W : UIPivots.IsBottom(Pivot) ? d.Y + line : (d.Y + d.W) * 0.5f + line * 0.5f;
+            offset = new Vector2(d.X, MathF.Round(top));
+            x = s.Alignment switch { TextAlignment.Center => Width * 0.5f, TextAlignment.Right => Width, _ => 0f };
+            y0 = -line;
+            y1 = 0f;
+        }
+        else
+        {
+            offset = _printOffset;
+            CharBox at = _boxes[^1];
+            bool after = true;
+            foreach (var b in _boxes)
+                if (b.Index >= _caretIndex && (after || b.Index < at.Index))
+                {
+                    at = b;
+                    after = false;
+                }
+            x = after ? at.X1 : at.X0;
+            y0 = at.Y0;
+            y1 = at.Y1;
+        }
+        var white = Font.WhiteUv;
+        float left = MathF.Round(x - width * 0.5f);
+        geometry.AddQuad(new Vector2(left, y0) + offset, new Vector2(left + width, y1) + offset, white, white, (Color32)_caretColor.WithAlpha(_caretColor.A * Color.A));
     }
 
     private void AddEffect(UIGeometry g, ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color32> cols, Vector2 offset)

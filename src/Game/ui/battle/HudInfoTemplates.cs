@@ -136,6 +136,7 @@ public static class HudInfoTemplates
 
         UISprite pause = Pin(UiTemplates.AddSprite(r, "Pause", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize / 2f - 20f, -ButtonSize / 2f - 20f);
         c._pauseCollider = UITools.AddWidgetCollider(pause.SceneObject);
+        pause.SceneObject.AddComponent<ControlLook>();
         var toggle = pause.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = UiTemplates.AddSprite(pause.SceneObject, "Paused", HudLayout.PauseOnColor, ButtonSize - 30, ButtonSize - 30, 4);
         toggle.ActiveSprite.Alpha = 0f;
@@ -147,6 +148,7 @@ public static class HudInfoTemplates
 
         UISprite speed = Pin(UiTemplates.AddSprite(r, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
         UITools.AddWidgetCollider(speed.SceneObject);
+        speed.SceneObject.AddComponent<ControlLook>();
         c._speedUpButton = speed.SceneObject;
         speed.SceneObject.AddComponent<TutorialElement>()._id = SpeedUpScenario.TutorialElementName;
         c.speedUpGlow = UiTemplates.AddSprite(speed.SceneObject, "Glow", HudLayout.SpeedColor, ButtonSize - 20, ButtonSize - 20, 4).SceneObject;

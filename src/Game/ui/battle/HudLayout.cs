@@ -57,11 +57,12 @@ public static class HudLayout
         widget.UpdateAnchors();
     }
 
-    /// <summary>A flat button: a sprite with a collider and a click handler, and its caption.</summary>
+    /// <summary>A flat button: a sprite with a collider, its hover and pressed looks (<see cref="ControlLook"/>) and its caption.</summary>
     public static UISprite AddButton(SceneObject parent, string name, Color color, int width, int height, int depth, float x, float y, string caption, int fontSize)
     {
         UISprite body = UiTemplates.AddSprite(parent, name, color, width, height, depth, x, y);
         UITools.AddWidgetCollider(body.SceneObject);
+        body.SceneObject.AddComponent<ControlLook>();
         if (caption.Length > 0) UiTemplates.AddLabel(body.SceneObject, "Caption", caption, fontSize, TextColor, depth + 2);
         return body;
     }

@@ -423,7 +423,7 @@ public sealed class CreditsWindowContex : WindowContext
 {
 }
 
-/// <summary>A small prompt inside the options window for a new name or the reset word.</summary>
+/// <summary>A small prompt inside the options window for a new name or the reset word; its line takes the keys as it shows.</summary>
 public sealed class PromptDialog : Behaviour
 {
     /// <summary>The longest name a player may type.</summary>
@@ -556,7 +556,12 @@ public sealed class PromptDialog : Behaviour
             _rules.Text = rules ?? "";
             _rules.SceneObject.SetActive(!string.IsNullOrEmpty(rules));
         }
-        if (_input != null) _input.DefaultText = defaultText;
+        if (_input != null)
+        {
+            _input.DefaultText = defaultText;
+            // The keys go to the line at once, its caret showing where they type.
+            _input.IsSelected = true;
+        }
     }
 
     public void OnConfirm(string text) => _onConfirm?.Invoke(text);

@@ -444,7 +444,12 @@ public sealed class ChangeUsernameModalWindow : UIControllerSubordinate<ModalCon
         if (_input is not null) _input.OnValidate = ValidateChar;
         Controller.EnableModalMode(ModalAlpha);
         _oldName = Core.PlayerProfile?.PlayerName ?? "";
-        if (_input is not null) _input.Value = _oldName;
+        if (_input is not null)
+        {
+            _input.Value = _oldName;
+            // The keys go to the name at once, its caret showing where they type.
+            _input.IsSelected = true;
+        }
         if (_loginButton is not null) _loginButton.Active = Core.FacebookPlatform?.IsLoggedIn != true;
     }
 

@@ -57,7 +57,7 @@ public static partial class LayoutCheck
     /// Whether the glow's rim (its bright band and the fade inwards from it) runs through the box: the box meets the rim and does not lie
     /// within the clear inside (a few pixels' slack given, <see cref="TutorialUi.HoleSlack"/>).
     /// </summary>
-    public static bool RimCrosses(GlowFrame glow, Rect box) => Covers(box, glow.Rim) && !Within(box, glow.Clear, TutorialUi.HoleSlack);
+    public static bool RimCrosses(GlowFrame glow, Rect box) => Covers(box, glow.Rim) && !Within(box, glow.Clear, Px(TutorialUi.HoleSlack));
 
     // The lesson's light looked at: the rim and the hole's edge through the words shown, what the glow frames past its clear inside,
     // and a glow hidden under what holds its target. The texts are those shown and seen, each by the part it is printed in.
@@ -74,7 +74,7 @@ public static partial class LayoutCheck
             : [];
         // Where a text or picture stands on a plate drawn over the glow and under it, the rim is hidden there.
         bool OnPlate(UIWidget widget, Rect box) => order.TryGetValue(widget, out var at)
-            && over.Exists(p => !ReferenceEquals(p.Widget, widget) && p.Order.CompareTo(at) <= 0 && Within(box, p.At, Slack));
+            && over.Exists(p => !ReferenceEquals(p.Widget, widget) && p.Order.CompareTo(at) <= 0 && Within(box, p.At, Px(Slack)));
         Rect? hole = lesson.TintShown && lesson.Tint is { Type: not TintType.Filled } ? lesson.HoleOnScreen() : null;
         // Words a window's opaque backdrop hides (the map's HUD under a full window) are none the player reads.
         var seen = new HashSet<UIWidget>(SeenTexts().Select(s => s.Widget), ReferenceEqualityComparer.Instance);
@@ -105,7 +105,7 @@ public static partial class LayoutCheck
         {
             if (!OfTargets(widget.Transform) || widget.FinalAlpha <= 0.3f || !DrawsSomething(widget)) continue;
             Rect box = widget is UILabel l ? PrintedWhole(l, at) : at;
-            if (Within(box, lit.Clear, TutorialUi.HoleSlack))
+            if (Within(box, lit.Clear, Px(TutorialUi.HoleSlack)))
             {
                 // A text on a plate of what the glow frames (a name on its card's plate) stands as far in as the plate lets it: the
                 // plate is judged, as a picture.
@@ -114,7 +114,7 @@ public static partial class LayoutCheck
                 if (widget is UILabel && !onFramedPlate)
                 {
                     string of = FramedBy(targets, widget.Transform);
-                    if (Margin(box, lit.Clear) is var room && room < MinLightMargin - MarginSlack && (!tight.TryGetValue(of, out var was) || room < was.Room))
+                    if (Margin(box, lit.Clear) is var room && room < Px(MinLightMargin) - Px(MarginSlack) && (!tight.TryGetValue(of, out var was) || room < was.Room))
                         tight[of] = (widget, box, room);
                 }
                 else if (widget is not UILabel)
@@ -133,12 +133,12 @@ public static partial class LayoutCheck
                 issues.Add(new Issue(LitOverFrame, Path(widget), FramedBy(targets, widget.Transform), box, Detail: $"at {Box(box)}, the rim at {Box(lit.Rim)}"));
                 continue;
             }
-            if (OnPlate(widget, box) && Within(box, lit.Rim, Slack)) continue;
+            if (OnPlate(widget, box) && Within(box, lit.Rim, Px(Slack))) continue;
             issues.Add(new Issue(LightSpilled, Path(widget), FramedBy(targets, widget.Transform), box, Detail: $"at {Box(box)}, the clear inside at {Box(lit.Clear)}"));
         }
         foreach (var (of, (widget, box, room)) in tight)
             issues.Add(new Issue(TightLight, Path(widget), of, box, Detail: string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{room:0.#} px from the rim at {Box(box)}, the clear inside at {Box(lit.Clear)}, under {MinLightMargin:0} px")));
+                $"{room:0.#} px from the rim at {Box(box)}, the clear inside at {Box(lit.Clear)}, under {Px(MinLightMargin):0} px")));
         // A picture touching the rim on a side where the screen leaves room for a margin.
         if (things is { } held)
         {
@@ -147,9 +147,9 @@ public static partial class LayoutCheck
             string[] names = ["left", "bottom", "right", "top"];
             for (int i = 0; i < 4; i++)
             {
-                if (edges[i].Widget is not { } widget || edges[i].Room >= MinLightMargin - MarginSlack || spare[i] < TutorialGlow.RimReach * unit + MinLightMargin) continue;
+                if (edges[i].Widget is not { } widget || edges[i].Room >= Px(MinLightMargin) - Px(MarginSlack) || spare[i] < TutorialGlow.RimReach * unit + Px(MinLightMargin)) continue;
                 issues.Add(new Issue(TightLight, Path(widget), FramedBy(targets, widget.Transform), edges[i].At, Detail: string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{edges[i].Room:0.#} px from the rim on its {names[i]} at {Box(edges[i].At)}, the clear inside at {Box(lit.Clear)}, under {MinLightMargin:0} px with {spare[i]:0} px of room beside")));
+                    $"{edges[i].Room:0.#} px from the rim on its {names[i]} at {Box(edges[i].At)}, the clear inside at {Box(lit.Clear)}, under {Px(MinLightMargin):0} px with {spare[i]:0} px of room beside")));
             }
         }
         // The rim, sampled along its middle: what is drawn over it there, but what the glow frames, hides it.
@@ -189,7 +189,7 @@ public static partial class LayoutCheck
     public static List<(UIWidget Widget, Rect At)> RimObstacles(TutorialUi? lesson)
     {
         Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
-        return [.. Seen(w => TakesTaps(w.SceneObject) || IsBuildingPlate(w)).Where(s => s.At.Width >= MinCrossedSide && s.At.Height >= MinCrossedSide
+        return [.. Seen(w => TakesTaps(w.SceneObject) || IsBuildingPlate(w)).Where(s => s.At.Width >= Px(MinCrossedSide) && s.At.Height >= Px(MinCrossedSide)
             && (lesson is null || !TutorialUi.IsLessonsOwn(lesson, s.Widget.Transform)) && !ReferenceEquals(CameraOf(s.Widget), scrolling))];
     }
 
@@ -200,7 +200,7 @@ public static partial class LayoutCheck
     public static List<(UIWidget Widget, Rect At)> SeenPictures(TutorialUi? lesson)
     {
         Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
-        return [.. Seen(w => w is UISpriteBase && DrawsSomething(w) && w.FinalAlpha > 0.3f).Where(s => s.At.Width >= MinCrossedSide && s.At.Height >= MinCrossedSide
+        return [.. Seen(w => w is UISpriteBase && DrawsSomething(w) && w.FinalAlpha > 0.3f).Where(s => s.At.Width >= Px(MinCrossedSide) && s.At.Height >= Px(MinCrossedSide)
             && (lesson is null || !TutorialUi.IsLessonsOwn(lesson, s.Widget.Transform)) && !ReferenceEquals(CameraOf(s.Widget), scrolling))];
     }
 
@@ -253,8 +253,8 @@ public static partial class LayoutCheck
             if (!order.ContainsKey(widget)) continue;
             // The rim runs through one that reaches from inside the light (past a few pixels' slack) onto it or past it; one the rim
             // only grazes from outside is beside the light.
-            if (glow is { } g && !OfFramed(widget.Transform) && !Inside(g.Rim, at) && !Ground(at) && Covers(at, g.Clear) && !Within(at, g.Clear, TutorialUi.HoleSlack)
-                && SeenInside(widget, at, Inset(g.Clear, TutorialUi.HoleSlack)))
+            if (glow is { } g && !OfFramed(widget.Transform) && !Inside(g.Rim, at) && !Ground(at) && Covers(at, g.Clear) && !Within(at, g.Clear, Px(TutorialUi.HoleSlack))
+                && SeenInside(widget, at, Inset(g.Clear, Px(TutorialUi.HoleSlack))))
                 issues.Add(new Issue(RimThroughControl, Path(widget), "the glow's rim", at, Detail: $"at {Box(at)}, the rim at {Box(g.Rim)}"));
             if (hole is { } h && !Lifted(lesson, widget.Transform) && !hud.Contains(widget) && !Inside(h, at) && HoleEdgeCrosses(lesson.Tint!.Type, h, at))
                 issues.Add(new Issue(RimThroughControl, Path(widget), "the tint's hole", at, Detail: $"at {Box(at)}, the hole at {Box(h)}"));
@@ -327,7 +327,7 @@ public static partial class LayoutCheck
     /// </summary>
     public static bool HoleEdgeCrosses(TintType type, Rect hole, Rect box)
     {
-        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry, depth = MathF.Max(TutorialUi.HoleSlack, MathF.Min(box.Width, box.Height) / 4f);
+        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry, depth = MathF.Max(Px(TutorialUi.HoleSlack), MathF.Min(box.Width, box.Height) / 4f);
         if (rx <= depth || ry <= depth) return false;
         bool In(float x, float y, float grow)
         {
@@ -341,7 +341,7 @@ public static partial class LayoutCheck
             {
                 float x = box.X + box.Width * i / 4f, y = box.Y + box.Height * j / 2f;
                 if (In(x, y, -depth)) inside = true;
-                else if (!In(x, y, TutorialUi.HoleSlack)) outside = true;
+                else if (!In(x, y, Px(TutorialUi.HoleSlack))) outside = true;
             }
         }
         return inside && outside;

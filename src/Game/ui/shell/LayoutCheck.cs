@@ -56,11 +56,17 @@ public static partial class LayoutCheck
         NoticeOverWindow = "notice drawn over a window", NoticeOverRing = "notice over the ring", BareColourMark = "bare colour mark",
         EmptyLineBesideItems = "empty-list line beside its items", PanelOffScreen = "panel off the screen";
 
-    /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
+    /// <summary>How far (in pixels at a scale of 1: the desktop's units) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
     public const float Slack = 2f;
 
     /// <summary>The smallest side of an overlap that counts (pixels): touching edges do not.</summary>
     public const float MinOverlap = 4f;
+
+    /// <summary>
+    /// A length of the desktop's units in the screen's pixels (<see cref="Screen.Scale"/>): the check's sizes and slacks are
+    /// the desktop's, so a screen drawn at twice the scale is judged as the same screen at one.
+    /// </summary>
+    private static float Px(float units) => units * Screen.Scale;
 
     /// <summary>The findings for what the screen shows now.</summary>
     public static List<Issue> Run()
@@ -122,7 +128,7 @@ public static partial class LayoutCheck
         // What a pop-up's opaque backdrop covers wholly (the rows of a list under a details panel) is hidden under it: its
         // overlaps are not looked at.
         var backdrops = shown.Where(s => s.Widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
-            && s.At.Width >= MinBackdrop && s.At.Height >= MinBackdrop).ToList();
+            && s.At.Width >= Px(MinBackdrop) && s.At.Height >= Px(MinBackdrop)).ToList();
         bool Hidden((UIWidget Widget, Rect At) w) => backdrops.Any(b => !ReferenceEquals(b.Widget, w.Widget) && !IsWithin(w.Widget.Transform, b.Widget.Transform)
             && ReferenceEquals(ScreenOf(b.Widget.Transform), ScreenOf(w.Widget.Transform)) && Inside(w.At, b.At)
             && order.TryGetValue(b.Widget, out var over) && order.TryGetValue(w.Widget, out var under) && over.CompareTo(under) > 0);
@@ -254,7 +260,7 @@ public static partial class LayoutCheck
         foreach (var (widget, at) in shown)
         {
             if (widget is not UISprite { SpriteData: not null, SpriteName: UiTemplates.WhiteSprite } panel || panel.Color.A < OpaqueAlpha || panel.FinalAlpha < OpaqueAlpha
-                || at.Width < MinBackdrop || at.Height < MinBackdrop || ScreenRect(widget) is not { } whole
+                || at.Width < Px(MinBackdrop) || at.Height < Px(MinBackdrop) || ScreenRect(widget) is not { } whole
                 || whole.Width >= screen.Width || whole.Height >= screen.Height || Inside(at, screen) || PopUpOf(widget.Transform) is null)
                 continue;
             issues.Add(new Issue(PanelOffScreen, Path(widget), "", at));
@@ -318,7 +324,7 @@ public static partial class LayoutCheck
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
         var huds = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
-        const float least = MinCapHeight;
+        float least = Px(MinCapHeight);
         Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
         Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton?.Transform;
         foreach (var (widget, at) in texts)
@@ -406,7 +412,7 @@ public static partial class LayoutCheck
             {
                 if (widget is not UISprite { SpriteName: UiTemplates.WhiteSprite } patch || patch.Type == SpriteType.Filled
                     || patch.Color.A * patch.FinalAlpha < MarkOpacity || at.Width > card.Width * MarkShareOfCard || at.Height > card.Height * MarkShareOfCard
-                    || Math.Min(at.Width, at.Height) < MinMarkSide)
+                    || Math.Min(at.Width, at.Height) < Px(MinMarkSide))
                     continue;
                 // What is drawn on it is a mark's own word or picture, not the card's frame or art round it.
                 bool drawnOn = faces.Any(f => !ReferenceEquals(f.Widget, patch) && (f.At.Contains(at.Center) || at.Contains(f.At.Center)) && ShowsWordOrPicture(f.Widget)
@@ -534,7 +540,7 @@ public static partial class LayoutCheck
     }
 
     private static bool Covers(Rect a, Rect b) =>
-        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) >= MinOverlap && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) >= MinOverlap;
+        MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) >= Px(MinOverlap) && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) >= Px(MinOverlap);
 
     /// <summary>The opacity from which a backdrop hides what it is drawn over, and the smallest side (pixels) of one.</summary>
     public const float OpaqueAlpha = 0.95f, MinBackdrop = 200f;
@@ -563,7 +569,7 @@ public static partial class LayoutCheck
                 order++;
                 if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || Drawn(widget) is not { } at) continue;
                 if (widget is UISprite { SpriteData: not null } sprite && sprite.Color.A >= OpaqueAlpha && sprite.FinalAlpha >= OpaqueAlpha
-                    && at.Width >= MinBackdrop && at.Height >= MinBackdrop)
+                    && at.Width >= Px(MinBackdrop) && at.Height >= Px(MinBackdrop))
                     backdrops.Add((widget, at, order));
                 if (wanted(widget)) found.Add((widget, at, order));
             }
@@ -586,7 +592,7 @@ public static partial class LayoutCheck
                 if (skipCovering && (Inside(atA, atB) || Inside(atB, atA))) continue;
                 if (meant?.Invoke(a, b) == true) continue;
                 float w = MathF.Min(atA.XMax, atB.XMax) - MathF.Max(atA.X, atB.X), h = MathF.Min(atA.YMax, atB.YMax) - MathF.Max(atA.Y, atB.Y);
-                if (w >= MinOverlap && h >= MinOverlap) issues.Add(new Issue(kind, Path(a), Path(b), atA));
+                if (w >= Px(MinOverlap) && h >= Px(MinOverlap)) issues.Add(new Issue(kind, Path(a), Path(b), atA));
             }
         }
     }
@@ -659,7 +665,7 @@ public static partial class LayoutCheck
     }
 
     private static bool Inside(Rect inner, Rect outer) =>
-        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+        inner.X >= outer.X - Px(Slack) && inner.Y >= outer.Y - Px(Slack) && inner.XMax <= outer.XMax + Px(Slack) && inner.YMax <= outer.YMax + Px(Slack);
 
     // The part of a widget's screen rectangle inside the clip regions of its panel and the panels above it (all of it when none clips).
     private static Rect Shown(UIWidget widget, Rect at)

@@ -30,6 +30,8 @@ public static class ScreenWidgets
         var body = UiTemplates.AddSprite(parent, name, color, width, height, depth, x, y);
         UITools.AddWidgetCollider(body.SceneObject);
         var button = body.SceneObject.AddComponent<UIButton>();
+        // The skin draws the hover and pressed looks round the button's own colour (UiSkin.StateOf).
+        button.TintsHoverAndPress = false;
         if (onClick is not null) button.OnClicked.Add(new UICallback(onClick));
         var caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 40, ButtonTextColor, depth + 1);
         // A caption longer than its button shrinks, then ends in an ellipsis, inside the button's rim.

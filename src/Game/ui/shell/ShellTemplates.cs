@@ -266,6 +266,7 @@ public static class ShellTemplates
         UITools.AddWidgetCollider(buttonSprite.SceneObject);
         var buttonView = buttonTemplate.AddComponent<AlertDialogButtonView>();
         buttonView._button = buttonSprite.SceneObject.AddComponent<UIButton>();
+        buttonView._button.TintsHoverAndPress = false;
         buttonView._name = UiTemplates.AddLabel(buttonTemplate, "Name", "", 40, Color.Black, 4);
         buttonTemplate.SetActive(false);
         dialog._buttonTemplate = buttonTemplate;

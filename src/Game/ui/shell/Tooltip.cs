@@ -41,7 +41,8 @@ public sealed class Tooltip : UIControllerSubordinate<ModalController>
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    protected override void Awake() => SetOffsets(Screen.Dpi);
+    // The UI's units are the desktop's (Screen.Scale): its density in them is the screen's over the scale.
+    protected override void Awake() => SetOffsets(Screen.Dpi / Screen.Scale);
 
     /// <summary>The three distances for a screen density: one unit is a fifth of the dots per inch.</summary>
     public void SetOffsets(float dpi)
@@ -176,10 +177,11 @@ public sealed class Tooltip : UIControllerSubordinate<ModalController>
 }
 
 /// <summary>
-/// Shows the tooltip while the player holds a press on its widget, or while the mouse rests over it
-/// (a desktop has a pointer to hover with): the message set by code, else the text of the key.
+/// Shows the tooltip while the player holds a press on its widget, or once the mouse has rested over it for the UI
+/// camera's tooltip delay (a desktop has a pointer to hover with), until the pointer leaves: the message set by code,
+/// else the text of the key.
 /// </summary>
-public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler, IHoverHandler
+public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler, ITooltipHandler
 {
     public string _tooltipKey = "";
 
@@ -196,7 +198,7 @@ public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler, I
         else tooltip.Hide();
     }
 
-    public void OnHover(bool over) => OnPress(over);
+    public void OnTooltip(bool show) => OnPress(show);
 
     protected override void OnDisable()
     {

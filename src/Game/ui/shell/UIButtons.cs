@@ -81,6 +81,7 @@ public class UIButtonAnimator : Behaviour, IPressHandler, IHoverHandler, IClickH
 
     protected override void OnDisable()
     {
+        _over = _pressed = false;
         Transform.LocalScale = _originScale;
         if (AnimTransition && SceneObject.ActiveInHierarchy)
         {
@@ -88,16 +89,21 @@ public class UIButtonAnimator : Behaviour, IPressHandler, IHoverHandler, IClickH
         }
     }
 
+    private bool _over, _pressed;
+
     void IPressHandler.OnPress(bool pressed) => OnPress(pressed);
     protected virtual void OnPress(bool pressed)
     {
-        if (Active) DoStateTransition(pressed ? SelectionState.Pressed : SelectionState.Normal);
+        _pressed = pressed;
+        if (Active) DoStateTransition(pressed ? SelectionState.Pressed : _over ? SelectionState.Highlighted : SelectionState.Normal);
     }
 
     void IHoverHandler.OnHover(bool over) => OnHover(over);
     protected virtual void OnHover(bool over)
     {
-        if (Active) DoStateTransition(over ? SelectionState.Highlighted : SelectionState.Normal);
+        _over = over;
+        // A press holds its look while the pointer comes and goes.
+        if (Active && !_pressed) DoStateTransition(over ? SelectionState.Highlighted : SelectionState.Normal);
     }
 
     void IClickHandler.OnClick() => OnClick();
@@ -117,6 +123,8 @@ public class UIButtonAnimator : Behaviour, IPressHandler, IHoverHandler, IClickH
             _ => (_spriteState.NormalSprite, null),
         };
         if (!SceneObject.ActiveInHierarchy) return;
+        // A state without a picture of its own shows the normal one.
+        if (string.IsNullOrEmpty(sprite) && state != SelectionState.Disabled) sprite = _spriteState.NormalSprite;
         if (SpriteTransition && _sprite is not null)
         {
             _sprite.SetSpriteName(sprite);
@@ -134,6 +142,38 @@ public class UIButtonAnimator : Behaviour, IPressHandler, IHoverHandler, IClickH
         animator.ResetTrigger(_animationTriggers.HighlightedTrigger);
         animator.ResetTrigger(_animationTriggers.DisabledTrigger);
         animator.SetTrigger(trigger);
+    }
+}
+
+/// <summary>
+/// The hover and pressed look of a control that is no <see cref="UIButton"/> (a HUD button: a sprite with a collider and
+/// handlers of its own, a check box): it follows the pointer over the control and the presses on it, and has the control's
+/// sprite filled again as they change, for the skin to draw the state (<see cref="UiSkin.StateOf"/>). A press dragged off
+/// the control shows it at rest until the drag comes back.
+/// </summary>
+public sealed class ControlLook : Behaviour, IHoverHandler, IPressHandler, IDragOverHandler, IDragOutHandler
+{
+    private bool _over, _pressed, _draggedOff;
+
+    /// <summary>The look the control shows now.</summary>
+    public UiSkin.ControlState State => _pressed && !_draggedOff ? UiSkin.ControlState.Pressed
+        : _over && !_pressed ? UiSkin.ControlState.Hover : UiSkin.ControlState.Normal;
+
+    void IHoverHandler.OnHover(bool over) => Show(() => _over = over);
+
+    void IPressHandler.OnPress(bool pressed) => Show(() => (_pressed, _draggedOff) = (pressed, false));
+
+    void IDragOverHandler.OnDragOver(SceneObject? dragged) => Show(() => _draggedOff = false);
+
+    void IDragOutHandler.OnDragOut(SceneObject? dragged) => Show(() => _draggedOff = _pressed);
+
+    protected override void OnDisable() => Show(() => _over = _pressed = _draggedOff = false);
+
+    private void Show(Action change)
+    {
+        var before = State;
+        change();
+        if (State != before && GetComponent<UISprite>() is { } body) body.MarkAsChanged();
     }
 }
 

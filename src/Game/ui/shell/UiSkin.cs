@@ -10,7 +10,10 @@ namespace Korv.UserInterface;
 /// instead, tinted by the widget's colour: a panel (rounded corners, a darker rim, a gradient darkening
 /// towards its bottom edge and a drop shadow), a raised button (a deeper gradient) and a small chip for
 /// narrow widgets. A widget that is see-through, filled, narrower than
-/// <see cref="MinSide"/> or as large as the screen stays flat, so tints, bars and fills keep their look.
+/// <see cref="MinSide"/> or as large as the screen stays flat, so tints, bars and fills keep their look. A control
+/// (a button, a check box, a HUD button that keeps a <see cref="ControlLook"/>) is drawn in the look of its state: under
+/// the pointer its rim lit and a soft glow round it, its face its colour still; pressed, sunk in (shaded under its top
+/// edge, its face darker, its shadow short); disabled as it is.
 /// </summary>
 public static class UiSkin
 {
@@ -34,7 +37,17 @@ public static class UiSkin
 
     private static UISpriteData? s_panel, s_button, s_chip, s_backdrop, s_window, s_dialog, s_ribbon, s_ornament, s_rays, s_section, s_tabStrip;
 
-    static UiSkin() => World.RegisterStaticReset(() => s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = s_tabStrip = null);
+    // The hover and pressed looks of the panel, the button and the chip, made on first use.
+    private static readonly Dictionary<(string Name, ControlState State), UISpriteData> s_stated = [];
+
+    static UiSkin() => World.RegisterStaticReset(() =>
+    {
+        s_panel = s_button = s_chip = s_backdrop = s_window = s_dialog = s_ribbon = s_ornament = s_rays = s_section = s_tabStrip = null;
+        s_stated.Clear();
+    });
+
+    /// <summary>The look a control shows for the pointer: at rest, under the pointer, or pressed.</summary>
+    public enum ControlState { Normal, Hover, Pressed }
 
     /// <summary>Puts the skin in the UI toolkit's drawing (once a world; the pictures are made on first use).</summary>
     public static void Install()
@@ -42,9 +55,52 @@ public static class UiSkin
         if (UISprite.Skin is null) UISprite.Skin = Choose;
     }
 
-    public static UISpriteData Panel => s_panel ??= MakePanel(PanelName, 40, 8, 0.6f, bevel: 6, bevelShade: 0.16f, lit: PlateLight);
-    public static UISpriteData Button => s_button ??= MakePanel(ButtonName, 40, 10, 0.55f, bevel: 8, bevelShade: 1f - DarkestShade, lit: ButtonLight);
-    public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f, lit: PlateLight);
+    public static UISpriteData Panel => s_panel ??= MakePanel(PanelName, ControlState.Normal);
+    public static UISpriteData Button => s_button ??= MakePanel(ButtonName, ControlState.Normal);
+    public static UISpriteData Chip => s_chip ??= MakePanel(ChipName, ControlState.Normal);
+
+    /// <summary>The panel's, the button's or the chip's picture (<paramref name="name"/>) in the look of a control's state.</summary>
+    public static UISpriteData Stated(string name, ControlState state)
+    {
+        if (state == ControlState.Normal) return name switch { PanelName => Panel, ButtonName => Button, ChipName => Chip, _ => throw Unknown(name) };
+        if (!s_stated.TryGetValue((name, state), out UISpriteData? art)) s_stated[(name, state)] = art = MakePanel(name, state);
+        return art;
+    }
+
+    private static ArgumentException Unknown(string name) => new($"The skin has no control picture {name}", nameof(name));
+
+    /// <summary>The suffix of a state's picture's name ("skin_button_hover").</summary>
+    public static string StateSuffix(ControlState state) => state switch { ControlState.Hover => "_hover", ControlState.Pressed => "_pressed", _ => "" };
+
+    /// <summary>
+    /// The state a control's look shows: a button's own (<see cref="UIButton.CurrentState"/>, where its tint does not show
+    /// it), a HUD button's <see cref="ControlLook"/>'s; at rest for a disabled button, one whose animator shows it inactive,
+    /// and anything else.
+    /// </summary>
+    public static ControlState StateOf(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.GetComponent<UIButton>() is { } button)
+        {
+            if (button.TintsHoverAndPress || obj.GetComponent<UIButtonAnimator>() is { Active: false }) return ControlState.Normal;
+            return button.CurrentState switch
+            {
+                UIButton.State.Hover => ControlState.Hover,
+                UIButton.State.Pressed => ControlState.Pressed,
+                _ => ControlState.Normal,
+            };
+        }
+        return obj.GetComponent<ControlLook>() is { Enabled: true } look ? look.State : ControlState.Normal;
+    }
+
+    /// <summary>How far a hovered control's glow reaches past its sides (in the picture's pixels), and its brightest opacity.</summary>
+    public const float GlowReach = 7f, GlowStrength = 0.65f;
+
+    /// <summary>The opacity of the light a hovered control's rim takes.</summary>
+    public const float HoverRim = 0.75f;
+
+    /// <summary>A pressed control's face: its colour scaled by this, shading to <see cref="DarkestShade"/> under its top edge.</summary>
+    public const float PressedFace = 0.86f;
 
     /// <summary>The strength of the light a plate and a button take on their top edge (the white's opacity at the top row).</summary>
     public const float PlateLight = 0.22f, ButtonLight = 0.4f;
@@ -82,46 +138,104 @@ public static class UiSkin
         if (sprite.Color.A < 0.9f || sprite.DrawRegion != new Vector4(0, 0, 1, 1)) return null;
         int small = Math.Min(sprite.Width, sprite.Height), large = Math.Max(sprite.Width, sprite.Height);
         if (small < MinSide || large >= ScreenSide) return null;
-        if (small < ChipSide) return Chip;
-        return IsControl(sprite.SceneObject) ? Button : Panel;
+        SceneObject obj = sprite.SceneObject;
+        string name = small < ChipSide ? ChipName : IsControl(obj) ? ButtonName : PanelName;
+        return Stated(name, StateOf(obj));
     }
 
     private static bool IsControl(SceneObject obj) => obj.GetComponent<UIButton>() is not null || obj.GetComponent<UIToggle>() is not null;
+
+    private static UISpriteData MakePanel(string name, ControlState state) => name switch
+    {
+        PanelName => MakePanel(name + StateSuffix(state), 40, 8, 0.6f, bevel: 6, bevelShade: 0.16f, lit: PlateLight, state),
+        ButtonName => MakePanel(name + StateSuffix(state), 40, 10, 0.55f, bevel: 8, bevelShade: 1f - DarkestShade, lit: ButtonLight, state),
+        ChipName => MakePanel(name + StateSuffix(state), 28, 6, 0.6f, bevel: 4, bevelShade: 0.16f, lit: PlateLight, state),
+        _ => throw Unknown(name),
+    };
 
     // A white rounded body (the widget's own colour once tinted) in a darker rim, on a soft drop shadow under its
     // bottom edge, shading darker towards its bottom edge (the raised look of a button is a deeper shade). Beside it
     // in the texture lies its light, drawn over it in its own colours (a tint can only darken): a thin inner rim
     // inside the dark one and a lit band under the top edge, fading downwards. The slice border holds the corners,
     // the rims, the light, the shade and the shadow, so they keep their size at any widget size and the whole
-    // middle of the widget shows its colour exactly.
-    private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade, float lit)
+    // middle of the widget shows its colour exactly. Under the pointer the light is stronger, the dark rim lit and
+    // the shadow gives way to a soft glow round the whole body, the middle still its colour exactly; pressed, the
+    // body sinks in: its face darker, shaded under its top edge instead of over its bottom one, no lit band but a faint
+    // light along its bottom edge, and a short, faint shadow.
+    private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade, float lit, ControlState state)
     {
         const int Shadow = 3, RimWidth = 2, LitBand = 5;
+        bool hover = state == ControlState.Hover, pressed = state == ControlState.Pressed;
         var c = new ArtCanvas(3 * size, size, name);
         float s = size;
         // The canvas's y grows upwards: the shadow lies below the body, its rows fading out downwards.
-        c.RoundRect(1.5f, 0, s - 1.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.12f));
-        c.RoundRect(1, 1, s - 1, s - Shadow, radius, new Color(0f, 0f, 0f, 0.16f));
-        c.RoundRect(0.5f, 2, s - 0.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.2f));
+        if (!hover)
+        {
+            float under = pressed ? 0.5f : 1f;
+            c.RoundRect(1.5f, 0, s - 1.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.12f * under));
+            c.RoundRect(1, 1, s - 1, s - Shadow, radius, new Color(0f, 0f, 0f, 0.16f * under));
+            c.RoundRect(0.5f, 2, s - 0.5f, s - Shadow, radius, new Color(0f, 0f, 0f, 0.2f * under));
+        }
         c.RoundRect(0, Shadow, s, s, radius, Grey(rim));
         float x0 = RimWidth, y0 = Shadow + RimWidth, x1 = s - RimWidth, y1 = s - RimWidth, inner = radius - RimWidth;
-        c.RoundRect(x0, y0, x1, y1, inner, Color.White);
-        // One row of the bevel gives way to the deeper shadow, so the slice border keeps its size.
-        c.RoundRectGradient(x0, y0, x1, y0 + bevel - 1, inner, new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, bevelShade));
-        float side = radius + 2, bottom = MathF.Max(side, y0 + bevel);
-        // The light: the inner rim all round, the lit band under the top edge and a glint on the top of the dark rim.
+        float side = radius + 2, bottom = MathF.Max(side, y0 + bevel), top = side;
+        if (pressed)
+        {
+            // The face a shade darker, deepening to the darkest shade under the top edge: the body sits lower than the ground.
+            c.RoundRect(x0, y0, x1, y1, inner, Grey(PressedFace));
+            c.RoundRectGradient(x0, y1 - bevel, x1, y1, inner, Grey(DarkestShade), Grey(PressedFace));
+            top = MathF.Max(side, RimWidth + bevel + 1);
+            bottom = side;
+        }
+        else
+        {
+            c.RoundRect(x0, y0, x1, y1, inner, Color.White);
+            // One row of the bevel gives way to the deeper shadow, so the slice border keeps its size.
+            c.RoundRectGradient(x0, y0, x1, y0 + bevel - 1, inner, new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, bevelShade));
+        }
+        // The light: the inner rim all round, the lit band under the top edge and a glint on the top of the dark rim;
+        // under the pointer all of it brighter and the dark rim lit too; pressed, a faint light along the bottom alone.
         float o = s;
-        c.RoundFrame(o + x0, y0, o + x1, y1, inner, 1f, new Color(1f, 1f, 1f, 0.5f * lit));
-        c.RoundRectGradient(o + x0 + 1, y1 - 1 - LitBand, o + x1 - 1, y1 - 1, inner - 1, new Color(1f, 1f, 1f, lit), new Color(1f, 1f, 1f, 0f));
-        c.RoundRect(o + radius, s - 1, o + s - radius, s, 0f, new Color(1f, 1f, 1f, 0.35f * lit));
-        Vector4 outset = PaintShadow(c, 2 * size, size, radius, MathF.Min(ShadowReach, side - 4), ShadowStrength);
+        if (pressed)
+        {
+            c.RoundRectGradient(o + x0 + 1, y0 + 1, o + x1 - 1, y0 + 1 + LitBand, inner - 1, new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0.5f * lit));
+        }
+        else
+        {
+            float light = hover ? MathF.Min(1f, lit + 0.2f) : lit;
+            c.RoundFrame(o + x0, y0, o + x1, y1, inner, 1f, new Color(1f, 1f, 1f, hover ? 0.9f : 0.5f * lit));
+            c.RoundRectGradient(o + x0 + 1, y1 - 1 - LitBand, o + x1 - 1, y1 - 1, inner - 1, new Color(1f, 1f, 1f, light), new Color(1f, 1f, 1f, 0f));
+            c.RoundRect(o + radius, s - 1, o + s - radius, s, 0f, new Color(1f, 1f, 1f, 0.35f * light));
+            if (hover) c.RoundFrame(o, Shadow, o + s, s, radius, RimWidth, new Color(1f, 0.97f, 0.86f, HoverRim));
+        }
+        Vector4 outset = hover
+            ? PaintGlow(c, 2 * size, size, radius, MathF.Min(GlowReach, side - 3), GlowStrength)
+            : PaintShadow(c, 2 * size, size, radius, MathF.Min(ShadowReach, side - 4), pressed ? ShadowStrength / 2f : ShadowStrength);
         return new UISpriteData(name, c.Finish(), 0, 0, size, size)
         {
-            Border = new Vector4(side, bottom, side, side),
+            Border = new Vector4(side, bottom, side, top),
             Overlay = (size, 0),
             Shadow = (2 * size, 0),
             ShadowOutset = outset,
         };
+    }
+
+    // A soft light round a picture of the given size, painted into the square from column ox: the picture's shape (its
+    // corners' radius), its edge blurred over the reach on every side alike, a pale gold fading to nothing at the square's
+    // edges. Drawn under the picture over its widget's rectangle grown by the outset it returns, as a shadow is.
+    private static Vector4 PaintGlow(ArtCanvas c, int ox, int size, float radius, float reach, float strength)
+    {
+        float soft = reach - 1, x0 = ox + reach, y0 = reach, x1 = ox + size - reach, y1 = size - reach, r = radius + 1;
+        for (int y = 0; y < size; y++)
+            for (int x = ox; x < ox + size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float t = Math.Clamp((MathF.Sqrt(qx * qx + qy * qy) - r + soft) / (2f * soft), 0f, 1f);
+                c.Texture.SetPixel32(x, y, new Color32(255, 236, 180, (byte)MathF.Round(255f * strength * (1f - t * t * (3f - 2f * t)))));
+            }
+        return new Vector4(reach, reach, reach, reach);
     }
 
     private static Color Grey(float v) => new(v, v, v, 1f);
