@@ -132,21 +132,13 @@ internal static partial class LessonSight
         }
         if (found.Count == 0) return "not on the screen";
         var screen = new Rect(-ScreenSlack, -ScreenSlack, Screen.Width + 2 * ScreenSlack, Screen.Height + 2 * ScreenSlack);
-        string? roomless = null;
         foreach (SceneObject thing in found)
         {
             Rect at = TutorialUi.DrawnOnScreen(thing)!.Value;
             if (at.X < screen.X || at.Y < screen.Y || at.XMax > screen.XMax || at.YMax > screen.YMax)
                 return string.Create(CultureInfo.InvariantCulture, $"{thing.Transform.GetPath()} partly off the screen at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}");
-            if (LayoutCheck.LessonPartOver(thing) is { } covered)
-            {
-                // A thing the screen may leave no room beside lies under the message only where the message finds room nowhere else.
-                if (!asks.Room) return "under the lesson's " + covered;
-                roomless ??= RoomFor(lesson, [.. found.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()]) is { } room
-                    ? string.Create(CultureInfo.InvariantCulture, $"under the lesson's {covered}, though the screen holds the message clear of them at {room.X:0},{Screen.Height - room.Y:0}")
-                    : "";
-                if (roomless.Length > 0) return roomless;
-            }
+            if (LayoutCheck.LessonPartOver(thing) is { } covered && UnderMessage(covered, asks.Room, () => RoomFor(lesson, [.. found.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()])) is { } under)
+                return under;
             if (UnderGlowRim(lesson, thing) is { } crossed) return "under the lesson's glow: " + crossed;
             if (CutByHole(lesson, thing) is { } cut) return cut;
             if (asks.Lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
@@ -377,6 +369,26 @@ internal static partial class LessonSight
         return !any && TutorialUi.MeshesOnScreen(thing) is { } meshes && parts.Exists(p => Overlap(p.At, meshes));
     }
 
+    /// <summary>
+    /// Why a thing a lesson part lies on (<paramref name="covered"/>: "PART over WIDGET") is out of sight, or null where it may lie
+    /// there: a thing in sight lies under none of the lesson's parts; one the screen may leave no room beside (a <c>room:</c> ask) lies
+    /// under them only where <paramref name="room"/> finds the message room nowhere clear of it (its place, pixels, y up, else null).
+    /// </summary>
+    internal static string? UnderMessage(string covered, bool roomAsked, Func<System.Numerics.Vector2?> room)
+    {
+        if (!roomAsked) return "under the lesson's " + covered;
+        return room() is { } clear
+            ? string.Create(CultureInfo.InvariantCulture, $"under the lesson's {covered}, though the screen holds the message clear of them at {clear.X:0},{Screen.Height - clear.Y:0}")
+            : null;
+    }
+
+    /// <summary>
+    /// Whether the edge of the tint's hole (<paramref name="hole"/>, of that type, pixels) cuts across a thing drawn at
+    /// <paramref name="at"/>: some of it lit well inside the hole and some in the dark beyond its edge, each by more than the hole's
+    /// slack (<see cref="TutorialUi.HoleSlack"/>).
+    /// </summary>
+    internal static bool HoleCuts(TintType type, Rect hole, Rect at) => LayoutCheck.HoleEdgeCrosses(type, hole, at, TutorialUi.HoleSlack);
+
     // Why the thing is cut by the edge of the tint's hole, or null: the hole shows some of it lit, well inside the hole, and leaves
     // some of it in the dark beyond its edge (a row of a list half lit, the edge across it), each by more than the hole's slack. What
     // the lesson lifts above the tint shows whole, and a thing the world map or a battle draws under a round hole round a point or a
@@ -387,7 +399,7 @@ internal static partial class LessonSight
             || lesson.LiftedObjects().Any(l => thing.Transform.IsChildOf(l.Transform) || l.Transform.IsChildOf(thing.Transform))
             || UICamera.FindCameraForLayer(thing.Layer)?.Camera is not { } camera || ReferenceEquals(camera, Ui.Get<WorldmapUIController>()?.MapCamera)
             || (LayoutCheck.DrawnBox(thing) ?? TutorialUi.DrawnOnScreen(thing)) is not { } at) return null;
-        if (!LayoutCheck.HoleEdgeCrosses(tint.Type, hole, at, TutorialUi.HoleSlack)) return null;
+        if (!HoleCuts(tint.Type, hole, at)) return null;
         return string.Create(CultureInfo.InvariantCulture, $"cut by the edge of the lesson's light: {thing.Transform.GetPath()} at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}, the hole at {hole.X:0},{Screen.Height - hole.YMax:0} {hole.Width:0}x{hole.Height:0}");
     }
 
