@@ -339,7 +339,7 @@ public sealed class TutorialGlow : Behaviour
         float Margin(float firm, float plate, float bar, float picture, float text) => MathF.Max(Floor(firm, plate, bar, picture, text),
             MathF.Max(0f, MathF.Min(MathF.Min(firm, plate) - reach, MathF.Max(least, MathF.Min(most, MathF.Min(MathF.Min(firm, plate), text - spare) - reach - halo)))));
         // Words beside a corner of the frame's halo are beside it as well.
-        (float l, float b, float r, float t) TextRoom(Rect span) => RoomBeside(box, Rect.MinMax(span.X - halo, span.Y - halo, span.XMax + halo, span.YMax + halo), texts);
+        (float l, float b, float r, float t) TextRoom(Rect span) => RoomBeside(box, Rect.MinMax(span.X - halo, span.Y - halo, span.XMax + halo, span.YMax + halo), texts, screenEdges: false);
         (float l, float b2, float r, float t) Margins(Rect span, Func<float, float, float, float, float, float> margin)
         {
             var (fl, fb, fr, ft) = RoomBeside(box, span, hard);
@@ -414,12 +414,13 @@ public sealed class TutorialGlow : Behaviour
 
     /// <summary>
     /// The room (pixels) on each side of the box to the nearest of the neighbours beside it there, or the screen's edge: left, bottom,
-    /// right, top. A neighbour stands beside a side where it lies beyond that side's edge, level with the span (the box, or what of the
-    /// frame round it reaches past it, its corners).
+    /// right, top (without <paramref name="screenEdges"/>, the neighbours alone). A neighbour stands beside a side where it lies beyond
+    /// that side's edge, level with the span (the box, or what of the frame round it reaches past it, its corners).
     /// </summary>
-    public static (float Left, float Bottom, float Right, float Top) RoomBeside(Rect box, Rect span, IEnumerable<Rect> neighbours)
+    public static (float Left, float Bottom, float Right, float Top) RoomBeside(Rect box, Rect span, IEnumerable<Rect> neighbours, bool screenEdges = true)
     {
         float roomL = box.X, roomR = Screen.Width - box.XMax, roomB = box.Y, roomT = Screen.Height - box.YMax;
+        if (!screenEdges) roomL = roomR = roomB = roomT = float.MaxValue;
         foreach (Rect o in neighbours)
         {
             bool level = o.YMax > span.Y && o.Y < span.YMax, across = o.XMax > span.X && o.X < span.XMax;
