@@ -182,8 +182,13 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(remove.SceneObject);
             MarkOn(CardToRemove, 0, 0);
-            // The tower the next step puts into the deck stays in sight under the words.
+            // The tower the next step puts into the deck stays in sight under the words, and the rest of the tab's row, with its sort
+            // line, and the window's buttons where the screen leaves room.
             overlay.KeepMessageClearOf(counter.SceneObject);
+            foreach (SceneObject card in tab.PageCards.Select(c => c.SceneObject)) overlay.KeepMessageClearWhereRoom(card);
+            if (tab.SortLabel is { } sortLine) overlay.KeepMessageClearWhereRoom(sortLine.SceneObject);
+            foreach (Component? button in new Component?[] { window.BackButton, window.AttackButton })
+                if (button is not null) overlay.KeepMessageClearWhereRoom(button.SceneObject);
             Message(Keys.TakeOut, TMAlign.HalfTop);
             yield return WaitForClickOn(CardToRemove);
             PutBack(remove.SceneObject);
@@ -193,7 +198,9 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
         Lift(counter.SceneObject);
         MarkOn(CardThatCounters, 0, 0);
-        // The deck's free place it goes into stays in sight.
+        // The deck's free place it goes into stays in sight, and the deck's other cards and count where the screen leaves room.
+        foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearWhereRoom(place);
+        if (deck.CountPanel is { } count) overlay.KeepMessageClearWhereRoom(count.SceneObject);
         Message(Keys.PutIn, TMAlign.Bottom, FreeSlots(deck));
         yield return WaitForClickOn(CardThatCounters);
 
