@@ -49,6 +49,8 @@ public sealed class LeagueWindowScenario : BaseScenario
             .OrderBy(row => TutorialUi.DrawnOnScreen(row)?.Y ?? float.MaxValue)];
         List<SceneObject> next = [.. ladder.Take(1)];
         foreach (SceneObject row in ladder.Skip(1)) overlay.KeepMessageClearWhereRoom(row);
+        // The list's foot under them, which tells how the leagues are climbed, too.
+        if (_window.LeaguesPanelController?.Footer is { } foot) overlay.KeepMessageClearWhereRoom(foot);
         yield return TapMessage(Keys.Intro, TMAlign.Center, [.. stones, .. next]);
         overlay.ShowFilledTint();
 
