@@ -479,7 +479,13 @@ public sealed class TutorialUi : UIController
     /// of). A lesson's message keeps off them as off a battle's HUD where it finds room: it hides neither what the window is, nor the
     /// way out of it, nor a tab.
     /// </summary>
-    public List<Rect> WindowControls() => [.. LayoutCheck.WindowControls().Where(c => !IsLessonsOwn(this, c.Widget.Transform) && !Highlights(c.Widget.Transform)).Select(c => c.At)];
+    public List<Rect> WindowControls()
+    {
+        // Looked for only while a window or a dialog shows: the message asks every frame it shows.
+        bool open = Ui.Get<WindowController>() is { } windows && Enumerable.Range(0, windows.Transform.ChildCount).Any(i => windows.Transform.GetChild(i).SceneObject.ActiveInHierarchy)
+            || Ui.Get<ModalController>() is { HasActiveDialogs: true };
+        return open ? [.. LayoutCheck.WindowControls().Where(c => !IsLessonsOwn(this, c.Widget.Transform) && !Highlights(c.Widget.Transform)).Select(c => c.At)] : [];
+    }
 
     private readonly List<SceneObject> _keptClearWhereRoom = [];
 

@@ -689,7 +689,7 @@ public sealed class TutorialClickItMark : Behaviour
     }
 
     /// <summary>The sizes the mark takes in turn where no place beside its target is clear at its own.</summary>
-    public static readonly float[] Scales = [1f, 0.85f, 0.7f, 0.6f];
+    public static readonly float[] Scales = [1f, 0.85f, 0.7f];
 
     private void SetScale(float scale)
     {
