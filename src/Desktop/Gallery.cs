@@ -496,7 +496,8 @@ internal sealed class Gallery : IInputSource
     }
 
     // Each lesson's first message, in its bubble over the map, the bubble's places taken in turn; a lesson whose first words
-    // speak of what the map's opening view does not show stands over what they speak of (LessonContext), its bubble clear of it.
+    // speak of what the map's opening view does not show stands over what they speak of (LessonContext), its bubble clear of it,
+    // and a battle lesson's over a battle in play (LessonsInBattle).
     private IEnumerable<object?> Lessons()
     {
         var lessons = typeof(BaseScenario).Assembly.GetTypes()
@@ -519,7 +520,7 @@ internal sealed class Gallery : IInputSource
             yield return Frames(SettleFrames);
         }
         bool moved = false;
-        foreach (var (lesson, key) in lessons)
+        foreach (var (lesson, key) in lessons.Where(l => !LessonsOverBattle.Contains(l.Lesson)))
         {
             yield return Cleared();
             if (Ui.Get<TutorialUi>() is not { } tutorial)
@@ -542,6 +543,79 @@ internal sealed class Gallery : IInputSource
             yield return Shot("lesson-" + Name(lesson));
             tutorial.HideMessage();
         }
+        yield return LessonsInBattle([.. lessons.Where(l => LessonsOverBattle.Contains(l.Lesson)).Select(l => (l.Lesson, l.Key!))]);
+    }
+
+    /// <summary>
+    /// The lessons whose first words speak of a battle in play ("this spell has no uses left in this battle", "the creeps are getting
+    /// tougher"): their bubbles stand over a battle, beside what they speak of, not over the map.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LessonsOverBattle =
+        [nameof(MagicLimitScenario), nameof(TowerLimitScenario), nameof(TowerUpgradeScenario), nameof(UseMagicScenario), nameof(TeaserTowerScenario), nameof(SpeedUpScenario)];
+
+    // The battle lessons' first messages over the first battle in play, each beside what its words speak of: the spell hand's first
+    // card, the build ring opened on a free pad and its cards, the towers built, the speed button; then back to the map.
+    private IEnumerable<object?> LessonsInBattle(List<(string Lesson, string Key)> lessons)
+    {
+        if (lessons.Count == 0) yield break;
+        yield return Cleared();
+        string? point = Core.WorldMapInfo is { } info
+            ? Enum.GetValues<Biome>().Select(b => info.Points.Values.Where(p => Array.IndexOf(BattleKinds, p.Type) >= 0 && Biomes.OfZone(p.Name) == b)
+                .OrderBy(p => Array.IndexOf(BattleKinds, p.Type)).ThenBy(p => p.Order).Select(p => p.Name).FirstOrDefault()).FirstOrDefault(p => p is not null)
+            : null;
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.None, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null || Ui.Get<TutorialUi>() is not { } tutorial)
+        {
+            _pending.Add($"{NotReached}: the battle for the battle lessons did not start: {session?.StartFailed}");
+            foreach (var (lesson, _) in lessons) yield return Shot("lesson-" + Name(lesson));
+            yield break;
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+        yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
+        yield return Frames(SettleFrames);
+        foreach (var (lesson, key) in lessons)
+        {
+            bool ring = lesson == nameof(TowerLimitScenario);
+            if (ring)
+            {
+                // The ring round the free pad nearest the view's middle, as the tower limit's lesson stands over it.
+                Vector2 middle = new(Screen.Width / 2f, Screen.Height / 2f);
+                if (session.Nodes.Where(n => n.CanBuild && ScreenTargets.Locate("battle-tile:" + n.Name) is not null)
+                    .OrderBy(n => Vector2.DistanceSquared(ScreenTargets.Locate("battle-tile:" + n.Name)!.Value, middle)).FirstOrDefault() is { } free)
+                {
+                    yield return Tap("battle-tile:" + free.Name);
+                    yield return Frames(SettleFrames / 2);
+                }
+            }
+            // The limits' lessons speak of a card with no uses left: the hand's first spell, the deck's first tower, spent for the shot.
+            string? spent = lesson switch
+            {
+                nameof(MagicLimitScenario) => session.CardCollection?.MagicDeck.FirstOrDefault(c => c.CardType is not null)?.CardType!.Id,
+                nameof(TowerLimitScenario) => session.CardCollection?.TowerDeck.FirstOrDefault(c => c.CardType is not null)?.CardType!.Id,
+                _ => null,
+            };
+            int uses = session.GetCardUseCount(spent);
+            if (spent is not null) session.SetCardUseCount(spent, 0);
+            yield return Frames(2);
+            List<SceneObject?> speaksOf = [.. LessonSight.Find(lesson switch
+            {
+                nameof(TowerLimitScenario) => "ring-cells",
+                nameof(TowerUpgradeScenario) => "towers",
+                nameof(SpeedUpScenario) => "element:" + SpeedUpScenario.TutorialElementName,
+                _ => "spell-card:0",
+            })];
+            tutorial.ShowMessage(key, TMAlign.Center, true, speaksOf);
+            yield return Frames(SettleFrames);
+            yield return Shot("lesson-" + Name(lesson));
+            tutorial.HideMessage();
+            if (spent is not null) session.SetCardUseCount(spent, uses);
+            if (ring)
+            {
+                yield return Key(KeyCode.Escape);
+                yield return Frames(SettleFrames / 2);
+            }
+        }
+        yield return Cleared();
     }
 
     /// <summary>
@@ -575,7 +649,12 @@ internal sealed class Gallery : IInputSource
                 yield return WaitFor(() => ScreenTargets.Locate("league-leaderboard-close") is not null, WaitLimit, "the league group's leaderboard");
                 yield return Settled();
                 if (Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true } board)
+                {
                     speaksOf.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => r.IsOwnRow).Select(static r => r.SceneObject));
+                    // The other places, which the player's stands among, in sight where the screen leaves room.
+                    foreach (var row in board.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow))
+                        Ui.Get<TutorialUi>()?.KeepMessageClearWhereRoom(row.SceneObject);
+                }
                 break;
             case nameof(LeagueMineScenario) or nameof(MineCapturedScenario):
                 {

@@ -101,10 +101,11 @@ internal static partial class LessonSight
         if (lesson.TintShown && lesson.HoleOnScreen() is { } hole && hole.Width > 0f && hole.Height > 0f)
             lights.Add(new Light("the tint's hole", hole, Round: lesson.Tint!.Type == TintType.Circle, Holds: false));
         Rect? framed = null;
-        if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
+        if (LayoutCheck.LessonGlow(lesson) is { } glow && lesson.Glow?._glow is { } frame)
         {
-            framed = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
-            lights.Add(new Light("the glow", Inset(glow, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim) * glow.Width / frame.Width), Round: false, Holds: false, Frame: true));
+            float unit = glow.Sprite.Width / frame.Width;
+            framed = Inset(glow.Rim, -PointSlack);
+            lights.Add(new Light("the glow", Inset(glow.Rim, SpriteGenerator.GlowRim * unit), Round: false, Holds: false, Frame: true));
         }
         foreach (SceneObject lifted in lesson.LiftedObjects())
         {

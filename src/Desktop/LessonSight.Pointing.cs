@@ -55,7 +55,7 @@ internal static partial class LessonSight
         List<(UIWidget Part, Rect At)> hud = lesson.BattleHudParts();
         JudgeOverHud(lesson, key, hud);
         // The towers on a battle's board, the map's HUD and the lands' names on it, which the message keeps off as off the HUD.
-        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At), .. lesson.BattleTowers(), .. lesson.MapHud(), .. lesson.MapLandNames()]);
+        if (!pointing) JudgeSize(lesson, key, things, [.. hud.Select(h => h.At), .. lesson.BattleTowers(), .. lesson.MapHud(), .. lesson.MapLandNames(), .. lesson.WindowControls()]);
         JudgeReadable(lesson, key);
     }
 
@@ -109,13 +109,25 @@ internal static partial class LessonSight
 
     // A message standing smaller than its own size where the screen has room for all of it at its own: the room is looked for
     // clear of the things the row names, the hole and what the lesson lifts, what it keeps in sight itself, the windows those
-    // stand in, the mark and the battle's HUD (its towers, the map's HUD and land names), kept as far from them and from the screen's edges as the message keeps.
+    // stand in, the mark and the battle's HUD (its towers, the map's HUD and land names, the open windows' titles, close buttons and
+    // tabs), kept as far from them and from the screen's edges as the message keeps.
     private static void JudgeSize(TutorialUi lesson, string key, List<(string Name, Rect At)> things, List<Rect> hud)
     {
         if (lesson.Message is not { Scale: < 1f and > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return;
         float scale = message.Scale, unit = PixelsPerUnit;
         Vector2 whole = new(now.Width / scale, now.Height / scale);
-        List<Rect> avoid = [.. things.Select(t => t.At)];
+        List<Rect> avoid = KeptInSight(lesson, [.. things.Select(t => t.At)], hud);
+        if (FreeRoom(whole, avoid, new Vector2(Screen.Width, Screen.Height), TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit) is not { } room) return;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"lesson-sees {key} bubble: at {scale:0.##} of its size, where the screen holds it whole at {room.X:0},{Screen.Height - room.Y - whole.Y:0}"));
+    }
+
+    // What a message keeps in sight besides the things given (pixels, y up): the hole and what the lesson lifts, what the lesson keeps
+    // in sight itself (what it speaks of, lights, waits a tap on, and what it keeps clear of where the screen leaves room), the windows
+    // those stand in, the HUD given and the mark; but a backdrop as large as half the screen, which is no thing to stand beside.
+    private static List<Rect> KeptInSight(TutorialUi lesson, List<Rect> things, List<Rect> hud)
+    {
+        List<Rect> avoid = [.. things];
         if (UICamera.FindCameraForLayer(lesson.SceneObject.Layer)?.Camera is { } camera)
         {
             foreach (var (min, max) in lesson.FocusTargets())
@@ -124,18 +136,30 @@ internal static partial class LessonSight
                 avoid.Add(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
             }
         }
-        // What the lesson itself keeps in sight besides: what it speaks of, lights and waits a tap on.
         foreach (SceneObject kept in lesson.ClearOfObjects())
             if (TutorialUi.DrawnOnScreen(kept) is { } at) avoid.Add(at);
         avoid.AddRange(lesson.ContextTargets());
+        avoid.AddRange(lesson.ClearWhereRoomTargets());
         avoid.AddRange(hud);
         if (lesson.ClickItMark is { Visible: true } mark && TutorialUi.DrawnOnScreen(mark.SceneObject) is { } marked) avoid.Add(marked);
-        // A backdrop as large as half the screen is no thing to stand beside.
         float half = 0.5f * Screen.Width * Screen.Height;
         avoid.RemoveAll(r => r.Width * r.Height > half);
-        if (FreeRoom(whole, avoid, new Vector2(Screen.Width, Screen.Height), TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit) is not { } room) return;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"lesson-sees {key} bubble: at {scale:0.##} of its size, where the screen holds it whole at {room.X:0},{Screen.Height - room.Y - whole.Y:0}"));
+        return avoid;
+    }
+
+    // Where on the screen the lesson's message, at the smallest of its sizes its words stay readable at, would stand clear of the
+    // things given and all else it keeps in sight (its HUD and the windows' own controls among them); null where it finds no room.
+    private static Vector2? RoomFor(TutorialUi lesson, List<Rect> things)
+    {
+        if (lesson.Message is not { Scale: > 0f } message || message._elementsRoot is not { } root || TutorialUi.DrawnOnScreen(root) is not { } now) return null;
+        float least = float.MaxValue;
+        foreach (UILabel label in root.GetComponentsInChildren<UILabel>())
+            if (label.IsActiveAndEnabled && label.ProcessedText.Trim().Length > 0 && LayoutCheck.CapHeightOnScreen(label) is > 0f and var cap) least = MathF.Min(least, cap / message.Scale);
+        float smallest = TutorialMessage.Scales.Where(s => least == float.MaxValue || least * s >= LayoutCheck.MinCapHeight).DefaultIfEmpty(1f).Min();
+        Vector2 size = new(now.Width / message.Scale * smallest, now.Height / message.Scale * smallest);
+        List<Rect> hud = [.. lesson.BattleHudParts().Select(h => h.At), .. lesson.BattleTowers(), .. lesson.MapHud(), .. lesson.MapLandNames(), .. lesson.WindowControls()];
+        float unit = PixelsPerUnit;
+        return FreeRoom(size, KeptInSight(lesson, things, hud), new Vector2(Screen.Width, Screen.Height), TutorialMessage.ScreenMargin * unit, TutorialMessage.TargetMargin * unit);
     }
 
     /// <summary>

@@ -43,6 +43,7 @@ internal static partial class LessonSight
     // - the league screens: league-rows (the leagues tab's rows in its list's view), league-row:LEAGUE (one of them, as "Stone3"),
     //   league-details-rewards (the league details' reward cards), league-mines (the mines tab's cards and their Go buttons),
     //   league-mine-buttons (the mines tab's Go buttons), league-group-me (the player's row in a group's leaderboard),
+    //   league-group-rows (the words of the other players' rows of it: place, name and mine level),
     //   league-group-outcomes (its blocks of the places each outcome takes, and the league changes beside them),
     //   league-group-outcome:up, :stay and :down (the block of one outcome) and league-group-change:up and :down (the league change
     //   beside the blocks to the league above, and to the one below);
@@ -154,6 +155,7 @@ internal static partial class LessonSight
             "league-mine-buttons" => Shown(LeagueWindow(windows)?._minesPanelController?.Profucts.Select(m => m._gotoMineBtn) ?? []),
             "league-mines" => Shown(LeagueWindow(windows)?._minesPanelController?.Profucts.SelectMany(m => new Component?[] { m, m._gotoMineBtn }) ?? []),
             "league-group-me" => Shown(LeagueGroup(windows)?.Groups.SelectMany(g => g.Rows).Where(r => r.IsOwnRow) ?? []),
+            "league-group-rows" => Shown(LeagueGroup(windows)?.Groups.SelectMany(g => g.Rows).Where(r => !r.IsOwnRow).SelectMany(r => r.SceneObject.GetComponentsInChildren<UILabel>()) ?? []),
             "league-group-outcomes" => LeagueGroup(windows) is { } group
                 ? Shown([.. group.Groups, group.topLeagueChange, group.bottomLeagueChange]) : [],
             "victory-banner" => Shown(windows?.VictoryWindow?.WinHeader().Select(o => o.GetComponent<UILabel>()) ?? []),

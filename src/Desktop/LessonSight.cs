@@ -24,7 +24,11 @@ namespace Desktop;
 /// glow frames it or its tint's hole shows it: "this", "these", "here"), <c>read:</c> that the thing's words are drawn large enough
 /// to read (capitals of <see cref="ReadableCapHeight"/> pixels at any window size, a card's name on its face too) and crossed by
 /// none of its pictures (a card's count under its star), and <c>dark:</c> that a thing the words are not about, which would tell the
-/// player otherwise (an outcome they do not speak of), stays in the tint's dark; the asks combine, as in <c>lit:at:NAME</c>. The step's
+/// player otherwise (an outcome they do not speak of), stays in the tint's dark, and <c>room:</c> that a thing the words introduce
+/// which the screen may leave no room beside (the rows of a list over those the step lights) lies under the message only where the
+/// screen holds the message, at the smallest size its words stay readable at, nowhere clear of them and of all else it keeps in sight
+/// (the windows' titles, close buttons and tabs among them); the asks combine, as in <c>lit:at:NAME</c>. A thing in sight is never cut by
+/// the edge of the tint's hole either (part of it lit, the rest in the dark). The step's
 /// light and arrows agree with its words (<c>lesson-sees KEY light: …</c>, <c>… mark: …</c>, <c>… pointer: …</c>, in
 /// LessonSight.Agree.cs). With no message shown, a step that waits for a tap with neither words nor the pointing mark is told as
 /// <c>lesson-sees none: …</c>.
@@ -53,6 +57,8 @@ internal static partial class LessonSight
             break;
         }
         Console.Out.WriteLine($"lesson-sees {key} bubble {BubbleAt(lesson)} tint {(!lesson.TintShown ? "none" : lesson.Tint!.Type == TintType.Filled ? "filled" : "hole")}");
+        // The controls of the screen with a lesson's id the message lies on: the lesson walk holds each against the next step's taps.
+        if (string.Join(",", MessageOver(lesson)) is { Length: > 0 } over) Console.Out.WriteLine($"lesson-sees {key} message-over {over}");
         if (names is null)
         {
             Console.Out.WriteLine($"lesson-sees {key}: not in the table");
@@ -73,7 +79,7 @@ internal static partial class LessonSight
     // the message's pointer or framed by its glow (at:), its words drawn large enough to read (read:).
     private struct Asks
     {
-        public bool Lit, PointedAt, Read, Dark;
+        public bool Lit, PointedAt, Read, Dark, Room;
     }
 
     // A name of the table's row and the asks before it, in any order: lit:, at: (pointed at), read: (its words readable) and dark:
@@ -88,6 +94,7 @@ internal static partial class LessonSight
             else if (name.StartsWith("at:", StringComparison.Ordinal)) asks.PointedAt = true;
             else if (name.StartsWith("read:", StringComparison.Ordinal)) asks.Read = true;
             else if (name.StartsWith("dark:", StringComparison.Ordinal)) asks.Dark = true;
+            else if (name.StartsWith("room:", StringComparison.Ordinal)) asks.Room = true;
             else break;
             name = name[(name.IndexOf(':') + 1)..];
         }
@@ -130,8 +137,10 @@ internal static partial class LessonSight
             Rect at = TutorialUi.DrawnOnScreen(thing)!.Value;
             if (at.X < screen.X || at.Y < screen.Y || at.XMax > screen.XMax || at.YMax > screen.YMax)
                 return string.Create(CultureInfo.InvariantCulture, $"{thing.Transform.GetPath()} partly off the screen at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}");
-            if (LayoutCheck.LessonPartOver(thing) is { } covered) return "under the lesson's " + covered;
+            if (LayoutCheck.LessonPartOver(thing) is { } covered && UnderMessage(covered, asks.Room, () => RoomFor(lesson, [.. found.Select(TutorialUi.DrawnOnScreen).OfType<Rect>()])) is { } under)
+                return under;
             if (UnderGlowRim(lesson, thing) is { } crossed) return "under the lesson's glow: " + crossed;
+            if (CutByHole(lesson, thing) is { } cut) return cut;
             if (asks.Lit && lesson.TintShown && !lesson.ShowsThroughTint(thing, wholly: true)) return thing.Transform.GetPath() + " in the dark";
             if (asks.Read && (SmallestWords(thing) ?? CrossedWords(thing)) is { } unread) return unread;
         }
@@ -212,10 +221,10 @@ internal static partial class LessonSight
         SceneObject?[] arrows = [lesson.ClickItMark is { Visible: true } mark ? mark._marker : null, lesson.Message is { PointerShown: true } message ? message._pointer : null];
         foreach (SceneObject? arrow in arrows)
             if (arrow is not null && Tip(arrow) is var (tip, direction) && things.Any(r => Ahead(tip, direction, r))) return true;
-        if (lesson.Glow is { Framing: true, _glow: { } frame } && frame.Width > 0 && TutorialUi.DrawnOnScreen(frame.SceneObject) is { } glow)
+        if (LayoutCheck.LessonGlow(lesson) is { } glow)
         {
             // What the glow frames of them is what they draw (a text by the part it is printed in, not the box it may fill).
-            Rect rim = Inset(glow, SpriteGenerator.GlowHalo * glow.Width / frame.Width - PointSlack);
+            Rect rim = Inset(glow.Rim, -PointSlack);
             List<Rect> drawn = [.. found.Select(f => LayoutCheck.DrawnBox(f) ?? TutorialUi.DrawnOnScreen(f)).OfType<Rect>()];
             if (drawn.All(r => r.X >= rim.X && r.Y >= rim.Y && r.XMax <= rim.XMax && r.YMax <= rim.YMax)) return true;
         }
@@ -323,6 +332,75 @@ internal static partial class LessonSight
             if (crosses) return widget.Transform.GetPath();
         }
         return null;
+    }
+
+    /// <summary>
+    /// The ids of the lesson elements of the screen (the controls its steps wait for: a button, a card, a map point) that the
+    /// lesson's message, its speaker, bubble, tail or pointer, lies on now, in their order of id.
+    /// </summary>
+    private static IEnumerable<string> MessageOver(TutorialUi lesson)
+    {
+        if (lesson.Message?._elementsRoot is not { } root) return [];
+        List<(UIWidget Part, Rect At)> parts = [];
+        foreach (var (part, _) in lesson.PointingParts())
+            if ((part.Transform.IsChildOf(root.Transform) || lesson.Message._pointer is { } pointer && part.Transform.IsChildOf(pointer.Transform))
+                && TutorialUi.DrawnOnScreen(part.SceneObject) is { } at) parts.Add((part, at));
+        List<string> over = [];
+        foreach (var (id, element) in TutorialUi.TutorialElements.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            if (element is not { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } || TutorialUi.IsLessonsOwn(lesson, element.Transform)) continue;
+            if (Covered(element.SceneObject, parts)) over.Add(id);
+        }
+        return over;
+    }
+
+    // Whether one of the parts lies on what the thing draws: a widget of it (a text by the part it is printed in), or, drawing none,
+    // its meshes (a battle tile).
+    private static bool Covered(SceneObject thing, List<(UIWidget Part, Rect At)> parts)
+    {
+        bool any = false;
+        foreach (UIWidget widget in thing.GetComponentsInChildren<UIWidget>())
+        {
+            if (!widget.IsActiveAndEnabled || widget.FinalAlpha <= 0.01f || TutorialUi.DrawnOnScreen(widget.SceneObject) is not { } at) continue;
+            any = true;
+            Rect drawn = widget is UILabel label ? LayoutCheck.Printed(label, at) : at;
+            if (parts.Exists(p => Overlap(p.At, drawn))) return true;
+        }
+        return !any && TutorialUi.MeshesOnScreen(thing) is { } meshes && parts.Exists(p => Overlap(p.At, meshes));
+    }
+
+    /// <summary>
+    /// Why a thing a lesson part lies on (<paramref name="covered"/>: "PART over WIDGET") is out of sight, or null where it may lie
+    /// there: a thing in sight lies under none of the lesson's parts; one the screen may leave no room beside (a <c>room:</c> ask) lies
+    /// under them only where <paramref name="room"/> finds the message room nowhere clear of it (its place, pixels, y up, else null).
+    /// </summary>
+    internal static string? UnderMessage(string covered, bool roomAsked, Func<System.Numerics.Vector2?> room)
+    {
+        if (!roomAsked) return "under the lesson's " + covered;
+        return room() is { } clear
+            ? string.Create(CultureInfo.InvariantCulture, $"under the lesson's {covered}, though the screen holds the message clear of them at {clear.X:0},{Screen.Height - clear.Y:0}")
+            : null;
+    }
+
+    /// <summary>
+    /// Whether the edge of the tint's hole (<paramref name="hole"/>, of that type, pixels) cuts across a thing drawn at
+    /// <paramref name="at"/>: some of it lit well inside the hole and some in the dark beyond its edge, each by more than the hole's
+    /// slack (<see cref="TutorialUi.HoleSlack"/>).
+    /// </summary>
+    internal static bool HoleCuts(TintType type, Rect hole, Rect at) => LayoutCheck.HoleEdgeCrosses(type, hole, at, TutorialUi.HoleSlack);
+
+    // Why the thing is cut by the edge of the tint's hole, or null: the hole shows some of it lit, well inside the hole, and leaves
+    // some of it in the dark beyond its edge (a row of a list half lit, the edge across it), each by more than the hole's slack. What
+    // the lesson lifts above the tint shows whole, and a thing the world map or a battle draws under a round hole round a point or a
+    // tile (the land round it) is the ground the light stands on.
+    private static string? CutByHole(TutorialUi lesson, SceneObject thing)
+    {
+        if (!lesson.TintShown || lesson.Tint is not { Type: not TintType.Filled } tint || lesson.HoleOnScreen() is not { } hole
+            || lesson.LiftedObjects().Any(l => thing.Transform.IsChildOf(l.Transform) || l.Transform.IsChildOf(thing.Transform))
+            || UICamera.FindCameraForLayer(thing.Layer)?.Camera is not { } camera || ReferenceEquals(camera, Ui.Get<WorldmapUIController>()?.MapCamera)
+            || (LayoutCheck.DrawnBox(thing) ?? TutorialUi.DrawnOnScreen(thing)) is not { } at) return null;
+        if (!HoleCuts(tint.Type, hole, at)) return null;
+        return string.Create(CultureInfo.InvariantCulture, $"cut by the edge of the lesson's light: {thing.Transform.GetPath()} at {at.X:0},{Screen.Height - at.YMax:0} {at.Width:0}x{at.Height:0}, the hole at {hole.X:0},{Screen.Height - hole.YMax:0} {hole.Width:0}x{hole.Height:0}");
     }
 
     // Whether the widget is drawn over the glow: what the lesson lifted above the tint stands over the glow's rim, which lies under it.

@@ -1012,7 +1012,7 @@ internal static partial class ScreenTargets
             "tutorial-hole" => overlay is { TintShown: true, Tint: { CenterColliderEnabled: true, _hole: { } hole } } && OnScreen(hole) is { } inHole
                 && UICamera.Raycast(inHole, out SceneObject? hitInHole) && ReferenceEquals(hitInHole, hole.SceneObject) ? inHole : null,
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
-            "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim / 2f, 0, 0)) : null,
+            "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + glow.Halo.Left + SpriteGenerator.GlowRim / 2f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
             // The message's bubble while it shows, also one that waits for no tap on itself.
             "tutorial-bubble" => overlay is { MessageShown: true, Message: { } bubble } ? OnScreen(bubble._bg) : null,

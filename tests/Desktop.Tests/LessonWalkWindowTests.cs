@@ -126,6 +126,37 @@ public abstract class LessonWalk() : WindowTestFolder("korv-lesson-walk-")
         // Every message the walk met is in the table, and each thing the table names for it was in sight, uncovered and lit.
         List<string> unseen = [.. Regex.Matches(output, @"^lesson-sees \S+( \S+)?: .*$", RegexOptions.Multiline).Select(m => m.Value.TrimEnd())];
         Assert.True(unseen.Count == 0, "what the lessons' steps leave out of sight:\n" + string.Join("\n", unseen));
+        List<string> covered = NextTapsCovered(output);
+        Assert.True(covered.Count == 0, "the lessons' messages over the controls their steps ask the player to tap:\n" + string.Join("\n", covered));
+    }
+
+    /// <summary>
+    /// The steps of the walk's output whose message lies on a control that the step or the next step of its lesson waits for a tap on:
+    /// a step's line (<c>lesson-step LESSON N "WORDS" waits ID,ID</c>) names what it waits for, and its <c>lesson-sees KEY message-over
+    /// ID,ID</c> line what its message's speaker, bubble, tail or pointer lies on. A player reading a message reaches next for the control
+    /// the next step asks for; the message of the step before keeps it in sight (the chest's Shuffle button under the words about its
+    /// cards, a card of the row the next step has the player tap under the words before).
+    /// </summary>
+    public static List<string> NextTapsCovered(string output)
+    {
+        List<(string Lesson, string Words, string[] Waits, string Key, string[] Over)> steps = [];
+        foreach (string line in output.Split('\n').Select(l => l.TrimEnd('\r')))
+        {
+            if (Regex.Match(line, @"^lesson-step (\w+) \d+ ("".*"")(?: waits (\S+))?$") is { Success: true } step)
+                steps.Add((step.Groups[1].Value, step.Groups[2].Value, step.Groups[3].Success ? step.Groups[3].Value.Split(',') : [], "", []));
+            else if (Regex.Match(line, @"^lesson-sees (\S+) message-over (\S+)$") is { Success: true } over && steps.Count > 0)
+                steps[^1] = steps[^1] with { Key = over.Groups[1].Value, Over = over.Groups[2].Value.Split(',') };
+        }
+        List<string> found = [];
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var (lesson, words, waits, key, lies) = steps[i];
+            foreach (string id in lies.Intersect(waits)) found.Add($"{lesson} {words} ({key}): its message lies on {id}, which it asks the player to tap");
+            if (i + 1 < steps.Count && steps[i + 1].Lesson == lesson)
+                foreach (string id in lies.Intersect(steps[i + 1].Waits).Except(waits))
+                    found.Add($"{lesson} {words} ({key}): its message lies on {id}, which the next step ({steps[i + 1].Words}) asks the player to tap");
+        }
+        return found;
     }
 
     // With KORV_KEEP_SHOTS set, the walk's shots and its output go to a folder of that name under it, for a look at every step.

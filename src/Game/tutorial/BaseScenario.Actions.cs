@@ -402,7 +402,8 @@ public abstract partial class BaseScenario
     /// centred and grown to take in the whole of it and of each of <paramref name="whole"/> as they are drawn on the screen.
     /// With <paramref name="mostOfHeight"/> above 0, a hole that would be wider than that share of the screen's height is not
     /// opened: the tint stays filled. A square hole (<paramref name="type"/>) is the box of them all, the margin round it, no smaller
-    /// than <paramref name="size"/> only as a round one is; fitted round them, it shows them by itself (<see cref="TutorialUi.HoleShowsWhole"/>).
+    /// than <paramref name="size"/> only as a round one is, and on each side no nearer the things beside them (the next row of a list)
+    /// than their edge; fitted round them, it shows them by itself (<see cref="TutorialUi.HoleShowsWhole"/>).
     /// </summary>
     protected static IEnumerator OverlayTintAround(TutorialUi overlay, SceneObject focus, float size, IEnumerable<SceneObject?> whole, TintAnimMode mode, float time,
         float mostOfHeight = 0f, TintType type = TintType.Circle)
@@ -430,7 +431,16 @@ public abstract partial class BaseScenario
         }
         if (type == TintType.Square)
         {
-            yield return overlay.OverlayTint(focus, MathF.Abs(b.X - a.X) + 2f * HoleMargin, MathF.Abs(b.Y - a.Y) + 2f * HoleMargin, centre.X - at0.X, centre.Y - at0.Y, type, mode, time);
+            // The margin on each side keeps the hole's edge off the things beside them (the next row of a list): cut across one, the
+            // edge would light a strip of it.
+            List<SceneObject> lit = [focus, .. whole.OfType<SceneObject>()];
+            float perUnit = MathF.Abs(b.X - a.X) > 0f ? box.Width / MathF.Abs(b.X - a.X) : 1f;
+            var (roomL, roomB, roomR, roomT) = TutorialGlow.RoomBeside(box, Rect.MinMax(box.X - HoleMargin * perUnit, box.Y - HoleMargin * perUnit,
+                box.XMax + HoleMargin * perUnit, box.YMax + HoleMargin * perUnit), TutorialGlow.Neighbours(box, lit, overlay));
+            float Side(float room) => MathF.Min(HoleMargin, MathF.Max(0f, (room - 1f) / perUnit));
+            float ml = Side(roomL), mr = Side(roomR), mb = Side(roomB), mt = Side(roomT);
+            yield return overlay.OverlayTint(focus, MathF.Abs(b.X - a.X) + ml + mr, MathF.Abs(b.Y - a.Y) + mb + mt,
+                centre.X - at0.X + (mr - ml) / 2f, centre.Y - at0.Y + (mt - mb) / 2f, type, mode, time);
             overlay.HoleShowsWhole = true;
             yield break;
         }

@@ -106,7 +106,10 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         preview.BlockWavesPress = true;
         overlay.ShowFilledTint();
         Lift(LevelPreviewController.CountersPanel);
-        yield return TapMessage(Keys.Counters, TMAlign.HalfTop);
+        // "Your deck": its cards stay in sight beside the marks, and the enemies' caption over them under no pointer; where the
+        // window leaves the pointer no room, the glow frames the marks instead.
+        AimAtMarks(overlay, preview);
+        yield return TapMessage(Keys.Counters, TMAlign.HalfTop, FilledPlaces(deck));
 
         PutBack(LevelPreviewController.CountersPanel);
         tab.FocusOn(counter);
@@ -179,6 +182,13 @@ public sealed class DeckCountersScenario : DeckCounterLesson
             SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
             Lift(remove.SceneObject);
             MarkOn(CardToRemove, 0, 0);
+            // The tower the next step puts into the deck stays in sight under the words, and the rest of the tab's row, with its sort
+            // line, and the window's buttons where the screen leaves room.
+            overlay.KeepMessageClearOf(counter.SceneObject);
+            foreach (SceneObject card in tab.PageCards.Select(c => c.SceneObject)) overlay.KeepMessageClearWhereRoom(card);
+            if (tab.SortLabel is { } sortLine) overlay.KeepMessageClearWhereRoom(sortLine.SceneObject);
+            foreach (Component? button in new Component?[] { window.BackButton, window.AttackButton })
+                if (button is not null) overlay.KeepMessageClearWhereRoom(button.SceneObject);
             Message(Keys.TakeOut, TMAlign.HalfTop);
             yield return WaitForClickOn(CardToRemove);
             PutBack(remove.SceneObject);
@@ -188,7 +198,9 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.ClickOnly);
         Lift(counter.SceneObject);
         MarkOn(CardThatCounters, 0, 0);
-        // The deck's free place it goes into stays in sight.
+        // The deck's free place it goes into stays in sight, and the deck's other cards and count where the screen leaves room.
+        foreach (SceneObject place in FilledPlaces(deck)) overlay.KeepMessageClearWhereRoom(place);
+        if (deck.CountPanel is { } count) overlay.KeepMessageClearWhereRoom(count.SceneObject);
         Message(Keys.PutIn, TMAlign.Bottom, FreeSlots(deck));
         yield return WaitForClickOn(CardThatCounters);
 
@@ -197,7 +209,10 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         SetInteractionMode(CollectionCardView.InteractionModes.Normal);
         Lift(LevelPreviewController.CountersPanel);
         preview.ApplyDeckCounters();
-        yield return TapMessage(Keys.Marks, TMAlign.HalfTop);
+        AimAtMarks(overlay, preview);
+        // The attack the next step asks for stays in sight.
+        overlay.KeepMessageClearOf(EquipDeckScenario.AttackButton);
+        yield return TapMessage(Keys.Marks, TMAlign.HalfTop, FilledPlaces(deck));
 
         PutBack(LevelPreviewController.CountersPanel);
         Finish();
@@ -214,6 +229,14 @@ public sealed class DeckCountersScenario : DeckCounterLesson
         UICamera.ForceTouchEnabled = true;
         Unlock();
         Reset();
+    }
+
+    // The message about the enemies' marks points at their panel, clear of the caption over it; where no side leaves its pointer
+    // room, the glow frames the panel.
+    private static void AimAtMarks(TutorialUi overlay, LevelPreviewController preview)
+    {
+        if (preview.RaisedHeading is { } heading) overlay.KeepMessageClearOf(heading.SceneObject);
+        overlay.MessageAim = TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject;
     }
 
     [TextKeySource]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Ui;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -41,7 +42,16 @@ public sealed class LeagueWindowScenario : BaseScenario
         // (lifted, they would leave their list to close up under them).
         List<SceneObject> stones = [.. _window.LeaguesPanelController?.Products.Where(p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(p => p.SceneObject) ?? []];
         if (stones.Count > 0) yield return OverlayTintAround(overlay, stones[0], 0f, stones, TintAnimMode.Instant, 0f, type: TintType.Square);
-        yield return TapMessage(Keys.Intro, TMAlign.Center, stones);
+        // "Climb from Stone up": the league over them stays in sight, and the leagues over that, the list's rows in its view, where the
+        // screen leaves room beside the window's title, close button and tabs.
+        List<SceneObject> ladder = [.. (_window.LeaguesPanelController?.Products.Select(p => p.SceneObject) ?? [])
+            .Where(row => !stones.Contains(row) && row.ActiveInHierarchy && row.GetComponentsInChildren<UIWidget>().Any(w => w.IsVisible))
+            .OrderBy(row => TutorialUi.DrawnOnScreen(row)?.Y ?? float.MaxValue)];
+        List<SceneObject> next = [.. ladder.Take(1)];
+        foreach (SceneObject row in ladder.Skip(1)) overlay.KeepMessageClearWhereRoom(row);
+        // The list's foot under them, which tells how the leagues are climbed, too.
+        if (_window.LeaguesPanelController?.Footer is { } foot) overlay.KeepMessageClearWhereRoom(foot);
+        yield return TapMessage(Keys.Intro, TMAlign.Center, [.. stones, .. next]);
         overlay.ShowFilledTint();
 
         LeaguesPanelController panel = _window.LeaguesPanelController ?? throw new TutorialStepStoppedException("No leagues panel");

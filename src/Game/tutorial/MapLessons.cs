@@ -253,8 +253,10 @@ public sealed class OpenChestScenario : BaseScenario
         IEnumerable<SceneObject> Cards() => window.LootCards.Select(c => c.SceneObject)
             .Concat(window.HintLabel is { } hint ? [hint.SceneObject] : [])
             .Concat(window.Chest is { } chest ? [chest.SceneObject] : []);
-        // "These cards": the glow frames them, each in its place with its name under it.
+        // "These cards": the glow frames them, each in its place with its name under it. The shuffle button the next step asks for
+        // stays in sight.
         overlay.Glow?.Frame(window.LootCards.Select(c => c.Transform.Parent?.SceneObject ?? c.SceneObject));
+        overlay.KeepMessageClearOf(ShuffleChestButton);
         yield return TapMessage(Keys.Intro, TMAlign.Bottom, Cards());
 
         overlay.Glow?.Hide(true);

@@ -307,6 +307,7 @@ public sealed class TutorialUi : UIController
         AimFramed = false;
         MessageKey = "";
         _keptClear.Clear();
+        _keptClearWhereRoom.Clear();
         _subjects.Clear();
         _lit.Clear();
         Message?.Hide();
@@ -470,6 +471,39 @@ public sealed class TutorialUi : UIController
         List<Rect> lit = [.. LiftedObjects().Select(DrawnOnScreen).OfType<Rect>()];
         if (HoleOnScreen() is { } hole) lit.Add(hole);
         return [.. hud.WidgetBoxes().Where(b => !lit.Exists(b.Overlaps))];
+    }
+
+    /// <summary>
+    /// The controls a player finds each open window by (<see cref="LayoutCheck.WindowControls"/>: its title, its close or back button,
+    /// its tabs; pixels, y up), those the lesson lifts above its tint left out (they are what it speaks
+    /// of). A lesson's message keeps off them as off a battle's HUD where it finds room: it hides neither what the window is, nor the
+    /// way out of it, nor a tab.
+    /// </summary>
+    public List<Rect> WindowControls()
+    {
+        // Looked for only while a window or a dialog shows: the message asks every frame it shows.
+        bool open = Ui.Get<WindowController>() is { } windows && Enumerable.Range(0, windows.Transform.ChildCount).Any(i => windows.Transform.GetChild(i).SceneObject.ActiveInHierarchy)
+            || Ui.Get<ModalController>() is { HasActiveDialogs: true };
+        return open ? [.. LayoutCheck.WindowControls().Where(c => !IsLessonsOwn(this, c.Widget.Transform) && !Highlights(c.Widget.Transform)).Select(c => c.At)] : [];
+    }
+
+    private readonly List<SceneObject> _keptClearWhereRoom = [];
+
+    /// <summary>
+    /// Keeps the message that shows next, or shows now, clear of the object where the screen leaves room for it (the rows of a list
+    /// over those the lesson lights): it stands on them before it stands on the HUD or a window's title, close button or tabs, but
+    /// not before it stands on what it speaks of. Dropped with the message.
+    /// </summary>
+    public void KeepMessageClearWhereRoom(SceneObject go)
+    {
+        if (!_keptClearWhereRoom.Contains(go)) _keptClearWhereRoom.Add(go);
+    }
+
+    /// <summary>What <see cref="KeepMessageClearWhereRoom"/> named, on the screen (pixels, y up), those that show.</summary>
+    public IEnumerable<Rect> ClearWhereRoomTargets()
+    {
+        foreach (SceneObject go in _keptClearWhereRoom)
+            if (SceneObject.Exists(go) && go.ActiveInHierarchy && DrawnOnScreen(go) is { } at) yield return at;
     }
 
     private readonly List<SceneObject> _keptClear = [];

@@ -212,6 +212,7 @@ public sealed class TutorialGlow : Behaviour
         Enable();
         if (_glow is null) return;
         Frames([target]);
+        UseHalo(FullHalo);
         Transform space = Transform.Parent ?? Transform;
         Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
         Transform.LocalPosition = new Vector3(bounds.Center.X + offset.X, bounds.Center.Y + offset.Y, 0f);
@@ -283,43 +284,70 @@ public sealed class TutorialGlow : Behaviour
             Frames(framed);
             _refits = RefitFrames;
         }
-        (float Left, float Bottom, float Right, float Top) margin = FittedMargins(space, from, to, framed);
+        var (margin, halo) = FittedMargins(space, from, to, framed);
+        UseHalo(halo);
         Vector3 lo2 = from - new Vector3(margin.Left, margin.Bottom, 0f), hi2 = to + new Vector3(margin.Right, margin.Top, 0f);
-        Transform.LocalPosition = ((lo2 + hi2) * 0.5f) with { Z = 0f };
+        // The frame's middle stands off the clear inside's by half the difference of its halos on either side.
+        Transform.LocalPosition = ((lo2 + hi2) * 0.5f + new Vector3(halo.Right - halo.Left, halo.Top - halo.Bottom, 0f) * 0.5f) with { Z = 0f };
         Vector3 clear = hi2 - lo2;
-        _glow.SetDimensions((int)MathF.Ceiling(clear.X + Margin + Around.X - 1e-3f), (int)MathF.Ceiling(clear.Y + Margin + Around.Y - 1e-3f));
+        _glow.SetDimensions((int)MathF.Ceiling(clear.X + halo.Left + halo.Right + Around.X - 1e-3f), (int)MathF.Ceiling(clear.Y + halo.Bottom + halo.Top + Around.Y - 1e-3f));
     }
 
+    /// <summary>
+    /// How wide (units) the frame's halo is on its left, bottom, right and top: <see cref="SpriteGenerator.GlowHalo"/> all round, but
+    /// where a fitted frame (<see cref="Frame(IEnumerable{SceneObject?})"/>) stands so near words beside what it frames that a full
+    /// halo would lie on them (a heading under the title it frames).
+    /// </summary>
+    public (int Left, int Bottom, int Right, int Top) Halo { get; private set; } = (SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo);
+
+    // The frame's picture with its halo as wide as given on each side.
+    private void UseHalo((int Left, int Bottom, int Right, int Top) halo)
+    {
+        if (_glow is null || halo == Halo && _glow.SpriteName == SpriteGenerator.GlowFrameName(TutorialUi.GlowSprite, halo.Left, halo.Bottom, halo.Right, halo.Top)) return;
+        Halo = halo;
+        UiTemplates.SetArt(_glow, SpriteGenerator.GlowFrameName(TutorialUi.GlowSprite, halo.Left, halo.Bottom, halo.Right, halo.Top));
+    }
+
+    private static readonly (int, int, int, int) FullHalo = (SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo, SpriteGenerator.GlowHalo);
+
     // The clear margins (units of the glow's space) round the box from..to that the room on each side lets: FitMargin, less where the
-    // rim and its fade, RimGap off them, would reach the nearest words, control or plate of the screen (or the screen's edge) there.
-    private (float Left, float Bottom, float Right, float Top) FittedMargins(Transform space, Vector3 from, Vector3 to, List<SceneObject> framed)
+    // rim and its fade, RimGap off them, would reach the nearest words, control or plate of the screen (or the screen's edge) there;
+    // and the width of the halo (texels, as units) on each side: the full one, less where it would lie on the words beside.
+    private ((float Left, float Bottom, float Right, float Top) Margins, (int Left, int Bottom, int Right, int Top) Halo) FittedMargins(
+        Transform space, Vector3 from, Vector3 to, List<SceneObject> framed)
     {
         const float full = FitMargin;
-        if (UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return (full, full, full, full);
+        const int wide = SpriteGenerator.GlowHalo;
+        if (UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is not { } camera) return ((full, full, full, full), (wide, wide, wide, wide));
         Vector3 a = camera.WorldToScreenPoint(space.TransformPoint(from)), b = camera.WorldToScreenPoint(space.TransformPoint(to));
         Rect box = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         float perUnit = (to.X - from.X) > 0f ? box.Width / (to.X - from.X) : 1f;
-        if (!(perUnit > 0f) || !float.IsFinite(perUnit)) return (full, full, full, full);
-        float reach = RimReach * perUnit, most = full * perUnit, least = SnugMargin * perUnit, halo = SpriteGenerator.GlowHalo * perUnit;
+        if (!(perUnit > 0f) || !float.IsFinite(perUnit)) return ((full, full, full, full), (wide, wide, wide, wide));
+        float reach = RimReach * perUnit, most = full * perUnit, least = SnugMargin * perUnit, halo = wide * perUnit;
         TutorialUi? overlay = Ui.Get<TutorialUi>();
         List<Rect> hard = Neighbours(box, framed, overlay, plates: false), soft = Neighbours(box, framed, overlay, plates: true),
-            bare = Neighbours(box, framed, overlay, plates: true, pictures: false), pictured = [.. soft.Except(bare)];
+            bare = Neighbours(box, framed, overlay, plates: true, pictures: false), pictured = [.. soft.Except(bare)],
+            texts = Neighbours(box, framed, overlay, plates: false, controls: false);
         // The margin a side's room lets: the full one where the halo too stays off the neighbour there, else down to a snug one (the
-        // halo's faint outer part on the neighbour), else what the rim leaves, down to none (the rim beside the neighbour). And at least
-        // the one the layout check asks of words (a text never touches the rim), as far as the rim, given up its gap and its soft fade, stays
-        // off the neighbouring words, controls and pictures (a socket's sign): they may lie on the edge of a plate beside (a panel's, a
-        // bar's) for it.
-        float words = LayoutCheck.MinLightMargin + 1f, rimOnly = SpriteGenerator.GlowRim * perUnit;
-        float Floor(float firm, float plate, float bar, float picture) => MathF.Max(0f, MathF.Min(words, MathF.Min(MathF.Min(firm, picture) - rimOnly, bar)));
-        float Margin(float firm, float plate, float bar, float picture) => MathF.Max(Floor(firm, plate, bar, picture),
-            MathF.Max(0f, MathF.Min(MathF.Min(firm, plate) - reach, MathF.Max(least, MathF.Min(most, MathF.Min(firm, plate) - reach - halo)))));
-        (float l, float b2, float r, float t) Margins(Rect span, Func<float, float, float, float, float> margin)
+        // halo's faint outer part on a control or plate, and on words a narrower halo), else what the rim leaves, down to none (the rim
+        // beside the neighbour). And at least the one the layout check asks of words (a text never touches the rim), as far as the rim,
+        // given up its gap and its soft fade, stays off the neighbouring words, controls and pictures (a socket's sign): they may lie on
+        // the edge of a plate beside (a panel's, a bar's) for it. Words are measured where their letters are drawn, a pixel spare for
+        // the rounding of the frame's size in whole units.
+        float words = LayoutCheck.MinLightMargin + 1f, rimOnly = SpriteGenerator.GlowRim * perUnit, spare = 1f;
+        float Floor(float firm, float plate, float bar, float picture, float text) => MathF.Max(0f, MathF.Min(words, MathF.Min(MathF.Min(firm, picture) - rimOnly, bar)));
+        float Margin(float firm, float plate, float bar, float picture, float text) => MathF.Max(Floor(firm, plate, bar, picture, text),
+            MathF.Max(0f, MathF.Min(MathF.Min(firm, plate) - reach, MathF.Max(least, MathF.Min(most, MathF.Min(MathF.Min(firm, plate), text - spare) - reach - halo)))));
+        // Words beside a corner of the frame's halo are beside it as well.
+        (float l, float b, float r, float t) TextRoom(Rect span) => RoomBeside(box, Rect.MinMax(span.X - halo, span.Y - halo, span.XMax + halo, span.YMax + halo), texts, screenEdges: false);
+        (float l, float b2, float r, float t) Margins(Rect span, Func<float, float, float, float, float, float> margin)
         {
             var (fl, fb, fr, ft) = RoomBeside(box, span, hard);
             var (pl, pb, pr, pt) = RoomBeside(box, span, soft);
             var (bl, bb, br, bt) = RoomBeside(box, span, bare);
             var (il, ib, ir, it) = RoomBeside(box, span, pictured);
-            return (margin(fl, pl, bl, il), margin(fb, pb, bb, ib), margin(fr, pr, br, ir), margin(ft, pt, bt, it));
+            var (tl, tb, tr, tt) = TextRoom(span);
+            return (margin(fl, pl, bl, il, tl), margin(fb, pb, bb, ib, tb), margin(fr, pr, br, ir, tr), margin(ft, pt, bt, it, tt));
         }
         // Twice: the second time with the frame's corners, as far as the first margins reach, taken in. The words' margin a side's
         // own room lets stays: a neighbour beside a corner alone (a button under the frame's corner) has the rim's corner near it,
@@ -332,7 +360,11 @@ public sealed class TutorialGlow : Behaviour
         // (a count framed off its middle reads as framing something beside it). Round a larger one the sides take what each lets.
         float Uneven(float side) => side >= EvenBelow * perUnit ? float.MaxValue : 0.1f * side;
         float across = Uneven(box.Width), up = Uneven(box.Height);
-        return (MathF.Min(m.l, m.r + across) / perUnit, MathF.Min(m.b2, m.t + up) / perUnit, MathF.Min(m.r, m.l + across) / perUnit, MathF.Min(m.t, m.b2 + up) / perUnit);
+        (float l, float b2, float r, float t) fit = (MathF.Min(m.l, m.r + across), MathF.Min(m.b2, m.t + up), MathF.Min(m.r, m.l + across), MathF.Min(m.t, m.b2 + up));
+        // The halo on each side as wide as the words beside leave it room, past the margin, the rim and its fade and their gap.
+        var (wl, wb, wr, wt) = TextRoom(Rect.MinMax(box.X - fit.l - reach, box.Y - fit.b2 - reach, box.XMax + fit.r + reach, box.YMax + fit.t + reach));
+        int Halo(float text, float margin) => Math.Clamp((int)MathF.Floor((text - margin - reach - spare) / perUnit), 0, wide);
+        return ((fit.l / perUnit, fit.b2 / perUnit, fit.r / perUnit, fit.t / perUnit), (Halo(wl, fit.l), Halo(wb, fit.b2), Halo(wr, fit.r), Halo(wt, fit.t)));
     }
 
     /// <summary>How far (units) a frame's rim and fade reach past its clear inside, with the room it keeps off a neighbour.</summary>
@@ -343,9 +375,10 @@ public sealed class TutorialGlow : Behaviour
     /// texts (the part each is printed in) and its controls, plates and bars (<see cref="LayoutCheck.RimObstacles"/>), but those of the
     /// framed things or holding them (a window round them), what holds their box (the ground they stand on) and what lies across it
     /// (among them). With <paramref name="plates"/> false only the texts and controls, with true only the plates, bars and other
-    /// pictures that take no taps (with <paramref name="pictures"/> false, only the plates and bars); null for them all.
+    /// pictures that take no taps (with <paramref name="pictures"/> false, only the plates and bars); null for them all. With
+    /// <paramref name="controls"/> false, of the texts and controls only the texts.
     /// </summary>
-    public static List<Rect> Neighbours(Rect box, IReadOnlyList<SceneObject> framed, TutorialUi? overlay, bool? plates = null, bool pictures = true)
+    public static List<Rect> Neighbours(Rect box, IReadOnlyList<SceneObject> framed, TutorialUi? overlay, bool? plates = null, bool pictures = true, bool controls = true)
     {
         bool Of(Transform t) => framed.Any(f => ReferenceEquals(t, f.Transform) || t.IsChildOf(f.Transform) || f.Transform.IsChildOf(t));
         List<Rect> beside = [];
@@ -361,12 +394,14 @@ public sealed class TutorialGlow : Behaviour
         {
             // The words a player sees: not those a window's backdrop covers (the map's HUD behind a window).
             HashSet<UIWidget> seen = [.. LayoutCheck.SeenTexts().Select(s => s.Widget)];
+            // Apart from the controls, each by where its letters are drawn, which the glow's halo keeps off.
             foreach (UILabel label in TutorialUi.ScreenTexts(overlay))
-                if (seen.Contains(label) && TutorialUi.DrawnOnScreen(label.SceneObject) is { } at) Add(label, LayoutCheck.PrintedWhole(label, at));
+                if (seen.Contains(label) && TutorialUi.DrawnOnScreen(label.SceneObject) is { } at)
+                    Add(label, controls ? LayoutCheck.PrintedWhole(label, at) : LayoutCheck.Inked(label, LayoutCheck.PrintedWhole(label, at)));
         }
         // A plate that holds words or pictures of its own (a locked slot's body, its lock and word on it) is a thing, which the rim
         // keeps off as it does a picture, not a bare plate or bar.
-        foreach (var (widget, at) in LayoutCheck.RimObstacles(overlay))
+        foreach (var (widget, at) in controls ? LayoutCheck.RimObstacles(overlay) : [])
             if ((plates is null || plates == !LayoutCheck.TakesTaps(widget.SceneObject))
                 && (pictures || LayoutCheck.TakesTaps(widget.SceneObject) || widget.SceneObject.GetComponentsInChildren<UIWidget>().Length <= 1))
                 Add(widget, at);
@@ -379,12 +414,13 @@ public sealed class TutorialGlow : Behaviour
 
     /// <summary>
     /// The room (pixels) on each side of the box to the nearest of the neighbours beside it there, or the screen's edge: left, bottom,
-    /// right, top. A neighbour stands beside a side where it lies beyond that side's edge, level with the span (the box, or what of the
-    /// frame round it reaches past it, its corners).
+    /// right, top (without <paramref name="screenEdges"/>, the neighbours alone). A neighbour stands beside a side where it lies beyond
+    /// that side's edge, level with the span (the box, or what of the frame round it reaches past it, its corners).
     /// </summary>
-    public static (float Left, float Bottom, float Right, float Top) RoomBeside(Rect box, Rect span, IEnumerable<Rect> neighbours)
+    public static (float Left, float Bottom, float Right, float Top) RoomBeside(Rect box, Rect span, IEnumerable<Rect> neighbours, bool screenEdges = true)
     {
         float roomL = box.X, roomR = Screen.Width - box.XMax, roomB = box.Y, roomT = Screen.Height - box.YMax;
+        if (!screenEdges) roomL = roomR = roomB = roomT = float.MaxValue;
         foreach (Rect o in neighbours)
         {
             bool level = o.YMax > span.Y && o.Y < span.YMax, across = o.XMax > span.X && o.X < span.XMax;
@@ -402,6 +438,7 @@ public sealed class TutorialGlow : Behaviour
         Enable();
         _targets.Clear();
         InFront(false);
+        UseHalo(FullHalo);
         Transform.LocalPosition = position;
         _glow?.SetDimensions(width, height);
     }
@@ -889,6 +926,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             // The heights are those of a screen 2048 units high; a screen of another height places them in proportion.
             float sign = invert ? -1f : 1f, height = HeightScale;
             if (_avatar != null) _avatar.LocalPosition = new Vector3(sign * row[0], row[1] * height, 0f);
+            _stacked = false;
             if (_msg != null) _msg.LocalPosition = new Vector3(sign * row[2], row[3] * height, 0f);
         }
         Show(text, showContinue);
@@ -897,8 +935,22 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     /// <summary>The bubble's width in the table's places, whose edge on the speaker's side stays put as a bubble shrinks to its text.</summary>
     public const int TableBubbleWidth = 760;
 
-    /// <summary>The width the text wraps at; beside a target that leaves no room for it, the narrower ones in turn.</summary>
-    public const int WrapWidth = 700, NarrowWrapWidth = 480, NarrowestWrapWidth = 360;
+    /// <summary>
+    /// The width the text wraps at; beside a target that leaves no room for it, the narrower ones in turn, and at the smallest size
+    /// its words stay readable at, the slim one last (a column beside a window that fills the screen's height).
+    /// </summary>
+    public const int WrapWidth = 700, NarrowWrapWidth = 480, NarrowestWrapWidth = 360, SlimWrapWidth = 280;
+
+    // The next narrower width the text may wrap at, or null at the narrowest: the slim one only at the smallest readable size.
+    private int? NarrowerWidth()
+    {
+        if (_text is not { } text) return null;
+        if (text.Width > NarrowWrapWidth) return NarrowWrapWidth;
+        if (text.Width > NarrowestWrapWidth) return NarrowestWrapWidth;
+        int at = Array.IndexOf(Scales, _scale);
+        bool smallest = at < 0 || at + 1 >= Scales.Length || !ReadableAt(Scales[at + 1]);
+        return text.Width > SlimWrapWidth && smallest ? SlimWrapWidth : null;
+    }
 
     /// <summary>The room between the bubble's edges and its text (and its continue line), and the narrowest bubble.</summary>
     public const int BubblePadding = 40, MinBubbleWidth = 320;
@@ -910,6 +962,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         _shrunkOffWindows = false;
         _noPointingSide = false;
         _offHud = true;
+        _offRoomy = true;
+        Unstack();
+        _stackTried = false;
         SetScale(1f);
         if (_text != null)
         {
@@ -952,6 +1007,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             _continueLabel.Transform.LocalPosition = new Vector3(x - pair * 0.5f, -printed.Y * 0.5f - 40f, 0f);
             PulseChevron();
         }
+        if (_stacked && _avatar is not null && _msg is not null)
+            _avatar.LocalPosition = new Vector3(_msg.LocalPosition.X + x, _msg.LocalPosition.Y + (BubblePadding + BottomOffset) * 0.5f + height * 0.5f + StackGap + SpeakerSide * 0.5f, 0f);
         PlaceTail();
     }
 
@@ -1134,6 +1191,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         var clearOf = new List<Box>();
         var context = new List<Box>();
         var hud = new List<Box>();
+        var roomy = new List<Box>();
         // The screen's words, which the message's own pointer lies on none of; the target the lesson has it point at, if it names one.
         var words = new List<Box>();
         Box? aim = null;
@@ -1153,8 +1211,13 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 if (Local(at) is var box && box.Overlaps(onScreen)) context.Add(box);
             // The battle's HUD and the player's towers round a battle lesson, the map's HUD and the lands' names round a map lesson:
             // the message keeps off them where it finds room.
-            foreach (Rect at in overlay.BattleHud().Concat(overlay.BattleTowers()).Concat(overlay.MapHud()).Concat(overlay.MapLandNames()))
+            // So it does off the open windows' titles, close buttons and tabs.
+            foreach (Rect at in overlay.BattleHud().Concat(overlay.BattleTowers()).Concat(overlay.MapHud()).Concat(overlay.MapLandNames()).Concat(overlay.WindowControls()))
                 if (Local(at) is var box && box.Overlaps(onScreen)) hud.Add(box);
+            // What the lesson keeps in sight where the screen leaves room (the rows over those it lights): off them first, off the
+            // HUD and the windows' controls still after them.
+            foreach (Rect at in overlay.ClearWhereRoomTargets())
+                if (Local(at) is var box && box.Overlaps(onScreen)) roomy.Add(box);
             if (mark is null)
             {
                 foreach (UILabel label in TutorialUi.ScreenTexts(overlay))
@@ -1165,7 +1228,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // What it stands clear of has moved, come or gone (the mark shown after the message, a target the camera brings in):
         // it looks for its place from its own width again, off the windows first.
         var signature = new HashCode();
-        foreach (Box b in targets.Concat(clearOf).Concat(context).Concat(hud).Concat(mark is { } mb0 ? [mb0] : []))
+        foreach (Box b in targets.Concat(clearOf).Concat(context).Concat(hud).Concat(roomy).Concat(mark is { } mb0 ? [mb0] : []))
         {
             signature.Add(MathF.Round(b.Min.X));
             signature.Add(MathF.Round(b.Min.Y));
@@ -1176,11 +1239,14 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (!again && placedFor != _placedFor)
         {
             _placedFor = placedFor;
-            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide || _shrunkOffWindows || !_offHud)
+            if (!_besideWindows || _text is { Width: not WrapWidth } || _scale != 1f || _noPointingSide || _shrunkOffWindows || !_offHud || !_offRoomy || _stackTried)
             {
                 _noPointingSide = false;
                 _shrunkOffWindows = false;
                 _offHud = true;
+                _offRoomy = true;
+                Unstack();
+                _stackTried = false;
                 LookAgainAt(1f, mirrored);
                 return;
             }
@@ -1189,6 +1255,8 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // of, at every size, before it stands on it after all.
         _hudShown = hud.Count > 0;
         if (_offHud) clearOf.AddRange(hud);
+        _roomyShown = roomy.Count > 0;
+        if (_offRoomy && _offHud) clearOf.AddRange(roomy);
         // A glow framing the targets already shows what the message is about: it brings no pointer of its own, which
         // would lie on whatever stands between it and the targets.
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
@@ -1267,10 +1335,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 placed = true;
                 ShowPointer(null);
             }
-            if (!placed && _text is { Width: > NarrowestWrapWidth } text)
+            if (!placed && _text is { } text && NarrowerWidth() is { } narrower)
             {
                 // No side has room for the message as it is: its text wraps narrower, and it tries again.
-                text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
+                text.Width = narrower;
                 SizeBubble(ContinueShown);
                 FitCollider();
                 KeepClear(mirrored, again: true);
@@ -1319,9 +1387,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             if (avoid.Any(group.Move(dx, dy).Overlaps))
             {
                 if (FreeSpot(group, avoid, [], inner, dx, dy) is { } free) (dx, dy) = free;
-                else if (_text is { Width: > NarrowestWrapWidth } text)
+                else if (_text is { } text && NarrowerWidth() is { } narrower)
                 {
-                    text.Width = text.Width > NarrowWrapWidth ? NarrowWrapWidth : NarrowestWrapWidth;
+                    text.Width = narrower;
                     SizeBubble(ContinueShown);
                     FitCollider();
                     KeepClear(mirrored, again: true);
@@ -1352,7 +1420,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         if (Vector3.DistanceSquared(shift, current) > 0.01f) _elementsRoot.Transform.LocalPosition = shift;
     }
 
-    /// <summary>The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen).</summary>
+    /// <summary>
+    /// The sizes the speaker and bubble take in turn where the screen leaves no room for them at their own (a small screen), each while
+    /// their words stay readable at it.
+    /// </summary>
     public static readonly float[] Scales = [1f, 0.85f, 0.7f];
 
     /// <summary>How far (units of the overlay) a round hole reaches past what it shows on every side for the message to bring no pointer.</summary>
@@ -1379,19 +1450,77 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
     private bool Shrink(bool mirrored)
     {
         int at = Array.IndexOf(Scales, _scale);
-        if (at < 0 || at + 1 >= Scales.Length) return false;
+        if (at < 0 || at + 1 >= Scales.Length || !ReadableAt(Scales[at + 1])) return false;
         LookAgainAt(Scales[at + 1], mirrored);
         return true;
     }
 
+    // Whether the message's words (its text and its continue line) stay readable at that size of its own: their capitals at least as
+    // high as a window's least (LayoutCheck.MinCapHeight) on the screen.
+    private bool ReadableAt(float scale)
+    {
+        if (_elementsRoot is null || _scale <= 0f) return true;
+        foreach (UILabel label in _elementsRoot.GetComponentsInChildren<UILabel>())
+        {
+            if (!label.IsActiveAndEnabled || label.ProcessedText.Trim().Length == 0) continue;
+            float cap = LayoutCheck.CapHeightOnScreen(label);
+            if (cap > 0f && cap / _scale * scale < LayoutCheck.MinCapHeight) return false;
+        }
+        return true;
+    }
+
     // Whether the message still keeps off the battle's HUD (until it found no room off it at any size), and whether the HUD showed
-    // when it last looked.
-    private bool _offHud = true, _hudShown;
+    // when it last looked; and the same of what the lesson keeps in sight where there is room (TutorialUi.KeepMessageClearWhereRoom),
+    // which it lets be before the HUD.
+    private bool _offHud = true, _hudShown, _offRoomy = true, _roomyShown;
+
+    /// <summary>The speaker's side (units), and the room between it and the bubble under it where the two stand stacked.</summary>
+    public const float SpeakerSide = 200f, StackGap = 12f;
+
+    // Whether the speaker stands over the bubble (no side of the screen had room for the two side by side), and where the table put it.
+    private bool _stacked, _stackTried;
+    private Vector3 _tableAvatar;
+    private float _tableBubbleX;
+
+    /// <summary>Whether the speaker stands over its bubble, not beside it: the screen left no room for the two side by side.</summary>
+    public bool Stacked => _stacked;
+
+    // The speaker back beside its bubble, where the table put it.
+    private void Unstack()
+    {
+        if (!_stacked) return;
+        _stacked = false;
+        if (_avatar is null) return;
+        // On the side the table put it, as the bubble now stands (changed over since, the two change sides together).
+        bool turned = _msg is not null && MathF.Sign(_msg.LocalPosition.X) != MathF.Sign(_tableBubbleX);
+        _avatar.LocalPosition = turned ? _tableAvatar with { X = -_tableAvatar.X } : _tableAvatar;
+        SizeBubble(ContinueShown);
+        FitCollider();
+    }
 
     // Where no room off the battle's HUD held it at any size, it looks again from its own size and width with the HUD let be;
     // false where it already had.
     private bool OnHudAfterAll(bool mirrored)
     {
+        // Its speaker over its bubble, the two as narrow as the bubble: a column beside a window that fills the screen's height.
+        if (!_stackTried && _offHud && (_hudShown || _roomyShown) && _avatar is not null && _msg is not null)
+        {
+            (_tableAvatar, _tableBubbleX) = (_avatar.LocalPosition, _msg.LocalPosition.X);
+            _stacked = _stackTried = true;
+            _noPointingSide = false;
+            LookAgainAt(1f, mirrored);
+            return true;
+        }
+        // Stacked it found no room either: beside its bubble again, it lets be what it kept clear of where there was room.
+        Unstack();
+        // What it keeps in sight where there is room it lets be first.
+        if (_offRoomy && _roomyShown && _offHud)
+        {
+            _offRoomy = false;
+            _noPointingSide = false;
+            LookAgainAt(1f, mirrored);
+            return true;
+        }
         if (!_offHud || !_hudShown) return false;
         _offHud = false;
         _noPointingSide = false;

@@ -318,6 +318,57 @@ public sealed class LayoutCheckTests : IDisposable
         return window;
     }
 
+    // A window of the test's own with what a player finds a window by: its title, its close button and a row of tabs.
+    private sealed class TitledWindow : BaseWindow, ITitledWindow
+    {
+        public UILabel? TitleLabel { get; set; }
+    }
+
+    // A lesson's message over a window: as the overlay places it, it keeps off the window's title, close button and tabs (one laid
+    // where it stands, it moves off it); moved onto one of them, it is found, named by what it covers.
+    [Theory]
+    [InlineData("Title", LayoutCheck.TitlePart)]
+    [InlineData("Close", LayoutCheck.ClosePart)]
+    [InlineData("Tab1", LayoutCheck.TabPart)]
+    public void A_lessons_message_over_a_windows_title_close_button_or_tab_is_found(string covered, string part)
+    {
+        SceneObject window = Ui.Require<WindowController>().SceneObject.AddChild("TitledWindow");
+        UiTemplates.AddPanel(window, 10);
+        var titled = window.AddComponent<TitledWindow>();
+        UiTemplates.AddSprite(window, "Plate", ShellTemplates.DialogColor, 1600, 900, 0);
+        titled.TitleLabel = UiTemplates.AddLabel(window, "Title", "The window's title", 48, Color.White, 3, 0, 380);
+        var close = ScreenWidgets.AddButton(window, "Close", "", ShellTemplates.ButtonColor, 200, 70, 3, 650, 380, () => { });
+        ScreenWidgets.Caption(close)!.Text = "Close";
+        SceneObject tabs = window.AddChild("Tabs");
+        for (int i = 0; i < 3; i++)
+        {
+            var tab = ScreenWidgets.AddButton(tabs, "Tab" + i, "", UiPalette.TabIdle, 220, 64, 3, -300 + 260 * i, 280, () => { });
+            ScreenWidgets.Caption(tab)!.Text = "Tab " + i;
+            ScreenWidgets.StyleTab(tab, chosen: i == 0);
+        }
+        UiTemplates.AddLabel(window, "Body", "What the window shows", 30, Color.White, 3, 0, -200);
+        _kit.Fx.Step(2);
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        overlay.ShowFilledTint();
+        overlay.ShowMessage(FirstCombatScenario.Keys.Attack, TMAlign.Top, false);
+        _kit.Fx.Step(2);
+        // The control laid where the message stands: the message moves off it.
+        Transform target = (covered.StartsWith("Tab", StringComparison.Ordinal) ? tabs.Transform : window.Transform).Find(covered)!;
+        System.Numerics.Vector3 shift = overlay.Message!._bg!.Transform.Position - target.Position;
+        (covered.StartsWith("Tab", StringComparison.Ordinal) ? tabs.Transform : target).Position += shift;
+        _kit.Fx.Step(4);
+        Assert.Empty(LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.CoversWindowControl).Select(i => i.ToString()));
+
+        // Moved onto the control's middle: the finding names it and what it is.
+        Transform bubble = overlay.Message._msg!;
+        bubble.Position += target.Position - overlay.Message._bg!.Transform.Position;
+        List<LayoutCheck.Issue> found = [.. LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.CoversWindowControl)];
+        Assert.True(found.Exists(i => i.Other.Contains($"/{covered}", StringComparison.Ordinal) && i.Detail.StartsWith($"the window's {part}", StringComparison.Ordinal)),
+            $"the bubble over {covered}: {string.Join("; ", found)}");
+        overlay.HideMessage();
+        overlay.HideTint();
+    }
+
     // A window's panel reaching past the screen's edge (a details panel wider than its window, its foot below the screen's) is
     // found though it takes no taps; moved inside, it is not, nor is a ground as tall as the screen (a backdrop), nor a see-through one.
     [Theory]

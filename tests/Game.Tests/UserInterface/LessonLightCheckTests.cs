@@ -232,6 +232,39 @@ public sealed class LessonLightCheckTests : IDisposable
         Overlay.RestoreDepth(title);
     }
 
+    // A battle's name lifted and framed with a heading close under it, as a pop-up's title stands over its rewards' heading: a frame
+    // with its halo whole lays the halo on the heading's letters though its rim keeps off them; fitted, the frame narrows its halo on
+    // that side to the room the heading leaves, keeps the rest of it, and lies on no words.
+    [Theory]
+    [InlineData("whole halo", true)]
+    [InlineData("fitted", false)]
+    public void A_glows_halo_over_words_beside_what_it_frames_is_found(string frame, bool found)
+    {
+        SceneObject title = Hud.AddChild("Title");
+        UILabel name = UiTemplates.AddLabel(title, "Name", "Mossy Ford", 30, Color.White, 3);
+        UILabel heading = UiTemplates.AddLabel(Hud, "Heading", "Rewards", 24, Color.White, 3, 0, 0);
+        _kit.Fx.Step(2);
+        // The heading's box 12 units under the name's.
+        heading.Transform.LocalPosition = new Vector3(0, -(name.PrintedSize.Y + heading.PrintedSize.Y) / 2f - 12f, 0);
+        _kit.Fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(title, false, false);
+        if (frame == "fitted") Fit(title);
+        else Frame(title, TutorialGlow.Roomy);
+
+        List<LayoutCheck.Issue> halo = Findings(LayoutCheck.GlowThroughWords);
+        Assert.True(found ? halo.Count == 1 && halo[0].Widget.EndsWith("/Heading", StringComparison.Ordinal) : halo.Count == 0, $"{frame}: {string.Join("; ", halo)} glow {LayoutCheck.LessonGlow(Overlay)} heading {TutorialUi.DrawnOnScreen(heading.SceneObject)} name {TutorialUi.DrawnOnScreen(name.SceneObject)} {name.PrintedSize} {name.Height}");
+        Assert.Empty(Findings(LayoutCheck.RimThroughWords).Select(i => i.ToString()));
+        Assert.Empty(Findings(LayoutCheck.TightLight).Select(i => i.ToString()));
+        if (!found)
+        {
+            var (left, bottom, right, top) = Overlay.Glow!.Halo;
+            Assert.True(bottom < SpriteGenerator.GlowHalo && left == SpriteGenerator.GlowHalo && right == SpriteGenerator.GlowHalo && top == SpriteGenerator.GlowHalo,
+                $"the fitted frame's halo: {left}, {bottom}, {right}, {top}");
+        }
+        Overlay.RestoreDepth(title);
+    }
+
     // The glow of a step fading out while the next shows: still bright, it is found; faded to next to nothing, it is gone.
     [Theory]
     [InlineData(0.5f, true)]

@@ -347,27 +347,67 @@ public static class SpriteGenerator
     /// </summary>
     public const int GlowHalo = 10, GlowRim = 4, GlowFade = 2;
 
-    // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
-    // texels, a bright rim of four, a short soft fade inwards and a clear inside, so what it frames shows
-    // through unchanged. Sliced, the rim keeps its width at any size.
+    /// <summary>
+    /// The name of the glowing frame <paramref name="frame"/> whose halo is as wide (texels, 0 to <see cref="GlowHalo"/>) as given on
+    /// each side: a frame fitted between words close beside what it lights keeps its halo off them on that side. The full halo all
+    /// round is the frame's own name.
+    /// </summary>
+    public static string GlowFrameName(string frame, int left, int bottom, int right, int top)
+    {
+        int Clamp(int h) => Math.Clamp(h, 0, GlowHalo);
+        (left, bottom, right, top) = (Clamp(left), Clamp(bottom), Clamp(right), Clamp(top));
+        return left == GlowHalo && bottom == GlowHalo && right == GlowHalo && top == GlowHalo ? frame
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}{GlowHaloSuffix}{left}_{bottom}_{right}_{top}");
+    }
+
+    /// <summary>What stands in a glowing frame's name before the widths of its halo, side by side.</summary>
+    public const string GlowHaloSuffix = "_halo_";
+
+    /// <summary>The widths (texels) of a glowing frame's halo on its left, bottom, right and top, by its name (<see cref="GlowFrameName"/>).</summary>
+    public static (int Left, int Bottom, int Right, int Top) GlowHalos(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int at = name.LastIndexOf(GlowHaloSuffix, StringComparison.Ordinal);
+        if (at < 0) return (GlowHalo, GlowHalo, GlowHalo, GlowHalo);
+        string[] sides = name[(at + GlowHaloSuffix.Length)..].Split('_');
+        int Side(int i) => i < sides.Length && int.TryParse(sides[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            ? Math.Clamp(h, 0, GlowHalo) : GlowHalo;
+        return (Side(0), Side(1), Side(2), Side(3));
+    }
+
+    // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten texels (or fewer, as its name
+    // gives them side by side), a bright rim of four, a short soft fade inwards and a clear inside, so what it frames shows through
+    // unchanged. Sliced, the rim keeps its width at any size. The halo's light falls off with the distance from the rim's edge, the
+    // rounded corner's too, measured in each side's own width of halo.
     private static UISpriteData GlowFrame(string name)
     {
-        const int size = 96, halo = GlowHalo, rim = GlowRim, fade = GlowFade;
+        const int size = 96, rim = GlowRim, fade = GlowFade, corner = 14;
+        var (hl, hb, hr, ht) = GlowHalos(name);
         var c = new ArtCanvas(size, size, name);
-        for (int i = 0; i < halo; i++)
+        float x0 = hl, y0 = hb, x1 = size - hr, y1 = size - ht;
+        for (int y = 0; y < size; y++)
         {
-            float t = (i + 1f) / halo;
-            c.RoundFrame(i, i, size - i, size - i, 24 - i, 1, Color.White.WithAlpha(0.05f + 0.6f * t * t));
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float vx = MathF.Max(MathF.Max(x0 + corner - px, px - (x1 - corner)), 0f), vy = MathF.Max(MathF.Max(y0 + corner - py, py - (y1 - corner)), 0f);
+                float length = MathF.Sqrt(vx * vx + vy * vy), outside = length - corner;
+                if (outside <= 0f) continue;
+                // The halo's width the way this texel lies from the rim: each side's own, turning from one to the other round the corner.
+                float wx = px < x0 + corner ? hl : hr, wy = py < y0 + corner ? hb : ht;
+                float ux = vx / length, uy = vy / length, across = wx * ux * ux + wy * uy * uy;
+                if (across <= 0f) continue;
+                float t = 1f - outside / across + 0.5f / across;
+                if (t <= 0f) continue;
+                c.Blend(x, y, Color.White.WithAlpha(0.05f + 0.6f * MathF.Min(1f, t) * MathF.Min(1f, t)), 1f);
+            }
         }
-        c.RoundFrame(halo, halo, size - halo, size - halo, 14, rim, Color.White);
+        c.RoundFrame(x0, y0, x1, y1, corner, rim, Color.White);
         for (int i = 0; i < fade; i++)
-        {
-            int at = halo + rim + i;
-            c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
-        }
+            c.RoundFrame(x0 + rim + i, y0 + rim + i, x1 - rim - i, y1 - rim - i, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
         // The slices take the bands and a little of the clear inside, so the rim's rounded corners keep their shape.
-        const int border = halo + rim + fade + 2;
-        return new UISpriteData(name, c.Finish()) { Border = new Vector4(border, border, border, border) };
+        const int inner = rim + fade + 2;
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(hl + inner, hb + inner, hr + inner, ht + inner) };
     }
 
     // A halo: a golden light strongest in the middle, fading to nothing at the edge.

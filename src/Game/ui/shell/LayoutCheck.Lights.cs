@@ -17,7 +17,7 @@ public static partial class LayoutCheck
     public const string RimThroughWords = "lesson's rim through words", LightSpilled = "lit thing spills past its light",
         GlowBehind = "glow drawn behind what it lights", RimThroughControl = "lesson's rim through a control",
         LitOverFrame = "lit thing drawn over its frame", TightLight = "lesson's frame tight round what it lights",
-        LeftoverLight = "lesson's light left from the step before";
+        LeftoverLight = "lesson's light left from the step before", GlowThroughWords = "lesson's glow over words";
 
     /// <summary>
     /// The least room (screen pixels) between what the glow frames (its texts and pictures) and the frame's clear inside on each side:
@@ -35,8 +35,9 @@ public static partial class LayoutCheck
     public const float MinCrossedSide = 8f;
 
     /// <summary>
-    /// The lesson's glow on the screen (pixels, y up) while it frames something: the whole sprite (its halo too), the outer edge of its
-    /// rim, and its clear inside within the rim and the rim's inward fade.
+    /// The lesson's glow on the screen (pixels, y up) while it frames something: the whole sprite (its halo too, as wide on each side as
+    /// the frame has it, <see cref="TutorialGlow.Halo"/>), the outer edge of its rim, and its clear inside within the rim and the rim's
+    /// inward fade.
     /// </summary>
     public readonly record struct GlowFrame(Rect Sprite, Rect Rim, Rect Clear);
 
@@ -49,8 +50,9 @@ public static partial class LayoutCheck
         ArgumentNullException.ThrowIfNull(lesson);
         if (lesson.Glow is not { Framing: true, _glow: { } frame } || frame.Width <= 0 || frame.FinalAlpha <= 0.01f || TutorialUi.DrawnOnScreen(frame.SceneObject) is not { } at) return null;
         float unit = at.Width / frame.Width;
-        return new GlowFrame(at, Inset(at, SpriteGenerator.GlowHalo * unit),
-            Inset(at, (SpriteGenerator.GlowHalo + SpriteGenerator.GlowRim + SpriteGenerator.GlowFade) * unit));
+        var (left, bottom, right, top) = lesson.Glow.Halo;
+        Rect rim = Rect.MinMax(at.X + left * unit, at.Y + bottom * unit, at.XMax - right * unit, at.YMax - top * unit);
+        return new GlowFrame(at, rim, Inset(rim, (SpriteGenerator.GlowRim + SpriteGenerator.GlowFade) * unit));
     }
 
     /// <summary>
@@ -58,6 +60,16 @@ public static partial class LayoutCheck
     /// within the clear inside (a few pixels' slack given, <see cref="TutorialUi.HoleSlack"/>).
     /// </summary>
     public static bool RimCrosses(GlowFrame glow, Rect box) => Covers(box, glow.Rim) && !Within(box, glow.Clear, Px(TutorialUi.HoleSlack));
+
+    /// <summary>
+    /// Whether the glow's band outside its rim, its halo, lies on the box (of words, where their letters are drawn: <see cref="Inked"/>):
+    /// the box reaches into the whole sprite by more than
+    /// <see cref="Slack"/> each way (the halo's faint outer texels too: over words they read as a smudge on the letters) and does
+    /// not lie within the clear inside. A box the rim crosses is the rim's.
+    /// </summary>
+    public static bool HaloCrosses(GlowFrame glow, Rect box) =>
+        MathF.Min(box.XMax, glow.Sprite.XMax) - MathF.Max(box.X, glow.Sprite.X) > Px(Slack) && MathF.Min(box.YMax, glow.Sprite.YMax) - MathF.Max(box.Y, glow.Sprite.Y) > Px(Slack)
+        && !Within(box, glow.Clear, Px(TutorialUi.HoleSlack));
 
     // The lesson's light looked at: the rim and the hole's edge through the words shown, what the glow frames past its clear inside,
     // and a glow hidden under what holds its target. The texts are those shown and seen, each by the part it is printed in.
@@ -78,17 +90,25 @@ public static partial class LayoutCheck
         Rect? hole = lesson.TintShown && lesson.Tint is { Type: not TintType.Filled } ? lesson.HoleOnScreen() : null;
         // Words a window's opaque backdrop hides (the map's HUD under a full window) are none the player reads.
         var seen = new HashSet<UIWidget>(SeenTexts().Select(s => s.Widget), ReferenceEqualityComparer.Instance);
+        List<SceneObject> framed = glow is not null && lesson.Glow is { } g2 ? [.. g2.Targets.Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy)] : [];
+        bool OfFramed(Transform t) => framed.Exists(target => ReferenceEquals(t, target.Transform) || IsWithin(t, target.Transform));
         foreach (var (widget, printed) in texts)
         {
             if (widget is not UILabel label || !seen.Contains(label) || TutorialUi.IsLessonsOwn(lesson, label.Transform) || ReferenceEquals(CameraOf(label), scrolling)) continue;
             string words = label.ProcessedText.ReplaceLineEndings(" ");
-            if (glow is { } frame && RimCrosses(frame, PrintedUp(label, printed)) && !OnPlate(label, printed))
-                issues.Add(new Issue(RimThroughWords, Path(label), "the glow's rim", printed, Detail: $"\"{words}\" at {Box(printed)}, the rim at {Box(frame.Rim)}"));
+            if (glow is { } frame && !OnPlate(label, printed))
+            {
+                Rect lines = PrintedUp(label, printed);
+                if (RimCrosses(frame, lines))
+                    issues.Add(new Issue(RimThroughWords, Path(label), "the glow's rim", printed, Detail: $"\"{words}\" at {Box(printed)}, the rim at {Box(frame.Rim)}"));
+                // The halo round the rim lies on the words too, though the rim keeps off them (a heading under the frame round a title).
+                else if (HaloCrosses(frame, Inked(label, lines)) && !OfFramed(label.Transform))
+                    issues.Add(new Issue(GlowThroughWords, Path(label), "the glow's halo", printed, Detail: $"\"{words}\" at {Box(Inked(label, lines))}, the glow at {Box(frame.Sprite)}"));
+            }
             // What is lifted above the tint shows whole; a text under the tint half in its hole is cut by the hole's edge.
             if (hole is { } h && !Lifted(lesson, label.Transform) && HoleEdgeCrosses(lesson.Tint!.Type, h, printed))
                 issues.Add(new Issue(RimThroughWords, Path(label), "the tint's hole", printed, Detail: $"\"{words}\" at {Box(printed)}, the hole at {Box(h)}"));
         }
-        List<SceneObject> framed = glow is not null && lesson.Glow is { } g2 ? [.. g2.Targets.Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy)] : [];
         RimsThroughControls(lesson, glow, hole, framed, shown, order, issues);
         if (glow is not { } lit || lesson.Glow is not { } framing) return;
         List<SceneObject> targets = [.. framing.Targets.Where(t => SceneObject.Exists(t) && t.ActiveInHierarchy)];
@@ -155,7 +175,7 @@ public static partial class LayoutCheck
         // The rim, sampled along its middle: what is drawn over it there, but what the glow frames, hides it.
         List<(UIWidget Widget, Rect At, (int, int) Order)> hiding = [.. over.Where(p => !OfTargets(p.Widget.Transform))];
         if (hiding.Count == 0) return;
-        float band = (lit.Rim.X - lit.Sprite.X) * SpriteGenerator.GlowRim / (2f * SpriteGenerator.GlowHalo);
+        float band = unit * SpriteGenerator.GlowRim / 2f;
         Rect middle = Inset(lit.Rim, band);
         List<Vector2> points = RimPoints(middle);
         var counts = new Dictionary<UIWidget, int>(ReferenceEqualityComparer.Instance);
@@ -296,6 +316,27 @@ public static partial class LayoutCheck
         return new Rect(box.X, y, box.Width, h);
     }
 
+    /// <summary>
+    /// The part of a label's printed lines (<paramref name="lines"/>, on the screen) its letters are drawn in: under the room the
+    /// font leaves over its tallest letters in the first line (the line's ascent over a capital's, an ascender's or an alef's top),
+    /// down to the last line's foot. A faint light over that room lies on none of the words.
+    /// </summary>
+    public static Rect Inked(UILabel label, Rect lines)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera) return lines;
+        FontFile file = label.Font.File;
+        int tallest = 0;
+        foreach (int letter in (ReadOnlySpan<int>)['H', 'l', 'd', 0x0627, 0x0644, 0x0637])
+            if (file.HasGlyph(letter)) tallest = Math.Max(tallest, file.GetMetrics(letter).Y1);
+        if (tallest <= 0 || tallest >= file.Ascent) return lines;
+        float room = (file.Ascent - tallest) * file.ScaleForPixelHeight(label.FinalFontSize);
+        Vector3 a = camera.WorldToScreenPoint(label.Transform.TransformPoint(Vector3.Zero));
+        Vector3 b = camera.WorldToScreenPoint(label.Transform.TransformPoint(new Vector3(0f, room, 0f)));
+        float down = MathF.Min(new Vector2(b.X - a.X, b.Y - a.Y).Length(), lines.Height / 2f);
+        return new Rect(lines.X, lines.Y, lines.Width, lines.Height - down);
+    }
+
     // The least room between a box and the edges of a box round it (negative where it reaches past one).
     private static float Margin(Rect inner, Rect outer) =>
         MathF.Min(MathF.Min(inner.X - outer.X, outer.XMax - inner.XMax), MathF.Min(inner.Y - outer.Y, outer.YMax - inner.YMax));
@@ -325,9 +366,12 @@ public static partial class LayoutCheck
     /// some lie well inside the hole (a quarter of the box's smaller side in, past the margin round a text's letters) and some
     /// outside it (<see cref="TutorialUi.HoleSlack"/> out).
     /// </summary>
-    public static bool HoleEdgeCrosses(TintType type, Rect hole, Rect box)
+    public static bool HoleEdgeCrosses(TintType type, Rect hole, Rect box) => HoleEdgeCrosses(type, hole, box, MathF.Max(Px(TutorialUi.HoleSlack), MathF.Min(box.Width, box.Height) / 4f));
+
+    /// <summary>As <see cref="HoleEdgeCrosses(TintType, Rect, Rect)"/>, the points inside lying at least <paramref name="depth"/> pixels in.</summary>
+    public static bool HoleEdgeCrosses(TintType type, Rect hole, Rect box, float depth)
     {
-        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry, depth = MathF.Max(Px(TutorialUi.HoleSlack), MathF.Min(box.Width, box.Height) / 4f);
+        float rx = hole.Width / 2f, ry = hole.Height / 2f, cx = hole.X + rx, cy = hole.Y + ry;
         if (rx <= depth || ry <= depth) return false;
         bool In(float x, float y, float grow)
         {

@@ -151,6 +151,7 @@ public static partial class LayoutCheck
         if (lesson is not null)
         {
             CoveredTargets(lesson, shown, screen, issues);
+            MessageOverWindowControls(lesson, shown, issues);
             LessonLights(lesson, shown, [.. texts.Where(t => !Hidden(t))], order, scrolling, issues);
             // What a message points at ("here") shows through the tint, all of it, in its hole or lifted above it.
             if (lesson.TintShown)
