@@ -53,8 +53,9 @@ public sealed class CalendarPartTests
         // counts (a process's start, the display's event times) beside the set clock, and neither reaches the calendar.
         Assert.DoesNotContain("Desktop.Tests.StartupTimeWindowTests", desktop.Keys);
         Assert.DoesNotContain("Desktop.Tests.WindowSystemWindowTests", desktop.Keys);
-        // The part is a small share of the run (it runs at every moment); the headless game tests alone are some 500 classes.
-        Assert.InRange(game.Count, 1, 80);
+        // The part is a small share of the run (it runs at every moment): the game's tests are some 500 classes, the window
+        // tests some 120.
+        Assert.InRange(game.Count, 1, 60);
         Assert.InRange(desktop.Count, 1, 12);
 
         if (Environment.GetEnvironmentVariable("KORV_TEST_CALENDAR_PART") is { Length: > 0 } file)
@@ -91,8 +92,12 @@ public sealed class CalendarPartTests
         // The weekend's and the week's rating rewards and the jobs' refresh at 03:00 turn the time into days and hours.
         Assert.Contains(readers, r => r.StartsWith("Korv.RatingRewardManager::", StringComparison.Ordinal));
         Assert.Contains(readers, r => r.StartsWith("Korv.TaskManager::", StringComparison.Ordinal));
-        // The log's time stamps read the time, not the calendar.
+        // The profile's tick calls a rule that turns its time into a day, and so reads the calendar through it.
+        Assert.Contains("Korv.PlayerProfile::Update", readers);
+        // The log's time stamps read the time, not the calendar; a profile made keeps the local clock as a delegate and
+        // reads nothing of it yet.
         Assert.DoesNotContain(readers, r => r.StartsWith("Korv.Log::", StringComparison.Ordinal));
+        Assert.DoesNotContain("Korv.PlayerProfile::.ctor", readers);
     }
 }
 

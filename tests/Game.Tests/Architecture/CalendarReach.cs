@@ -13,9 +13,12 @@ namespace Game.Tests.Architecture;
 /// <item>A member of the game (its assemblies beside the tests) reads the calendar when its own code reads a calendar
 /// field of a time (the day of the week, of the month or of the year, the month, the year, the hour, the date, the time
 /// of day), turns a time into another zone's or the local one, reads the local time (<c>DateTime.Now</c>,
-/// <c>DateTime.Today</c>) or a week of the year. Reading the time itself (<c>UtcNow</c>, which every log line does) or
-/// taking the local zone (<c>TimeZoneInfo.Local</c>, which a profile keeps for its rules) is no reading of the calendar:
-/// the rules that then turn the time into a day or an hour are.</item>
+/// <c>DateTime.Today</c>) or a week of the year; or when it calls (not only makes a delegate of) a member that does so
+/// itself: a rule that takes the local time or the next local boundary from the game's clock. Reading the time itself
+/// (<c>UtcNow</c>, which every log line does) or taking the local zone (<c>TimeZoneInfo.Local</c>, which a profile
+/// keeps for its rules) is no reading of the calendar: the rules that then turn the time into a day or an hour are.
+/// Deeper calls are not followed: two calls up stand the profile's tick, which runs every rule each second, and the
+/// start of a game, so every test that ticks a profile or starts a game would be in.</item>
 /// <item>A headless test class reaches the calendar when its code calls such a member or reads the calendar itself,
 /// directly or through the helpers, fixtures and base classes of its own test assembly that it calls (a lambda or an
 /// iterator counts for the class it is written in; an overload stands for all of a name).</item>
@@ -39,7 +42,7 @@ internal sealed class CalendarReach
 
     private CalendarReach(HashSet<string> readers) => _readers = readers;
 
-    /// <summary>The game's members that read the calendar themselves, as <c>Namespace.Type/Nested::Member</c>.</summary>
+    /// <summary>The game's members that read the calendar, themselves or through the one they call, as <c>Namespace.Type/Nested::Member</c>.</summary>
     public IReadOnlySet<string> Readers => _readers;
 
     private static HashSet<string> BuildCalendarMembers()
@@ -66,16 +69,10 @@ internal sealed class CalendarReach
     /// <summary>Reads the game's assemblies in <paramref name="folder"/> (those of them it holds).</summary>
     public static CalendarReach Load(string folder)
     {
-        var readers = new HashSet<string>();
-        foreach (string name in GameAssemblies)
-        {
-            string path = Path.Combine(folder, name + ".dll");
-            if (!File.Exists(path)) continue;
-            foreach (var method in Assembly.Read(path).Methods)
-            {
-                if (method.Uses.Any(ReadsCalendar)) readers.Add(method.Name);
-            }
-        }
+        var methods = GameAssemblies.Select(name => Path.Combine(folder, name + ".dll")).Where(File.Exists).SelectMany(path => Assembly.Read(path).Methods).ToList();
+        var own = methods.Where(m => m.Uses.Any(ReadsCalendar)).Select(m => m.Name).ToHashSet();
+        var readers = new HashSet<string>(own);
+        readers.UnionWith(methods.Where(m => m.Calls.Any(own.Contains)).Select(m => m.Name));
         return new CalendarReach(readers);
     }
 
@@ -135,8 +132,11 @@ internal sealed class CalendarReach
     /// whether it is a test class.</summary>
     private sealed record ClassInfo(string Name, TypeDefinitionHandle Handle, bool IsTest);
 
-    /// <summary>A method of an assembly, as <c>Type::Name</c>, and the members its body names, as the same.</summary>
-    private sealed record MethodInfo(string Name, TypeDefinitionHandle Type, HashSet<string> Uses);
+    /// <summary>
+    /// A method of an assembly, as <c>Type::Name</c>, the members its body names, as the same, and those of them it calls
+    /// (a call, a virtual call, an object made: not a delegate made of a method, which may run later or never).
+    /// </summary>
+    private sealed record MethodInfo(string Name, TypeDefinitionHandle Type, HashSet<string> Uses, HashSet<string> Calls);
 
     /// <summary>One compiled assembly: its methods with what they name, and its top-level classes.</summary>
     private sealed class Assembly
@@ -158,16 +158,20 @@ internal sealed class CalendarReach
                 {
                     var method = _md.GetMethodDefinition(methodHandle);
                     var uses = new HashSet<string>();
+                    var calls = new HashSet<string>();
                     string name = typeName + "::" + _md.GetString(method.Name);
                     if (method.RelativeVirtualAddress != 0)
                     {
                         foreach (var token in IlOperands.Tokens(image.GetMethodBody(method.RelativeVirtualAddress), name))
                         {
                             if (token.Operand is OperandType.InlineMethod or OperandType.InlineTok && names.Member(MetadataTokens.EntityHandle(token.Value)) is { } member)
+                            {
                                 uses.Add(member);
+                                if (token.Code == OpCodes.Call.Value || token.Code == OpCodes.Callvirt.Value || token.Code == OpCodes.Newobj.Value) calls.Add(member);
+                            }
                         }
                     }
-                    own.Add(new MethodInfo(name, typeHandle, uses));
+                    own.Add(new MethodInfo(name, typeHandle, uses, calls));
                 }
                 _byType[typeHandle] = own;
                 methods.AddRange(own);

@@ -6,8 +6,8 @@ namespace Game.Tests.Architecture;
 /// <summary>The metadata tokens a compiled method body names, instruction by instruction.</summary>
 internal static class IlOperands
 {
-    /// <summary>One token an instruction names: its offset in the body, the kind of its operand and the token.</summary>
-    public readonly record struct Token(int Offset, OperandType Operand, int Value);
+    /// <summary>One token an instruction names: its offset in the body, its opcode, the kind of its operand and the token.</summary>
+    public readonly record struct Token(int Offset, short Code, OperandType Operand, int Value);
 
     private static readonly Dictionary<short, OperandType> OperandTypes = typeof(OpCodes)
         .GetFields()
@@ -43,7 +43,7 @@ internal static class IlOperands
                 case OperandType.InlineType:
                 case OperandType.InlineSig:
                 case OperandType.InlineString:
-                    tokens.Add(new Token(offset, operand, il.ReadInt32()));
+                    tokens.Add(new Token(offset, (short)code, operand, il.ReadInt32()));
                     break;
                 case OperandType.InlineSwitch:
                     {
