@@ -45,9 +45,15 @@ public sealed class TestTempTests : IDisposable
 
     private const string Ended = "run-99999999-started-5";
 
+    /// <summary>How long a process that has ended may take to be reaped here: a hang guard only.</summary>
+    private static readonly TimeSpan ReapBound = TimeSpan.FromMinutes(1);
+
     private static readonly string Reused = $"run-{Environment.ProcessId}-started-1";
 
     private string Folder(string run) => Directory.CreateDirectory(Path.Combine(_dir, "korv-test-run-" + run["run-".Length..])).FullName;
+
+    // The folder a test host started by hand takes (tests/TestHostTemp.cs), named by the host as a run's is by its shell.
+    private string HostFolder(string run) => Directory.CreateDirectory(Path.Combine(_dir, "korv-test-host-" + run["run-".Length..])).FullName;
 
     public static TheoryData<string, bool> Folders => new()
     {
@@ -57,6 +63,8 @@ public sealed class TestTempTests : IDisposable
         { "an ended run's whose shell's id now names another process", true },
         { "an ended run's with a process still running in a folder of it", false },
         { "a folder of another name", false },
+        { "a living test host's", false },
+        { "an ended test host's", true },
     };
 
     [Theory]
@@ -69,6 +77,8 @@ public sealed class TestTempTests : IDisposable
             "a living run's" => Folder(Living),
             "an ended run's whose shell's id now names another process" => Folder(Reused),
             "a folder of another name" => Directory.CreateDirectory(Path.Combine(_dir, "korv-test-runs")).FullName,
+            "a living test host's" => HostFolder(Living),
+            "an ended test host's" => HostFolder(Ended),
             _ => Folder(Ended),
         };
         File.WriteAllText(Path.Combine(folder, "left.txt"), "what a test left");
@@ -81,8 +91,34 @@ public sealed class TestTempTests : IDisposable
         Assert.Equal(removed ? $"test-temp: removed the temporary folder {folder} of {what switch
         {
             "an ended run's whose shell's id now names another process" => Reused,
+            "an ended test host's" => "the test host " + Ended["run-".Length..],
             _ => Ended,
         }}, which ended before it could remove it" : "", errors);
+    }
+
+    // A test host killed by hand leaves its folder with the games and displays it started running in it (a virtual
+    // display never ends by itself), and the runtime's files it keeps in the user's temporary folder: the next sweep ends
+    // what runs there, removes the folder and the host's own runtime files, and leaves those of a process that lives.
+    [Fact]
+    public void A_sweep_ends_what_a_killed_test_host_left_running_and_removes_its_folder_and_its_runtime_files()
+    {
+        if (Script is null) return;
+        string folder = HostFolder(Ended);
+        var display = Sleep(folder);
+        var game = Sleep(Directory.CreateDirectory(Path.Combine(folder, "korv-window-test-game")).FullName);
+        string[] hostFiles = ["clr-debug-pipe-99999999-5-in", "clr-debug-pipe-99999999-5-out", "dotnet-diagnostic-99999999-5-socket"];
+        string living = $"dotnet-diagnostic-{Environment.ProcessId}-{ProcessStat.Started(Environment.ProcessId)}-socket";
+        foreach (string file in hostFiles.Append(living)) File.WriteAllText(Path.Combine(_dir, file), "");
+
+        var (code, errors) = Run("sweep");
+
+        Assert.Equal(0, code);
+        // The sweep returns once they have ended; the bound only leaves this host the time to reap them.
+        Assert.True(display.WaitForExit(ReapBound) && game.WaitForExit(ReapBound), "what the host left running runs on");
+        Assert.False(Directory.Exists(folder));
+        Assert.All(hostFiles, f => Assert.False(File.Exists(Path.Combine(_dir, f)), f + " is left"));
+        Assert.True(File.Exists(Path.Combine(_dir, living)), "the runtime's file of a living process went");
+        Assert.Equal($"test-temp: removed the temporary folder {folder} of the test host {Ended["run-".Length..]}, which ended before it could remove it and ended the 2 processes it left running there", errors);
     }
 
     // The displays a run's tests started note their numbers in its folder; as the folder goes, the socket and the lock
@@ -150,6 +186,50 @@ public sealed class TestTempTests : IDisposable
         Assert.Equal(0, Run("leave", ended).Code);
         Assert.False(Directory.Exists(ended));
         Assert.True(Directory.Exists(living));
+    }
+
+    // A test host started by hand (dotnet test, no ./test around it) first removes what a killed one left (its folder
+    // with a display still running there, its runtime files), then works in a folder of its own and removes it as it
+    // ends: the user's temporary folder holds nothing of the tests afterwards, only the two empty folders the SDK's
+    // command itself makes in it (dotnet test makes them before any test host starts).
+    [Fact]
+    public void A_test_host_started_by_hand_removes_what_a_killed_one_left_and_leaves_nothing_itself()
+    {
+        if (Script is null) return;
+        string killed = HostFolder(Ended);
+        var display = Sleep(killed);
+        File.WriteAllText(Path.Combine(killed, "game-data.db"), "what the killed host's game saved");
+        File.WriteAllText(Path.Combine(_dir, "dotnet-diagnostic-99999999-5-socket"), "");
+        var (code, said) = TestByHand("Engine.Tests", "FullyQualifiedName~Engine.Tests.Services.PreferencesTests");
+
+        Assert.True(code == 0, said);
+        Assert.True(display.WaitForExit(ReapBound), "what the killed host left running runs on");
+        var left = Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName)
+            .Where(n => !(System.Text.RegularExpressions.Regex.IsMatch(n!, "^[A-Za-z0-9]{6}$") && !Directory.EnumerateFileSystemEntries(Path.Combine(_dir, n!)).Any()))
+            .ToList();
+        Assert.Empty(left);
+    }
+
+    // `dotnet test` of a test project of this checkout, as a developer types it, over the test's own user's temporary
+    // folder and with nothing of a ./test run in its environment: its exit code and its output.
+    private (int Code, string Output) TestByHand(string project, string filter)
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string path = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Script!)!)!, "tests", project);
+        var psi = new ProcessStartInfo("dotnet", ["test", path, "-c", output.Parent!.Name, "--no-build", "-nologo", "--filter", filter])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string name in new[] { "KORV_TEST_RUN", "KORV_TEST_RUN_TMPDIR", "KORV_TEST_USER_TMPDIR", "KORV_TEST_ROOM", "KORV_TEST_HOLDER", "KORV_TEST_ROOM_NOTE" }) psi.Environment.Remove(name);
+        psi.Environment["TMPDIR"] = _dir;
+        psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+        using var run = Process.Start(psi)!;
+        var said = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(GameProcess.Guard), "the test run did not end");
+        return (run.ExitCode, said.Result + errors.Result);
     }
 
     // The script as ./test runs it, over the test's own user's temporary folder: its exit code and its errors.

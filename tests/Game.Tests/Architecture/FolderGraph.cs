@@ -374,66 +374,27 @@ public sealed class FolderGraph
             var locals = _md.GetStandaloneSignature(body.LocalSignature);
             locals.DecodeLocalSignature(new Collector(this, targets), null);
         }
-        var il = body.GetILReader();
-        while (il.RemainingBytes > 0)
+        foreach (var token in IlOperands.Tokens(body, $"{FullName(method.GetDeclaringType())}.{_md.GetString(method.Name)}"))
         {
-            var at = TargetsAt(il.Offset);
-            int code = il.ReadByte();
-            if (code == 0xFE)
-            {
-                code = 0xFE00 | il.ReadByte();
-            }
-            if (!OperandTypes.TryGetValue((short)code, out var operand))
-            {
-                throw new InvalidOperationException($"Unknown IL opcode 0x{code:X} in {FullName(method.GetDeclaringType())}.{_md.GetString(method.Name)}.");
-            }
-            switch (operand)
+            var at = TargetsAt(token.Offset);
+            switch (token.Operand)
             {
                 case OperandType.InlineField:
                 case OperandType.InlineMethod:
                 case OperandType.InlineTok:
                 case OperandType.InlineType:
-                    AddEntity(MetadataTokens.EntityHandle(il.ReadInt32()), at);
+                    AddEntity(MetadataTokens.EntityHandle(token.Value), at);
                     break;
                 case OperandType.InlineSig:
                     {
-                        var sigHandle = (StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32());
+                        var sigHandle = (StandaloneSignatureHandle)MetadataTokens.EntityHandle(token.Value);
                         _md.GetStandaloneSignature(sigHandle).DecodeMethodSignature(new Collector(this, at), null);
                         break;
                     }
-                case OperandType.InlineSwitch:
-                    {
-                        var cases = il.ReadInt32();
-                        il.Offset += 4 * cases;
-                        break;
-                    }
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget:
-                case OperandType.ShortInlineI:
-                case OperandType.ShortInlineVar:
-                    il.Offset += 1;
-                    break;
-                case OperandType.InlineVar:
-                    il.Offset += 2;
-                    break;
-                case OperandType.InlineI8:
-                case OperandType.InlineR:
-                    il.Offset += 8;
-                    break;
-                default:
-                    il.Offset += 4;
-                    break;
             }
         }
         return parts;
     }
-
-    private static readonly Dictionary<short, OperandType> OperandTypes = typeof(OpCodes)
-        .GetFields()
-        .Select(f => f.GetValue(null))
-        .OfType<OpCode>()
-        .ToDictionary(op => op.Value, op => op.OperandType);
 
     private void Record(string fromFolder, string fromName, HashSet<Target> targets)
     {
