@@ -457,6 +457,47 @@ public sealed class LayoutCheckTests : IDisposable
         if (found) Assert.EndsWith("/PlainWindow/ChestName", issues[0].Widget, StringComparison.Ordinal);
     }
 
+    // A counter on a card's face (the shards held of those needed, "0/5") is read where the card is shown: on a window's grid of
+    // cards at half their size in an 800x600 window its 24 units stand 12 high, capitals of 1493/2384 x 12 x 600/1067 = 4.2 pixels,
+    // under the readable 7; sized for the card's scale (40 units, 7.0 pixels) it reads. Lifted above a lesson's tint, as a lesson
+    // lights the rewards, the card is read there, as the lesson's lifted layer. The card's name on its face is not looked at.
+    [Theory]
+    [InlineData(false, false, "window")]
+    [InlineData(true, false, null)]
+    [InlineData(false, true, "lesson's lifted layer")]
+    [InlineData(true, true, null)]
+    public void A_counter_on_a_card_under_the_readable_size_is_found_in_its_window_and_above_a_lessons_tint(bool sized, bool lifted, string? owner)
+    {
+        Screen.SetSize(800, 600);
+        SceneObject window = OpenWindow();
+        SceneObject cellObj = window.AddChild("Reward");
+        cellObj.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        SmallCardView card = SmallCardView.Build(cellObj, 14);
+        if (sized) card.CounterSize = (int)MathF.Ceiling(UiTemplates.ReadableFontSize / 0.5f);
+        ICardInstance shards = LeagueDetailsPopup.PreviewOf(League.Stone3).First(static p => p.Card.IsShard).Card;
+        card.SetCardType(shards, SmallCardView.Mode.Shop);
+        cellObj.SetLayerRecursively(window.Layer);
+        _kit.Fx.Step(2);
+        Assert.Matches(@"^\d+/\d+$", card.ShardsText);
+        Assert.True(card.CaptionShown, "the card's name shows on its face");
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        if (lifted)
+        {
+            overlay.ShowFilledTint();
+            overlay.BringToFront(cellObj, false, false);
+        }
+        _kit.Fx.Step(2);
+
+        float expected = 1493f / 2384f * (sized ? 40 : 24) * 0.5f * 600 / 1067;
+        Assert.Equal(expected, LayoutCheck.CapHeightOnScreen(card.shardsLabel!), 1);
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
+        if (lifted) overlay.RestoreDepth(cellObj);
+        Assert.True(small.Count == (owner is null ? 0 : 1), string.Join("\n", small));
+        if (owner is null) return;
+        Assert.EndsWith("/Reward/Shards/Count", small[0].Widget, StringComparison.Ordinal);
+        Assert.Contains("1 text of its " + owner + " under", small[0].Detail, StringComparison.Ordinal);
+    }
+
     // The map HUD's texts are read as a window's are: at 800x600 (1067 units over 600 pixels) a caption of 20 units stands
     // 7.04 pixels high and reads, one of 16 stands 5.63 and does not. However many of its texts are too small, the HUD makes
     // one finding, named by its smallest; the feedback button beside the menu is the map HUD's too.

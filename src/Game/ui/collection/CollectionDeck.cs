@@ -200,6 +200,8 @@ public sealed class CollectionDeck : Behaviour
         CollectionCardView cell = CollectionCardView.Create(parent, name);
         cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         cell.Transform.LocalPosition = CellRest;
+        // The slot shows the card at about half its size: its level and use count still read at a window's readable size.
+        cell.ReadableCountersAt(CellScale);
         // Above the slot's look and the window's frame.
         foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CollectionTab.CellDepth + 2;
         cell.SceneObject.SetActive(false);

@@ -308,12 +308,15 @@ public static partial class LayoutCheck
     /// size from 800x600 (the smallest the window is let be) up: a smaller window draws the layout smaller, but a player reads
     /// no smaller there. At 800x600, 1422 units across 800 pixels, a text of DejaVu Sans (its capitals 1493 of its 2384 units
     /// of the font size) stands so high at 20 units (<see cref="UiTemplates.ReadableFontSize"/>); a window of more pixels a unit
-    /// draws it larger. Cards' faces are not looked at (see <see cref="OnCardFace"/>).
+    /// draws it larger. Of a card's face only its counters are looked at (see <see cref="OnCardFace"/>, <see cref="IsCounter"/>).
     /// </summary>
     public const float MinCapHeight = 7f;
 
     // A window's or pop-up's texts, and a HUD's (the map's, with the feedback button beside its menu, and the battle's), drawn under
-    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text.
+    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text. What a
+    // lesson lifted above its tint out of them (a window's reward cards it lights) is read there as in its window, one finding for
+    // the lesson's lifted layer. A card's face is drawn at the size the card is shown, as a picture is, but for its counters (the
+    // shards a card holds of those it needs, "0/5"): a number the player reads on the card itself.
     private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
@@ -321,10 +324,12 @@ public static partial class LayoutCheck
         const float least = MinCapHeight;
         Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
         Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton?.Transform;
+        TutorialUi? lesson = Ui.Get<TutorialUi>();
+        Transform?[] lifted = [lesson?._clonePanel?.Transform, lesson?._topClonePanel?.Transform];
         foreach (var (widget, at) in texts)
         {
-            if (widget is not UILabel label || OnCardFace(label.Transform)) continue;
-            Transform? owner = PopUpOf(label.Transform);
+            if (widget is not UILabel label || OnCardFace(label.Transform) && !IsCounter(label)) continue;
+            Transform? owner = PopUpOf(label.Transform) ?? Array.Find(lifted, l => l is not null && IsWithin(label.Transform, l));
             if (owner is null && HudOf(label.Transform, map, battle, feedback) is { } hud)
             {
                 owner = hud;
@@ -339,7 +344,7 @@ public static partial class LayoutCheck
         }
         foreach (var (owner, (label, at, cap, count)) in smallest)
             issues.Add(new Issue(TextTooSmall, Path(label), "", at, Detail: string.Create(CultureInfo.InvariantCulture,
-                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its {(huds.Contains(owner) ? "HUD" : "window")} under {least:0.0} px")));
+                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its {(huds.Contains(owner) ? "HUD" : Array.IndexOf(lifted, owner) >= 0 ? "lesson's lifted layer" : "window")} under {least:0.0} px")));
     }
 
     // The HUD a widget is drawn in: the map's (the feedback button beside its menu is the map's too) or the battle's; null for any other.
@@ -364,6 +369,20 @@ public static partial class LayoutCheck
     // A card's face (its name and level on a card's picture in a grid of cards): drawn at the size the card is shown, as a
     // picture is; the card's words are read in full in its infocard.
     private static bool OnCardFace(Transform t) => CardOf(t) is not null;
+
+    /// <summary>
+    /// Whether a label shows a counter: a number alone, with its sign, a count of another ("0/5"), a share ("25%") or a
+    /// multiple ("x3"), as a card's face counts the shards it holds of those it needs.
+    /// </summary>
+    public static bool IsCounter(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return CounterText.IsMatch(TextMarkup.Strip(label.ProcessedText).Trim());
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex CounterText = new(
+        @"^[+\-−x×]?[0-9٠-٩]+(?:\s?[.,:/٫٬]\s?[0-9٠-٩]+)*\s?[%٪+x×]?$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     // The card a widget is drawn on: the innermost card view (a grid's cell, a thumbnail, a reward's card) it stands under, or null.
     private static Transform? CardOf(Transform t)
