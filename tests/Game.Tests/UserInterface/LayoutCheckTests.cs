@@ -47,6 +47,39 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.Empty(LayoutCheck.Run().Select(i => i.ToString()));
     }
 
+    // A text is judged by the glyphs it draws and the part of its box a player sees as the box: a skinned button's or plate's
+    // body, inside its dark rim and over the shadow under it. An Arabic caption whose line lies inside its button, its "ر"'s tail
+    // reaching down onto the rim, and a time whose line stands in its plate, its "س"'s tail in the plate's shadow, are found;
+    // raised onto the bodies (the HUD's column button's caption and time plate), neither is. So is a word that stands wholly
+    // inside its box and a line box that runs out of it, as before.
+    [Theory]
+    [InlineData(-19f, 0f, true)]
+    [InlineData(-16f, 0f, false)]
+    [InlineData(-16f, -3f, true)]
+    [InlineData(-16f, 1.5f, false)]
+    public void A_text_whose_glyphs_reach_past_its_boxs_body_is_found(float captionY, float timeY, bool found)
+    {
+        Screen.SetSize(1366, 768);
+        SceneObject bottom = Hud._bottomControlls!.SceneObject;
+        var button = ScreenWidgets.AddButton(bottom, "Column", "", WorldMapLayout.HudAccentColor, 92, 64, 3, -300, 200, () => { });
+        UILabel caption = ScreenWidgets.Caption(button)!;
+        caption.FontSize = 20;
+        caption.AssignText(ArabicShaper.Shape("أخبار"));
+        caption.Transform.LocalPosition = new System.Numerics.Vector3(0, captionY, 0);
+        UISprite plate = UiTemplates.AddSprite(bottom, "Plate", WorldMapLayout.HudColor, 92, 28, 5, -300, 60);
+        UILabel time = UiTemplates.AddLabel(plate.SceneObject, "Time", "", 20, Color.White, 6, 0, timeY);
+        time.Overflow = LabelOverflow.ShrinkContent;
+        time.SetDimensions(84, 21);
+        time.AssignText(ArabicShaper.Shape("21س 38د"));
+        _kit.Fx.Step(2);
+        // Each line's box stands inside its box's rectangle: the old look found nothing.
+        Assert.Equal(20, time.FinalFontSize);
+
+        string[] outside = [.. LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.TextOutsideBox).Select(static i => i.Widget[(i.Widget.LastIndexOf('/', i.Widget.LastIndexOf('/') - 1) + 1)..])];
+        string[] expected = found ? [.. new[] { captionY < -18f ? "Column/Caption" : null, timeY < 0f ? "Plate/Time" : null }.OfType<string>()] : [];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), outside.Order(StringComparer.Ordinal));
+    }
+
     // A row of a scrolling list stands across the screen's bottom edge, its clip ending past the edge or just above it.
     [Theory]
     [InlineData(-150f, true)]

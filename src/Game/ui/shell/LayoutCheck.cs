@@ -97,8 +97,12 @@ public static partial class LayoutCheck
                     if (ArabicShaper.IsUnshapedArabic(drawn)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
                     if (arabic) ArabicReading(label, drawn, at, issues);
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
+                    // Outside its box: its line's box outside the box's rectangle, or its glyphs as drawn (an Arabic word's tails
+                    // reach under its line) outside the part of the box the player sees as it, inside a skinned box's rim and above
+                    // its shadow.
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
-                        && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
+                        && ScreenRect(box) is { } boxAt && (!Inside(at, Shown(box, boxAt))
+                            || Ink(label) is { } ink && Body(box) is { } body && !Inside(Shown(label, ink), Shown(box, body))))
                         issues.Add(new Issue(TextOutsideBox, Path(label), "", at));
                 }
                 if (at.Width <= 0 || at.Height <= 0 || !Overlaps(at, screen)) continue;
@@ -692,6 +696,42 @@ public static partial class LayoutCheck
             at = at.ClampTo(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         }
         return at;
+    }
+
+    // The part of a widget's rectangle on the screen that a player sees as the widget: a skinned panel's, button's or chip's
+    // inside its dark rim and above its drop shadow (UiSkin.BodyInset), another widget's whole rectangle.
+    private static Rect? Body(UIWidget widget)
+    {
+        if (ScreenRect(widget) is not { } whole) return null;
+        if (widget is not UISprite sprite || UiSkin.BodyInset(sprite) is var inset && inset == Vector4.Zero
+            || UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return whole;
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = camera.WorldToScreenPoint(widget.Transform.TransformPoint(widget.Transform.InverseTransformPoint(corners[0]) + new Vector3(inset.X, inset.Y, 0)));
+        Vector3 b = camera.WorldToScreenPoint(widget.Transform.TransformPoint(widget.Transform.InverseTransformPoint(corners[2]) - new Vector3(inset.Z, inset.W, 0)));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>
+    /// Where a label's glyphs are drawn on the screen (pixels, y up): the box round every quad it fills, which an Arabic word's
+    /// letters reach past the line's box with (a seen's tail under it, a hamza over it); null for a label that draws nothing.
+    /// </summary>
+    public static Rect? Ink(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera) return null;
+        var geometry = new UIGeometry();
+        label.OnFill(geometry);
+        if (geometry.Verts.Count == 0) return null;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < geometry.Verts.Count; i++)
+        {
+            Vector3 p = camera.WorldToScreenPoint(label.Transform.TransformPoint(geometry.Verts[i]));
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
     // The widget's rectangle on the screen in pixels (y up), through the camera that draws its layer.

@@ -94,9 +94,26 @@ public static class UiSkin
     // inside the dark one and a lit band under the top edge, fading downwards. The slice border holds the corners,
     // the rims, the light, the shade and the shadow, so they keep their size at any widget size and the whole
     // middle of the widget shows its colour exactly.
+    /// <summary>The rows of a panel's, button's or chip's picture under its body that its drop shadow takes, and its dark rim's width.</summary>
+    public const int EdgeShadow = 3, EdgeRim = 2;
+
+    /// <summary>
+    /// How far inside a sprite's rectangle its body begins, as the skin draws it (left, bottom, right, top, in the widget's
+    /// units): a panel, button or chip has its dark rim all round and its drop shadow under its bottom edge, so what is drawn
+    /// on it reads as on it inside them; zero for a sprite the skin does not draw (a flat or own picture).
+    /// </summary>
+    public static System.Numerics.Vector4 BodyInset(UISprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        UISpriteData? skin = sprite.SkinData;
+        if (skin is null || !(ReferenceEquals(skin, s_panel) || ReferenceEquals(skin, s_button) || ReferenceEquals(skin, s_chip)))
+            return System.Numerics.Vector4.Zero;
+        return new System.Numerics.Vector4(EdgeRim, EdgeShadow + EdgeRim, EdgeRim, EdgeRim) * sprite.PixelSize;
+    }
+
     private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade, float lit)
     {
-        const int Shadow = 3, RimWidth = 2, LitBand = 5;
+        const int Shadow = EdgeShadow, RimWidth = EdgeRim, LitBand = 5;
         var c = new ArtCanvas(3 * size, size, name);
         float s = size;
         // The canvas's y grows upwards: the shadow lies below the body, its rows fading out downwards.
