@@ -794,42 +794,56 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     /// deck's slot or a cabin shows it: each prints at least at a window's readable size on the screen
     /// (<see cref="UiTemplates.ReadableFontSize"/> over the scale), on a chip grown to hold it about its middle row, the level's
     /// (two digits) from the art's upper left corner, the count's (one digit beside its kind's mark) from its upper right, and the
-    /// info sign between the two. A card shown large enough keeps the face's own sizes.
+    /// info sign between the two. A card shown large enough keeps (or takes back) the face's own sizes and places, so a grid
+    /// whose scale changes with its mode sizes its cells again.
     /// </summary>
     public void ReadableCountersAt(float scale)
     {
+        if (scale <= 0f) return;
         int size = (int)MathF.Ceiling(UiTemplates.ReadableFontSize / scale);
-        if (size <= UseFontSize) return;
-        int height = Math.Max(LevelChipHeight, size + 8);
+        bool own = size <= UseFontSize;
+        int levelSize = Math.Max(LevelFontSize, size), useSize = Math.Max(UseFontSize, size);
+        int height = own ? LevelChipHeight : Math.Max(LevelChipHeight, size + 8);
         float y = LevelChipCentre.Y, left = LevelChipCentre.X - LevelChipWidth / 2f, right = CellWidth / 2f - 46 + 36;
         float levelRight = left + LevelChipWidth, usesLeft = CellWidth / 2f - 46 - 36;
-        if (_fuseRoot?.Transform.Find("LevelChip")?.SceneObject.GetComponent<UISprite>() is { } levelChip && _fuseLevel is not null && size > LevelFontSize)
+        if (_fuseRoot?.Transform.Find("LevelChip")?.SceneObject.GetComponent<UISprite>() is { } levelChip && _fuseLevel is not null)
         {
-            int width = Math.Max(LevelChipWidth, (int)MathF.Ceiling(2 * DigitShare * size + 10));
+            int width = Math.Max(LevelChipWidth, (int)MathF.Ceiling(2 * DigitShare * levelSize + 10));
+            if (levelSize == LevelFontSize) width = LevelChipWidth;
             levelChip.SetDimensions(width, height);
             levelChip.Transform.LocalPosition = new Vector3(left + width / 2f, y, 0);
-            _fuseLevel.FontSize = size;
+            _fuseLevel.FontSize = levelSize;
             _fuseLevel.SetDimensions(width - 6, height - 4);
             _fuseLevel.Transform.LocalPosition = levelChip.Transform.LocalPosition;
             levelRight = left + width;
         }
         if (_usagesGo?.Transform.Find("Chip")?.SceneObject.GetComponent<UISprite>() is { } usesChip && _usagesLabel is not null && _usagesSprite is not null)
         {
-            float digit = DigitShare * size, countX = right - 8 - digit / 2f, iconX = countX - digit / 2f - 4 - _usagesSprite.Width / 2f;
-            usesLeft = iconX - _usagesSprite.Width / 2f - 6;
+            // At the face's own size the chip's own layout: the count right of its kind's mark.
+            float digit = DigitShare * useSize, countX = own ? CellWidth / 2f - 28 : right - 8 - digit / 2f;
+            float iconX = own ? CellWidth / 2f - 62 : countX - digit / 2f - 4 - _usagesSprite.Width / 2f;
+            usesLeft = own ? usesLeft : iconX - _usagesSprite.Width / 2f - 6;
             usesChip.SetDimensions((int)MathF.Ceiling(right - usesLeft), height);
             usesChip.Transform.LocalPosition = new Vector3((usesLeft + right) / 2f, y, 0);
-            _usagesLabel.FontSize = size;
-            _usagesLabel.Overflow = LabelOverflow.ShrinkContent;
-            _usagesLabel.SetDimensions((int)MathF.Ceiling(right - 4 - (iconX + _usagesSprite.Width / 2f + 2)), height - 4);
-            _usagesLabel.Transform.LocalPosition = new Vector3((iconX + _usagesSprite.Width / 2f + 2 + right - 4) / 2f, y, 0);
+            _usagesLabel.FontSize = useSize;
+            if (own)
+            {
+                _usagesLabel.Overflow = LabelOverflow.ResizeFreely;
+                _usagesLabel.Transform.LocalPosition = new Vector3(countX, y, 0);
+            }
+            else
+            {
+                _usagesLabel.Overflow = LabelOverflow.ShrinkContent;
+                _usagesLabel.SetDimensions((int)MathF.Ceiling(right - 4 - (iconX + _usagesSprite.Width / 2f + 2)), height - 4);
+                _usagesLabel.Transform.LocalPosition = new Vector3((iconX + _usagesSprite.Width / 2f + 2 + right - 4) / 2f, y, 0);
+            }
             _usagesSprite.Transform.LocalPosition = new Vector3(iconX, y, 0);
         }
         if (_infoGo?.GetComponent<UISprite>() is { } info)
         {
-            int side = (int)MathF.Min(InfoMarkSize, usesLeft - levelRight - 4);
+            int side = own ? InfoMarkSize : (int)MathF.Min(InfoMarkSize, usesLeft - levelRight - 4);
             info.SetDimensions(side, side);
-            info.Transform.LocalPosition = new Vector3((levelRight + usesLeft) / 2f, y, 0);
+            info.Transform.LocalPosition = new Vector3(own ? InfoMarkCentre.X : (levelRight + usesLeft) / 2f, y, 0);
         }
     }
 

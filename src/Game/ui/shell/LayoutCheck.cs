@@ -317,10 +317,10 @@ public static partial class LayoutCheck
     public const float MinCapHeight = 7f;
 
     // A window's or pop-up's texts, and a HUD's (the map's, with the feedback button beside its menu, and the battle's), drawn under
-    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text. What a
-    // lesson lifted above its tint out of them (a window's reward cards it lights) is read there as in its window, one finding for
-    // the lesson's lifted layer. A card's face is drawn at the size the card is shown, as a picture is, but for its counters (the
-    // shards a card holds of those it needs, "0/5"): a number the player reads on the card itself.
+    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text. A
+    // card's face is drawn at the size the card is shown, as a picture is, but for its counters (the shards a card holds of those
+    // it needs, "0/5"): a number the player reads on the card itself, on a card a lesson lifted above its tint (the rewards it
+    // lights) too, one finding for the lesson's lifted layer.
     private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
@@ -333,7 +333,8 @@ public static partial class LayoutCheck
         foreach (var (widget, at) in texts)
         {
             if (widget is not UILabel label || OnCardFace(label.Transform) && !IsCounter(label)) continue;
-            Transform? owner = PopUpOf(label.Transform) ?? Array.Find(lifted, l => l is not null && IsWithin(label.Transform, l));
+            Transform? owner = PopUpOf(label.Transform)
+                ?? (OnCardFace(label.Transform) ? Array.Find(lifted, l => l is not null && IsWithin(label.Transform, l)) : null);
             if (owner is null && HudOf(label.Transform, map, battle, feedback) is { } hud)
             {
                 owner = hud;
