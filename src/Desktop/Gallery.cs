@@ -339,6 +339,10 @@ internal sealed class Gallery : IInputSource
         yield return Tab("talents-crafting", "talents-buy");
         yield return Window("leagues", () => new LeagueWindowContext(LeaguePanelState.MinesPanel));
         foreach (LeaguePanelState state in Enum.GetValues<LeaguePanelState>()) yield return Tab("leagues-" + Name(state), "league-tab:" + state);
+        // A league's details as its row's info button opens them: the cards its rewards give, with their counters and names.
+        yield return Tap("league-tab:" + LeaguePanelState.LeaguesPanel);
+        yield return Settled();
+        yield return Tab("league-details", "league-info:" + League.Stone3);
         // A group's leaderboard as a league battle's end opens it: a league, its players and its mine (a bare context has none).
         yield return Dev("league-leaderboard", "league-leaderboard", "league-leaderboard-close");
         yield return Window("mines", () => new MinesWindowContext(MinesWindowState.MinesPanel));

@@ -528,7 +528,63 @@ public static class ArabicShaper
 
     // ---- display order ----
 
-    private enum Direction : byte { Rtl, Ltr, Neutral }
+    private enum Direction : byte { Rtl, Ltr, Neutral, Number }
+
+    /// <summary>
+    /// The numbers of a right-to-left line as the bidirectional algorithm's rules for numbers read them, written into
+    /// <paramref name="dirs"/> (its letters already given their directions): a number of digits after an Arabic letter (the
+    /// nearest letter before it, or a right-to-left mark) is an Arabic number, whose digits and the point, comma, colon or
+    /// slash between two of them read left to right; any other number of Latin digits also takes a sign between two of its
+    /// digits ("3-4") and the percent, currency and degree signs touching them ("50%"); the sign a number starts with stays
+    /// a neutral, and so do the signs of an Arabic number, which so stand in the line's direction. A number after a Latin
+    /// letter reads as a part of the Latin text (Direction.Ltr); the others are numbers (Direction.Number), which the
+    /// neutrals beside them count as right to left.
+    /// </summary>
+    private static void NumberClasses(string line, Direction[] dirs)
+    {
+        // What the nearest strong character before each position is: 0 none, 1 Latin, 2 right to left (not Arabic), 3 Arabic.
+        var before = new byte[line.Length];
+        byte last = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            before[i] = last;
+            char c = line[i];
+            if (IsDigit(c) || IsMark(c)) continue;
+            if (c == LeftToRightMark || char.IsLetter(c) && !IsRightToLeft(c)) last = 1;
+            else if (IsRightToLeft(c) || c == RightToLeftMark) last = (byte)(c is >= '\u0590' and <= '\u05FF' or >= '\uFB1D' and <= '\uFB4F' || c == RightToLeftMark ? 2 : 3);
+        }
+        for (int i = 0; i < line.Length;)
+        {
+            if (!IsDigit(line[i])) { i++; continue; }
+            bool arabic = before[i] == 3 || (line[i] is >= '\u0660' and <= '\u0669');
+            bool latin = before[i] == 1 && !arabic;
+            int end = i;
+            for (; ; )
+            {
+                while (end < line.Length && IsDigit(line[end])) end++;
+                // A separator between two digits of the number joins it: a point, comma, colon or slash, and for a number of
+                // Latin digits a sign too.
+                if (end + 1 < line.Length && IsDigit(line[end + 1])
+                    && (line[end] is '.' or ',' or ':' or '/' or '\u00A0' || !arabic && line[end] is '+' or '-'))
+                    end++;
+                else
+                    break;
+            }
+            int start = i;
+            if (!arabic)
+            {
+                // The percent, currency and degree signs touching a number of Latin digits are a part of it.
+                while (start > 0 && IsTerminator(line[start - 1])) start--;
+                while (end < line.Length && IsTerminator(line[end])) end++;
+            }
+            for (int k = start; k < end; k++)
+                dirs[k] = latin ? Direction.Ltr : Direction.Number;
+            i = end;
+        }
+    }
+
+    // The signs the algorithm takes into a number of Latin digits they touch: percent, per mille, degree, number and currency signs.
+    private static bool IsTerminator(char c) => c is '%' or '#' or '$' or '°' or '\u2030' or '\u20AC' or '\u00A3' or '\u066A';
 
     /// <summary>Characters that belong to the number next to them: "50%", "$5", "+3", "10°".</summary>
     private static bool IsNumberAffix(char c) => c is '%' or '#' or '$' or '+' or '-' or '°' or '‰' or '\u20AC' or '\u00A3' or '\u066A';
@@ -547,7 +603,8 @@ public static class ArabicShaper
     private static bool IsDigit(char c) => (c >= '0' && c <= '9') || IsArabicDigit(c);
 
     /// <summary>
-    /// The numbers of a line that read left to right as one piece, whatever the letters around them: a number (digits,
+    /// The numbers of a left-to-right line that read left to right as one piece, whatever the letters around them (a
+    /// player's Arabic name or message in an English line): a number (digits,
     /// with the points, commas, colons and slashes between them) with its sign, the numbers a hyphen or dash joins to it
     /// into a range (a blank on either side of the dash allowed, each number with its own sign), and the percent sign
     /// after the last (a blank before it allowed): "-7-9 %", "+4-5", "15 - 20", "2024-05-01", "50%". A sign belongs to
@@ -610,18 +667,16 @@ public static class ArabicShaper
     private static int SkipBlank(string line, int i) => i < line.Length && line[i] is ' ' or '\u00A0' or '\u202F' ? i + 1 : i;
 
     /// <summary>
-    /// The line as the algorithm reads it for its levels, of the same length: in a left-to-right line every inline
-    /// code's characters as a Latin letter ("[b]" read as "xxx"), so a code counts as left-to-right text; and every
-    /// character of each number run (<see cref="NumberRuns"/>) as the run's first digit, which the algorithm always
-    /// leaves at an even level (left to right), so the run reads left to right as one piece. In a right-to-left line the
-    /// sign a run starts with is read as a right-to-left mark instead: it stands in the line's own direction, on the
-    /// right of the digits, where a reader of the line meets it before them ("+3" among Arabic words is drawn "3+", as
-    /// it is read). The line itself when nothing changes.
+    /// A left-to-right line as the algorithm reads it for its levels, of the same length: every inline code's characters as
+    /// a Latin letter ("[b]" read as "xxx"), so a code counts as left-to-right text; and every character of each number run
+    /// (<see cref="NumberRuns"/>) as the run's first digit, which the algorithm always leaves at an even level (left to
+    /// right), so a player's "-7-9 %" in an English line reads left to right as one piece. The line itself when nothing
+    /// changes. A right-to-left line is read as it stands.
     /// </summary>
-    private static string ReadForLevels(string line, bool leftToRight)
+    private static string ReadForLevels(string line)
     {
         char[]? read = null;
-        for (int i = leftToRight ? line.IndexOf('[') : -1; i >= 0; i = line.IndexOf('[', i + 1))
+        for (int i = line.IndexOf('['); i >= 0; i = line.IndexOf('[', i + 1))
         {
             if (!Engine.Ui.TextMarkup.TryParse(line, i, out var code))
                 continue;
@@ -637,8 +692,6 @@ public static class ArabicShaper
                 first++;
             read ??= line.ToCharArray();
             read.AsSpan(start, end - start).Fill(codesRead[first]);
-            if (!leftToRight)
-                read.AsSpan(start, first - start).Fill(RightToLeftMark);
         }
         return read is null ? line : new string(read);
     }
@@ -648,10 +701,12 @@ public static class ArabicShaper
     /// bidirectional algorithm: the levels come from the system's ICU, and the line is reversed
     /// level by level in whole grapheme clusters (a letter with its marks, a surrogate pair, an
     /// emoji sequence, a flag), so nothing is split and every mark keeps following its letter.
-    /// A number with its range and its percent sign (<see cref="NumberRuns"/>) is embedded left to right as one piece, so
-    /// "7-9 %" reads so among Arabic words rather than "% 9-7" as the algorithm alone would put it, and the sign it starts
-    /// with stands on its right, where the line's reader meets it first ("-7-9 %" is drawn "7-9 %-", "+3" among the words
-    /// "3+"). The toolkit's inline codes are kept round the characters they mark (their runs written each with its own
+    /// Numbers are ordered as the algorithm orders them, as every browser draws them: among Arabic words a number of Latin
+    /// digits is an Arabic number, its digits read left to right and its signs and percent sign stand in the line's
+    /// direction, so the sign it starts with stands on its right, where the line's reader meets it first, and the percent
+    /// sign on its left ("قوة +25%" is drawn "%25+ ةوق", "حتى +3" is drawn "3+ ىتح"); a number that no Arabic letter
+    /// precedes (at the line's start) keeps its percent sign after its digits ("+50% قوة" is drawn "ةوق 50%+"). The
+    /// toolkit's inline codes are kept round the characters they mark (their runs written each with its own
     /// codes, closed after it). Characters that end up right to left are mirrored ("(" for ")"). A line holding no
     /// right-to-left letter at all (nor a right-to-left mark) is returned unchanged.
     /// </summary>
@@ -710,7 +765,7 @@ public static class ArabicShaper
     /// </summary>
     private static List<(int From, int To, bool Odd)> VisualClusters(string line, bool leftToRight)
     {
-        byte[] levels = IcuBidi.GetLevels(ReadForLevels(line, leftToRight), leftToRight ? IcuBidi.LeftToRight : IcuBidi.RightToLeft);
+        byte[] levels = leftToRight ? IcuBidi.GetLevels(ReadForLevels(line), IcuBidi.LeftToRight) : IcuBidi.GetLevels(line, IcuBidi.RightToLeft);
 
         // Grapheme clusters, each with the level of its first unit.
         var starts = new List<int>(line.Length + 1);
@@ -825,20 +880,22 @@ public static class ArabicShaper
 
     /// <summary>
     /// The ordering used where the system has no bidirectional algorithm. In a right-to-left line runs of Latin
-    /// letters and digits read left to right, everything else right to left; blanks and punctuation
-    /// between two left-to-right characters stay inside their run, signs that belong to a number
-    /// stay with it (the sign a number starts with on its right, in the line's direction, as the algorithm's ordering puts
-    /// it: <see cref="ReadForLevels"/>), brackets in a right-to-left run are mirrored, and clusters stay whole.
+    /// letters and numbers read left to right, everything else right to left; blanks and punctuation between two Latin
+    /// runs stay inside them; a number's signs and separators go as the algorithm's rules for numbers put them (a number
+    /// after an Arabic letter is an Arabic number: only its digits and the points, commas, colons and slashes between them
+    /// read left to right; any other keeps the percent and currency signs beside its digits and a sign between two of
+    /// them: <see cref="NumberClasses"/>); brackets in a right-to-left run are mirrored, and clusters stay whole.
     /// In a left-to-right line each stretch from a right-to-left letter (or a number of Arabic digits) to the last
     /// right-to-left letter, number or closing bracket of a bracket opened in it before the next Latin letter (an inline
     /// code counts as one) is ordered so, as a right-to-left line, where it stands; the rest stays as it is.
     /// </summary>
     internal static string SimpleVisualOrder(string line, bool leftToRight = false) =>
-        leftToRight ? SimpleLeftToRightOrder(line) : SimpleRightToLeftOrder(line, signsInLine: true);
+        leftToRight ? SimpleLeftToRightOrder(line) : SimpleRightToLeftOrder(line, wholeLine: true);
 
-    // A right-to-left line, or a right-to-left stretch of a left-to-right one (whose numbers keep their signs with their
-    // digits, as the algorithm's left-to-right paragraphs do: signsInLine false).
-    private static string SimpleRightToLeftOrder(string line, bool signsInLine)
+    // A right-to-left line (its numbers ordered as the algorithm's rules for numbers put them: wholeLine), or a
+    // right-to-left stretch of a left-to-right one, whose numbers read as one piece with their signs, as the left-to-right
+    // ordering reads them (ReadForLevels).
+    private static string SimpleRightToLeftOrder(string line, bool wholeLine)
     {
         // One direction per character; marks take the direction of the letter they follow.
         var dirs = new Direction[line.Length];
@@ -848,6 +905,12 @@ public static class ArabicShaper
                 dirs[i] = dirs[i - 1];
             else
                 dirs[i] = DirectionOf(line[i]);
+        }
+
+        if (wholeLine)
+        {
+            NumberClasses(line, dirs);
+            return WriteRuns(line, NeutralsResolved(dirs, numbersRightToLeft: true));
         }
 
         // Signs glued to a digit join its run.
@@ -862,14 +925,19 @@ public static class ArabicShaper
                 dirs[i] = Direction.Ltr;
         }
 
-        // A number with its range and percent sign reads left to right; the sign it starts with stands in the line's own
-        // direction, on the right of its digits, where the line's reader meets it first.
+        // A number with its range, its signs and its percent sign reads left to right.
         foreach (var (start, end) in NumberRuns(line))
             for (int k = start; k < end; k++)
-                dirs[k] = signsInLine && k == start && !IsDigit(line[k]) ? Direction.Rtl : Direction.Ltr;
+                dirs[k] = Direction.Ltr;
+        return WriteRuns(line, NeutralsResolved(dirs, numbersRightToLeft: false));
+    }
 
-        // Neutrals between two left-to-right characters read left to right; all others right to left.
-        for (int i = 0; i < line.Length;)
+    // The directions with each stretch of neutrals resolved: left to right between two left-to-right characters, else right
+    // to left. With numbersRightToLeft a number (Direction.Number) reads left to right itself but counts as right to left
+    // for the neutrals beside it, as the algorithm counts numbers.
+    private static Direction[] NeutralsResolved(Direction[] dirs, bool numbersRightToLeft)
+    {
+        for (int i = 0; i < dirs.Length;)
         {
             if (dirs[i] != Direction.Neutral)
             {
@@ -877,16 +945,23 @@ public static class ArabicShaper
                 continue;
             }
             int end = i;
-            while (end < line.Length && dirs[end] == Direction.Neutral)
+            while (end < dirs.Length && dirs[end] == Direction.Neutral)
                 end++;
-            bool ltr = i > 0 && dirs[i - 1] == Direction.Ltr && end < line.Length && dirs[end] == Direction.Ltr;
+            bool ltr = i > 0 && dirs[i - 1] == Direction.Ltr && end < dirs.Length && dirs[end] == Direction.Ltr;
             for (int k = i; k < end; k++)
                 dirs[k] = ltr ? Direction.Ltr : Direction.Rtl;
             i = end;
         }
+        // A number reads left to right, one run with the Latin text it touches.
+        for (int i = 0; i < dirs.Length; i++)
+            if (dirs[i] == Direction.Number) dirs[i] = Direction.Ltr;
+        return dirs;
+    }
 
-        // Walk the runs from the end of the line to its start. A right-to-left run is written
-        // backwards cluster by cluster (a letter and its marks), a left-to-right run as it stands.
+    // The line's runs written from its end to its start: a right-to-left run backwards cluster by cluster (a letter and its
+    // marks), a left-to-right run as it stands.
+    private static string WriteRuns(string line, Direction[] dirs)
+    {
         var output = new StringBuilder(line.Length);
         int runEnd = line.Length;
         while (runEnd > 0)
@@ -920,7 +995,7 @@ public static class ArabicShaper
     private static string SimpleLeftToRightOrder(string line)
     {
         // Codes read as Latin letters, each number run as digits alone.
-        string read = ReadForLevels(line, leftToRight: true);
+        string read = ReadForLevels(line);
         var output = new StringBuilder(line.Length);
         int copied = 0;
         for (int i = 0; i < read.Length; i++)
@@ -952,7 +1027,7 @@ public static class ArabicShaper
                 }
             }
             output.Append(line, copied, i - copied);
-            output.Append(SimpleRightToLeftOrder(line[i..end], signsInLine: false));
+            output.Append(SimpleRightToLeftOrder(line[i..end], wholeLine: false));
             copied = end;
             i = end - 1;
         }

@@ -52,24 +52,27 @@ public class ArabicShaperTests
 
     // Each row: a line in logical order and its display form as ICU's bidirectional algorithm
     // gives it for a right-to-left line (base letters before their marks, mirroring on), worked
-    // out once with ICU and kept here so the expectations don't move with the library; a number
-    // with its range and its percent sign reads left to right as one piece, as in the Arabic texts
-    // of games ("7-9 %", never "% 9-7"), and the sign it starts with stands on its right, in the
-    // line's direction, where the line's reader meets it first ("+3" among Arabic words is drawn "3+").
+    // out once with ICU and kept here so the expectations don't move with the library: among Arabic
+    // words a number of Latin digits is an Arabic number, its digits left to right, its signs, dashes
+    // and percent sign in the line's direction ("+25%" drawn "%25+", "+3" drawn "3+", a range "9-7"
+    // read right to left from its first number); at the line's start a number keeps its percent sign
+    // after its digits ("50%", "+50%" drawn "50%+").
     [Theory]
-    [InlineData("\u0639\u062F\u062F 50%", "50% \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 50%", "%50 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F $5", "5$ \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F +3", "3+ \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F -5", "5- \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F #1", "1# \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F 25\u00B0", "\u00B025 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 15 - 20", "15 - 20 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 2024-05-01", "2024-05-01 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 3-4", "3-4 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F -7-9 %", "7-9 %- \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +4-5", "4-5+ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +7-9 % \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 7-9 %+ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F \u0663-\u0664", "\u0663-\u0664 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 15 - 20", "20 - 15 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 2024-05-01", "01-05-2024 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 3-4", "4-3 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -7-9 %", "% 9-7- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "5-4+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +7-9 % \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB % 9-7+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F \u0663-\u0664", "\u0664-\u0663 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +25%", "%25+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("+50% \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 50%+")]
     [InlineData("\u0639\u062F\u062F (+5)", "(5+) \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (5)", "(5) \uFEA9\uFEAA\uFECB")]
     [InlineData("(\u0639\u062F\u062F)", "(\uFEA9\uFEAA\uFECB)")]
@@ -82,7 +85,7 @@ public class ArabicShaperTests
     [InlineData("\u0645\u0631\u062D\u0628\u0627 Korv 2", "Korv 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
     [InlineData("Korv \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB Korv")]
     [InlineData("\u0639\u062F\u062F \u0661\u0662", "\u0661\u0662 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 10-20%", "10-20% \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 10-20%", "%20-10 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (Level 3)", "(Level 3) \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F \u00ABx\u00BB", "\u00ABx\u00BB \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0645\u0633\u062A\u0648\u0649 5", "5 \uFEEF\uFEEE\uFE98\uFEB4\uFEE3")]
@@ -173,13 +176,18 @@ public class ArabicShaperTests
     public void A_line_a_word_was_broken_across_ends_the_word_at_both_edges(string logical, int start, int length, string line) =>
         Assert.Equal(Hex(line), Hex(ArabicShaper.EndLine(ArabicShaper.ShapeLetters(logical).Substring(start, length))));
 
-    // Without the system's algorithm the simple ordering keeps a number with its range and percent sign whole too, its sign
-    // on its right.
+    // Without the system's algorithm the simple ordering puts a number's signs, dashes and percent sign where the algorithm
+    // does (the rows above, worked out with ICU): an Arabic number's in the line's direction, those of a number at the line's
+    // start or after Latin text with its digits.
     [Theory]
-    [InlineData("\u0639\u062F\u062F -7-9 %", "7-9 %- \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F +4-5", "4-5+ \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 15 - 20 \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 15 - 20 \uFEA9\uFEAA\uFECB")]
-    public void The_simple_ordering_reads_a_number_with_its_sign_range_and_percent_left_to_right(string logical, string visual)
+    [InlineData("\u0639\u062F\u062F -7-9 %", "% 9-7- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +4-5", "5-4+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 15 - 20 \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 20 - 15 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +25%", "%25+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("+50% \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 50%+")]
+    [InlineData("\u0639\u062F\u062F 1.5", "1.5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0645\u0631\u062D\u0628\u0627 Korv 3-4", "Korv 3-4 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
+    public void The_simple_ordering_orders_numbers_as_the_algorithm_does(string logical, string visual)
     {
         Assert.Equal(Hex(visual), Hex(ArabicShaper.SimpleVisualOrder(ArabicShaper.ShapeLetters(logical))));
     }
@@ -229,7 +237,7 @@ public class ArabicShaperTests
             "(", ")", "[", "]", "{", "}", "<", ">", "\u00AB", "\u00BB", ":", ",", ".", "!", "?", "/", "\u2013", "'", "\"",
         };
         var random = new Random(20261227);
-        int compared = 0;
+        int compared = 0, simpleCompared = 0;
         for (int n = 0; n < 1500; n++)
         {
             var line = new System.Text.StringBuilder();
@@ -242,11 +250,20 @@ public class ArabicShaperTests
             string reference = ReferenceOrder(shaped, paragraphLevel);
             string ordered = paragraphLevel == IcuBidi.LeftToRight ? ArabicShaper.ToLeftToRightOrder(shaped) : ArabicShaper.ToVisualOrder(shaped);
             Assert.True(reference == ordered, $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ordered)}");
+            // Without the system's algorithm a right-to-left line of no bracket (which the simple ordering does not pair) and
+            // no code is ordered the same.
+            if (paragraphLevel == IcuBidi.RightToLeft && shaped.IndexOfAny(['(', ')', '[', ']', '{', '}', '<', '>', '\u00AB', '\u00BB']) < 0)
+            {
+                string simple = ArabicShaper.SimpleVisualOrder(shaped);
+                Assert.True(reference == simple, $"{Hex(line.ToString())}: expected {Hex(reference)}, the simple ordering gave {Hex(simple)}");
+                simpleCompared++;
+            }
             // What the shaper draws is never taken for Arabic that skipped it.
             Assert.False(ArabicShaper.IsUnshapedArabic(reference), Hex(line.ToString()));
             compared++;
         }
         Assert.True(compared > 300);
+        Assert.True(paragraphLevel == IcuBidi.LeftToRight || simpleCompared > 100, $"{simpleCompared} lines ordered without the algorithm");
     }
 
     // A number with its sign, the numbers a dash joins to it into a range and its percent sign, as the rule words it.
@@ -254,15 +271,15 @@ public class ArabicShaperTests
     private static readonly Regex NumberRun = new(
         $"(?:(?<=^|[\\s(\\[{{\u00AB])[+\\-\u2212])?{Number}(?:[ \u00A0\u202F]?[-\u2013\u2212][ \u00A0\u202F]?[+\\-\u2212]?{Number})*(?:[ \u00A0\u202F]?[%\u066A\u2030])?");
 
-    // ICU's display order of a line whose number runs each read as one number: each run is written as digits alone (the
-    // k-th run's digit k, of the kind of its first digit), the line ordered by ICU, and each run put back, as it stands,
-    // where its digits came out. In a right-to-left line the sign a run starts with stands in the line's direction: it is
-    // written as a Hebrew letter (the k-th run's, right to left as the line is) and put back where that letter came out.
+    // ICU's display order of a line: a right-to-left line as ICU orders it; a left-to-right one with its number runs each
+    // read as one number: each run is written as digits alone (the k-th run's digit k, of the kind of its first digit), the
+    // line ordered by ICU, and each run put back, as it stands, where its digits came out.
     private static string ReferenceOrder(string line, byte paragraphLevel)
     {
+        bool rightToLeft = paragraphLevel == IcuBidi.RightToLeft;
+        if (rightToLeft) return IcuBidi.WriteReordered(line, paragraphLevel, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
         MatchCollection runs = NumberRun.Matches(line);
         Assert.True(runs.Count <= 10, line);
-        bool rightToLeft = paragraphLevel == IcuBidi.RightToLeft;
         char[] digits = line.ToCharArray();
         var signs = new char[runs.Count];
         for (int k = 0; k < runs.Count; k++)

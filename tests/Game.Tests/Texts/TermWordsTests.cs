@@ -56,6 +56,9 @@ public sealed partial class TermWordsTests
         new("sockets", [], ["socket", "sockets"], ["تجويف", "تجاويف"]),
         new("slots", ["rune_sort_by_slot"], ["slot", "slots"], ["خانة", "خانات"]),
         new("tiles", [], ["tile", "tiles"], ["مربع", "مربعات"]),
+        // The player, whom the lessons address as the ship's captain; a leader (the enemy host's) is someone else.
+        new("captain", [], ["captain"], ["قبطان"]),
+        new("leader", [], ["leader"], ["قائد"]),
     ];
 
     public static TheoryData<Term> Terms => [.. Glossary];
@@ -147,6 +150,19 @@ public sealed partial class TermWordsTests
                 faults.Add($"{key}: \"{arabic}\" uses the word of {other} for \"{english}\"");
         }
         Assert.True(faults.Count == 0, faults.Count + " texts:\n" + string.Join("\n", faults));
+    }
+
+    // The lessons address the player as the captain in English: in Arabic each of them does so by the captain's one word.
+    [Fact]
+    public void Every_text_that_calls_the_player_captain_in_english_does_so_in_arabic()
+    {
+        Term captain = Glossary.Single(static t => t.Name == "captain");
+        string[] faults = [.. English.Value
+            .Where(e => EnglishWord().Matches(e.Value.ToLowerInvariant()).Any(m => captain.English.Contains(m.Value)))
+            .Where(e => !Arabic.Value.TryGetValue(e.Key, out string? arabic) || !ArabicWords(arabic).Overlaps(captain.Arabic))
+            .Select(e => $"{e.Key}: \"{Arabic.Value.GetValueOrDefault(e.Key)}\" for \"{e.Value}\"")];
+        Assert.True(faults.Length == 0, string.Join("\n", faults));
+        Assert.Contains(English.Value.Values, static v => v.Contains("captain", StringComparison.OrdinalIgnoreCase));
     }
 
     // A foil card's title is its plain title with the foil mark, one mark a language (no second word for foil, such as

@@ -62,6 +62,49 @@ public sealed class CollectionCardViewTests : IDisposable
         Assert.True(Shown(_cell._usagesGo));
     }
 
+    // A card a deck's slot (0.53 of its size) or a cabin (0.49) shows keeps its counters readable: the level and the use count
+    // print at a window's readable size on the screen (20 units: capitals of 7 pixels in the smallest window), each whole on its
+    // chip, the level's chip at the art's upper left, the count's at its upper right, the info sign between them clear of both,
+    // all inside the card. At its own size the card keeps the face's sizes.
+    [Theory]
+    [InlineData(CollectionDeck.CellScale)]
+    [InlineData(ShipCrewPanel.CellScale)]
+    [InlineData(1f)]
+    public void A_card_shown_small_prints_its_level_and_use_count_at_a_windows_readable_size(float scale)
+    {
+        CardType type = SettingsStorage.CardTypes.Values.First(t => !t.NotUsed && t is MagicCardType);
+        _cell.SetCard(new TestCard(type, fuseLevel: 12, useCount: 7));
+        _cell.ShowUsages(false);
+        _cell.InfoShown = true;
+        _cell.ReadableCountersAt(scale);
+        UILabel level = _cell._fuseLevel!, uses = _cell._usagesLabel!;
+        level.ProcessText();
+        uses.ProcessText();
+        if (scale >= 1f)
+        {
+            Assert.Equal(CollectionCardView.LevelFontSize, level.FinalFontSize);
+            Assert.Equal(CollectionCardView.UseFontSize, uses.FinalFontSize);
+            return;
+        }
+        Assert.True(level.FinalFontSize * scale >= UiTemplates.ReadableFontSize, $"the level prints at {level.FinalFontSize * scale:0.0} units on the screen");
+        Assert.True(uses.FinalFontSize * scale >= UiTemplates.ReadableFontSize, $"the use count prints at {uses.FinalFontSize * scale:0.0} units on the screen");
+        Assert.False(level.IsCut || uses.IsCut);
+        static Rect Box(UIWidget w) => Rect.MinMax(w.Transform.LocalPosition.X - w.Width / 2f, w.Transform.LocalPosition.Y - w.Height / 2f,
+            w.Transform.LocalPosition.X + w.Width / 2f, w.Transform.LocalPosition.Y + w.Height / 2f);
+        static Rect Printed(UILabel l) => Rect.MinMax(l.Transform.LocalPosition.X - l.PrintedSize.X / 2f, l.Transform.LocalPosition.Y - l.PrintedSize.Y / 2f,
+            l.Transform.LocalPosition.X + l.PrintedSize.X / 2f, l.Transform.LocalPosition.Y + l.PrintedSize.Y / 2f);
+        static bool Inside(Rect a, Rect b) => a.XMin >= b.XMin - 0.5f && a.YMin >= b.YMin - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f;
+        static bool Apart(Rect a, Rect b) => a.XMax <= b.XMin || b.XMax <= a.XMin || a.YMax <= b.YMin || b.YMax <= a.YMin;
+        Rect levelChip = Box(_cell._fuseRoot!.Transform.Find("LevelChip")!.SceneObject.GetComponent<UISprite>()!);
+        Rect usesChip = Box(_cell._usagesGo!.Transform.Find("Chip")!.SceneObject.GetComponent<UISprite>()!);
+        Rect info = Box(_cell._infoGo!.GetComponent<UISprite>()!), kind = Box(_cell._usagesSprite!);
+        Rect card = Rect.MinMax(-CollectionCardView.CellWidth / 2f, -CollectionCardView.CellHeight / 2f, CollectionCardView.CellWidth / 2f, CollectionCardView.CellHeight / 2f);
+        Assert.True(Inside(Printed(level), levelChip), $"the level {Printed(level)} runs out of its chip {levelChip}");
+        Assert.True(Inside(Printed(uses), usesChip) && Inside(kind, usesChip) && Apart(Printed(uses), kind), $"the count {Printed(uses)} and its mark {kind} on the chip {usesChip}");
+        Assert.True(levelChip.XMax < info.XMin && info.XMax < usesChip.XMin && info.Width > 0, $"the chips {levelChip}, {usesChip} and the info sign {info}");
+        Assert.True(Inside(levelChip, card) && Inside(usesChip, card), "a chip runs off the card");
+    }
+
     [Theory]
     [InlineData(0, 0, 1)]
     [InlineData(2, 1, 4)]

@@ -61,8 +61,28 @@ public sealed class CollectionDeckRowTests : CollectionDeckTestBase
     private static bool Inside((float Left, float Right, float Bottom, float Top) a, (float Left, float Right, float Bottom, float Top) b) =>
         a.Left >= b.Left - 0.5f && a.Right <= b.Right + 0.5f && a.Bottom >= b.Bottom - 0.5f && a.Top <= b.Top + 0.5f;
 
-    [Fact]
-    public void The_decks_slots_take_the_windows_top_name_their_cards_legibly_on_a_plate_and_line_up_with_the_count_panel()
+    // In both languages; in Arabic the poison tower's name takes two lines, their letters' tails inside the plate's body too.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Arabic")]
+    public void The_decks_slots_take_the_windows_top_name_their_cards_legibly_on_a_plate_and_line_up_with_the_count_panel(string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
+        Screen.SetSize(1366, 768);
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            NamesTheirCards();
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
+    private void NamesTheirCards()
     {
         Collection.AssignCardToDeckSlot(Own("kit_tooth_tower"), 0);
         Collection.AssignCardToDeckSlot(Own("kit_l_poison_tower"), 1);
@@ -98,6 +118,13 @@ public sealed class CollectionDeckRowTests : CollectionDeckTestBase
             Assert.True(card.Bottom >= WindowBox(plate).Top - 1f, $"the card {card} runs over its name plate {WindowBox(plate)}");
             Assert.True(Inside(card, slots[i]), "the card leaves its slot");
         }
+        // Every name's glyphs stand inside its plate's body, as the layout check reads them: a shipped name of two lines too
+        // (the test's cards are named by their ids), in Arabic its letters' tails under its lines.
+        UILabel named = deck.Slots[1].SceneObject.Transform.Find("NamePlate/Caption")!.SceneObject.GetComponent<UILabel>()!;
+        named.Text = TextManager.GetText("l_poison_tower_title");
+        _fx.Step(2);
+        Assert.Equal(2, named.ProcessedText.Split('\n').Length);
+        Assert.Empty(LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.TextOutsideBox && i.Widget.Contains("/NamePlate/", StringComparison.Ordinal)).Select(static i => i.ToString()));
     }
 
     [Fact]

@@ -67,6 +67,39 @@ public sealed class LayoutCheckTests : IDisposable
         Assert.True(overlaps.Count == (found ? 1 : 0), string.Join("\n", overlaps));
     }
 
+    // A text is judged by the glyphs it draws and the part of its box a player sees as the box: a skinned button's or plate's
+    // body, inside its dark rim and over the shadow under it. An Arabic caption whose line lies inside its button, its "ر"'s tail
+    // reaching down onto the rim, and a time whose line stands in its plate, its "س"'s tail in the plate's shadow, are found;
+    // raised onto the bodies (the HUD's column button's caption and time plate), neither is. So is a word that stands wholly
+    // inside its box and a line box that runs out of it, as before.
+    [Theory]
+    [InlineData(-19f, 0f, true)]
+    [InlineData(-16f, 0f, false)]
+    [InlineData(-16f, -3f, true)]
+    [InlineData(-16f, 1.5f, false)]
+    public void A_text_whose_glyphs_reach_past_its_boxs_body_is_found(float captionY, float timeY, bool found)
+    {
+        Screen.SetSize(1366, 768);
+        SceneObject bottom = Hud._bottomControlls!.SceneObject;
+        var button = ScreenWidgets.AddButton(bottom, "Column", "", WorldMapLayout.HudAccentColor, 92, 64, 3, -300, 200, () => { });
+        UILabel caption = ScreenWidgets.Caption(button)!;
+        caption.FontSize = 20;
+        caption.AssignText(ArabicShaper.Shape("أخبار"));
+        caption.Transform.LocalPosition = new System.Numerics.Vector3(0, captionY, 0);
+        UISprite plate = UiTemplates.AddSprite(bottom, "Plate", WorldMapLayout.HudColor, 92, 28, 5, -300, 60);
+        UILabel time = UiTemplates.AddLabel(plate.SceneObject, "Time", "", 20, Color.White, 6, 0, timeY);
+        time.Overflow = LabelOverflow.ShrinkContent;
+        time.SetDimensions(84, 21);
+        time.AssignText(ArabicShaper.Shape("21س 38د"));
+        _kit.Fx.Step(2);
+        // Each line's box stands inside its box's rectangle: the old look found nothing.
+        Assert.Equal(20, time.FinalFontSize);
+
+        string[] outside = [.. LayoutCheck.Run().Where(static i => i.Kind == LayoutCheck.TextOutsideBox).Select(static i => i.Widget[(i.Widget.LastIndexOf('/', i.Widget.LastIndexOf('/') - 1) + 1)..])];
+        string[] expected = found ? [.. new[] { captionY < -18f ? "Column/Caption" : null, timeY < 0f ? "Plate/Time" : null }.OfType<string>()] : [];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), outside.Order(StringComparer.Ordinal));
+    }
+
     // A row of a scrolling list stands across the screen's bottom edge, its clip ending past the edge or just above it.
     [Theory]
     [InlineData(-150f, true)]
@@ -526,6 +559,47 @@ public sealed class LayoutCheckTests : IDisposable
         var issues = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
         Assert.True(issues.Count == (found ? 1 : 0), string.Join("\n", issues));
         if (found) Assert.EndsWith("/PlainWindow/ChestName", issues[0].Widget, StringComparison.Ordinal);
+    }
+
+    // A counter on a card's face (the shards held of those needed, "0/5") is read where the card is shown: on a window's grid of
+    // cards at half their size in an 800x600 window its 24 units stand 12 high, capitals of 1493/2384 x 12 x 600/1067 = 4.2 pixels,
+    // under the readable 7; sized for the card's scale (40 units, 7.0 pixels) it reads. Lifted above a lesson's tint, as a lesson
+    // lights the rewards, the card is read there, as the lesson's lifted layer. The card's name on its face is not looked at.
+    [Theory]
+    [InlineData(false, false, "window")]
+    [InlineData(true, false, null)]
+    [InlineData(false, true, "lesson's lifted layer")]
+    [InlineData(true, true, null)]
+    public void A_counter_on_a_card_under_the_readable_size_is_found_in_its_window_and_above_a_lessons_tint(bool sized, bool lifted, string? owner)
+    {
+        Screen.SetSize(800, 600);
+        SceneObject window = OpenWindow();
+        SceneObject cellObj = window.AddChild("Reward");
+        cellObj.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        SmallCardView card = SmallCardView.Build(cellObj, 14);
+        if (sized) card.CounterSize = (int)MathF.Ceiling(UiTemplates.ReadableFontSize / 0.5f);
+        ICardInstance shards = LeagueDetailsPopup.PreviewOf(League.Stone3).First(static p => p.Card.IsShard).Card;
+        card.SetCardType(shards, SmallCardView.Mode.Shop);
+        cellObj.SetLayerRecursively(window.Layer);
+        _kit.Fx.Step(2);
+        Assert.Matches(@"^\d+/\d+$", card.ShardsText);
+        Assert.True(card.CaptionShown, "the card's name shows on its face");
+        TutorialUi overlay = Ui.Require<TutorialUi>();
+        if (lifted)
+        {
+            overlay.ShowFilledTint();
+            overlay.BringToFront(cellObj, false, false);
+        }
+        _kit.Fx.Step(2);
+
+        float expected = 1493f / 2384f * (sized ? 40 : 24) * 0.5f * 600 / 1067;
+        Assert.Equal(expected, LayoutCheck.CapHeightOnScreen(card.shardsLabel!), 1);
+        var small = LayoutCheck.Run().Where(i => i.Kind == LayoutCheck.TextTooSmall).ToList();
+        if (lifted) overlay.RestoreDepth(cellObj);
+        Assert.True(small.Count == (owner is null ? 0 : 1), string.Join("\n", small));
+        if (owner is null) return;
+        Assert.EndsWith("/Reward/Shards/Count", small[0].Widget, StringComparison.Ordinal);
+        Assert.Contains("1 text of its " + owner + " under", small[0].Detail, StringComparison.Ordinal);
     }
 
     // The map HUD's texts are read as a window's are: at 800x600 (1067 units over 600 pixels) a caption of 20 units stands

@@ -548,6 +548,61 @@ public sealed class LeagueScreensTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // The shards' count on each reward card of the league details ("0/5", as a lesson lights them: "its chests hold these rewards")
+    // reads at a window's readable size in every window, in both languages: its capitals at least 7 pixels high, whole on its plate,
+    // the plate on the card's face clear of the kind's marker and of the picture over it.
+    [Theory]
+    [InlineData(800, 600, "English")]
+    [InlineData(800, 600, "Arabic")]
+    [InlineData(1024, 768, "Arabic")]
+    [InlineData(1366, 768, "English")]
+    [InlineData(2560, 1440, "Arabic")]
+    [InlineData(3840, 2160, "English")]
+    public void The_details_reward_counters_read_at_a_windows_readable_size(int width, int height, string language)
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        Screen.SetSize(width, height);
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
+            _fx.Step(2);
+            LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
+            var faults = new List<string>();
+            int counted = 0;
+            foreach (SmallCardView cell in popup.Cells)
+            {
+                if (cell.shardsLabelObj is not { ActiveSelf: true } plateObj) continue;
+                counted++;
+                UILabel count = cell.shardsLabel!;
+                UISprite plate = plateObj.GetComponent<UISprite>()!;
+                float cap = LayoutCheck.CapHeightOnScreen(count);
+                Rect On(UIWidget w) => Rect.MinMax(w.Transform.LocalPosition.X - w.Width / 2f, w.Transform.LocalPosition.Y - w.Height / 2f,
+                    w.Transform.LocalPosition.X + w.Width / 2f, w.Transform.LocalPosition.Y + w.Height / 2f);
+                Rect plateAt = On(plate), card = Rect.MinMax(-SmallCardView.Width / 2f, -SmallCardView.Height / 2f, SmallCardView.Width / 2f, SmallCardView.Height / 2f);
+                string name = $"\"{cell.CardName}\" {count.Text}";
+                if (cap < LayoutCheck.MinCapHeight || count.IsCut) faults.Add($"{name}: capitals {cap:0.0} px{(count.IsCut ? ", cut" : "")}");
+                if (count.PrintedSize.X > plate.Width - 6 || count.PrintedSize.Y > plate.Height) faults.Add($"{name}: {count.PrintedSize} on a {plate.Width}x{plate.Height} plate");
+                if (plateAt.XMin < card.XMin || plateAt.XMax > card.XMax || plateAt.YMin < card.YMin || plateAt.YMax > card.YMax) faults.Add($"{name}: its plate {plateAt} off the card");
+                foreach (UIWidget other in new UIWidget?[] { cell._cardImage, cell._tower?.GetComponent<UISprite>(), cell._magic?.GetComponent<UISprite>() }.OfType<UIWidget>())
+                {
+                    Rect at = On(other);
+                    if (other.SceneObject.ActiveSelf && plateAt.XMin < at.XMax && at.XMin < plateAt.XMax && plateAt.YMin < at.YMax && at.YMin < plateAt.YMax)
+                        faults.Add($"{name}: its plate {plateAt} lies on {other.SceneObject.Name} {at}");
+                }
+            }
+            Assert.True(counted > 8, $"{counted} counters shown");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            Assert.DoesNotContain(LayoutCheck.Run(), static i => i.Kind == LayoutCheck.TextTooSmall);
+        }
+        finally
+        {
+            TextManager.SetLanguage("English");
+            TextManager.Load();
+        }
+    }
+
     private static MiningLeaderboardEntry Entry(uint id, int level, string? name = null) => new() { ClientId = id, MineLevel = level, Name = name ?? "Player" + id };
 
     [Fact]

@@ -262,11 +262,11 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(window.PickBoxShown);
     }
 
-    // In Arabic a bonus's range reads as in Arabic game texts: its numbers in their order with the percent after them,
-    // left of the words (which read right to left), and its sign on their right, where the line's reader meets it first:
-    // "11-13 %-", never "% 13-11-".
+    // In Arabic a bonus's range is drawn as the bidirectional algorithm draws it among Arabic words: read right to left,
+    // its sign first, then its first number, the dash, the second and the percent sign, each number's digits left to right:
+    // "% 13-11-" on the left of the words, never "11-13 %-", whose reader meets 13 first.
     [Fact]
-    public void In_arabic_a_bonus_range_keeps_its_numbers_in_order_and_its_sign_with_its_number()
+    public void In_arabic_a_bonus_range_is_read_in_its_order_with_its_sign_first()
     {
         ToolkitChanges.Install(); // as the desktop start-up does
         TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
@@ -281,10 +281,10 @@ public sealed class TalentsWindowTests : IDisposable
             return ArabicShaper.Shape(text[..text.LastIndexOf(' ', text.IndexOf("[?]", StringComparison.Ordinal))]);
         }
         Assert.Equal([
-            "11-13 %- " + Words("talent_bonus_MagicCooldown"),
-            "7-8+ " + Words("talent_bonus_PlayerHealthRegeneration"),
-            "11-13 %+ " + Words("talent_bonus_SessionEntryHp"),
-            "11-13 %+ " + Words("talent_bonus_LumenReturnMoveSpeed"),
+            "% 13-11- " + Words("talent_bonus_MagicCooldown"),
+            "8-7+ " + Words("talent_bonus_PlayerHealthRegeneration"),
+            "% 13-11+ " + Words("talent_bonus_SessionEntryHp"),
+            "% 13-11+ " + Words("talent_bonus_LumenReturnMoveSpeed"),
         ], window.ChosenBonusTexts);
     }
 

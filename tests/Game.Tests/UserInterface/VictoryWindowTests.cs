@@ -543,6 +543,28 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.Equal("", win.DefeatTipText);
     }
 
+    // Each card's experience over its bar ("gained/needed") reads at a window's readable size in the smallest window, however many
+    // cards the grid scales down to hold: a defeat's deck and a win's long list of cards.
+    [Theory]
+    [InlineData(SessionResult.Loss, 7)]
+    [InlineData(SessionResult.Win, 7)]
+    [InlineData(SessionResult.Win, 16)]
+    public void Each_cards_experience_reads_at_a_windows_readable_size_in_the_smallest_window(SessionResult result, int cards)
+    {
+        Screen.SetSize(800, 600);
+        SessionEndReport report = Report(result, 0, 0);
+        for (int i = 0; i < cards; i++) report.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 1 });
+        VictoryWindow window = Show(report);
+        if (result == SessionResult.Win) window.SkipAnimation();
+        else _fx.StepUntil(() => window.HasState(VictoryWindow.States.ResAnimationDone), "the defeat's cards");
+        _fx.Step(3);
+        Assert.Equal(cards, window.CardsForAnimation.Count);
+        string[] small = [.. window.CardsForAnimation.Select(static c => c._fuseText!).Where(static t => t.Text.Length > 0 && (LayoutCheck.CapHeightOnScreen(t) < LayoutCheck.MinCapHeight || t.IsCut))
+            .Select(static t => $"\"{t.Text}\": capitals {LayoutCheck.CapHeightOnScreen(t):0.0} px{(t.IsCut ? ", cut" : "")}")];
+        Assert.True(small.Length == 0, string.Join("\n", small));
+        Assert.Contains(window.CardsForAnimation, static c => c._fuseText!.Text.Contains('/'));
+    }
+
     private static Bounds BoundsOf(VictoryWindow window, string name, string parent) =>
         UITools.CalculateAbsoluteWidgetBounds(window.SceneObject.GetComponentsInChildren<UIWidget>(true)
             .First(w => w.SceneObject.Name == name && w.Transform.Parent?.SceneObject.Name == parent).Transform);

@@ -27,6 +27,9 @@ public sealed class MapHudReadingTests
     [InlineData(800, 600, "Arabic")]
     [InlineData(1024, 600, "Arabic")]
     [InlineData(1366, 768, "Arabic")]
+    [InlineData(1920, 1080, "Arabic")]
+    [InlineData(2560, 1440, "Arabic")]
+    [InlineData(3840, 2160, "Arabic")]
     public void Every_text_of_the_hud_reads_whole_and_its_parts_keep_clear_of_one_another(int width, int height, string language)
     {
         using var kit = new MapUiKit(width, height, () =>

@@ -196,7 +196,8 @@ public static class HudBuildTemplates
         // stands, and under it, where a card's price stands, the word the deck's empty slots say.
         UISprite emptySlot = UiTemplates.AddArtSprite(cell, "EmptySlot", BuildTowerCard.EmptySlotPicture, CellWidth - 16, CellHeight - 20, 4);
         UISprite emptyPlate = UiTemplates.AddSprite(emptySlot.SceneObject, "Plate", DialogColor, CellWidth, 34, 6, 0f, -CellHeight * 0.5f - 18f);
-        UILabel emptyWord = ScreenWidgets.AddLocalizedLabel(emptyPlate.SceneObject, "Label", CollectionWindow.Keys.EmptySlot, 24, TextColor, 7, 0f, 0f);
+        // The word on the plate's body, its letters' tails ("Empty") over the plate's shadow and inside its rim.
+        UILabel emptyWord = ScreenWidgets.AddLocalizedLabel(emptyPlate.SceneObject, "Label", CollectionWindow.Keys.EmptySlot, 24, TextColor, 7, 0f, 2f);
         emptyWord.Overflow = LabelOverflow.ShrinkContent;
         emptyWord.SetDimensions(CellWidth - 12, 30);
         card._placeholderTexture = emptySlot.SceneObject;

@@ -880,6 +880,7 @@ public sealed class VictoryWindow : BaseWindow
             view.SceneObject.Name = "Card" + i.ToString("00", CultureInfo.InvariantCulture);
             view.SceneObject.SetActive(false);
             view.SetCard(card, change);
+            view.ReadableAt(scale);
             cards.Add(view);
         }
         _cardsForAnimation = cards;

@@ -785,6 +785,68 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public static readonly Vector2 LevelChipCentre = new(-CellWidth / 2f + 34, CellHeight / 2f - 30);
     public static readonly Color LevelChipColor = new(0.09f, 0.1f, 0.14f, 0.92f);
 
+    /// <summary>The use count's size on its chip, and the room of one digit at a font size (DejaVu Sans's figures).</summary>
+    public const int UseFontSize = 28;
+    public const float DigitShare = 0.64f;
+
+    /// <summary>
+    /// Sizes the counters over the art (the level, the use count) for a card shown at <paramref name="scale"/> of its own size, as a
+    /// deck's slot or a cabin shows it: each prints at least at a window's readable size on the screen
+    /// (<see cref="UiTemplates.ReadableFontSize"/> over the scale), on a chip grown to hold it about its middle row, the level's
+    /// (two digits) from the art's upper left corner, the count's (one digit beside its kind's mark) from its upper right, and the
+    /// info sign between the two. A card shown large enough keeps (or takes back) the face's own sizes and places, so a grid
+    /// whose scale changes with its mode sizes its cells again.
+    /// </summary>
+    public void ReadableCountersAt(float scale)
+    {
+        if (scale <= 0f) return;
+        int size = (int)MathF.Ceiling(UiTemplates.ReadableFontSize / scale);
+        bool own = size <= UseFontSize;
+        int levelSize = Math.Max(LevelFontSize, size), useSize = Math.Max(UseFontSize, size);
+        int height = own ? LevelChipHeight : Math.Max(LevelChipHeight, size + 8);
+        float y = LevelChipCentre.Y, left = LevelChipCentre.X - LevelChipWidth / 2f, right = CellWidth / 2f - 46 + 36;
+        float levelRight = left + LevelChipWidth, usesLeft = CellWidth / 2f - 46 - 36;
+        if (_fuseRoot?.Transform.Find("LevelChip")?.SceneObject.GetComponent<UISprite>() is { } levelChip && _fuseLevel is not null)
+        {
+            int width = Math.Max(LevelChipWidth, (int)MathF.Ceiling(2 * DigitShare * levelSize + 10));
+            if (levelSize == LevelFontSize) width = LevelChipWidth;
+            levelChip.SetDimensions(width, height);
+            levelChip.Transform.LocalPosition = new Vector3(left + width / 2f, y, 0);
+            _fuseLevel.FontSize = levelSize;
+            _fuseLevel.SetDimensions(width - 6, height - 4);
+            _fuseLevel.Transform.LocalPosition = levelChip.Transform.LocalPosition;
+            levelRight = left + width;
+        }
+        if (_usagesGo?.Transform.Find("Chip")?.SceneObject.GetComponent<UISprite>() is { } usesChip && _usagesLabel is not null && _usagesSprite is not null)
+        {
+            // At the face's own size the chip's own layout: the count right of its kind's mark.
+            float digit = DigitShare * useSize, countX = own ? CellWidth / 2f - 28 : right - 8 - digit / 2f;
+            float iconX = own ? CellWidth / 2f - 62 : countX - digit / 2f - 4 - _usagesSprite.Width / 2f;
+            usesLeft = own ? usesLeft : iconX - _usagesSprite.Width / 2f - 6;
+            usesChip.SetDimensions((int)MathF.Ceiling(right - usesLeft), height);
+            usesChip.Transform.LocalPosition = new Vector3((usesLeft + right) / 2f, y, 0);
+            _usagesLabel.FontSize = useSize;
+            if (own)
+            {
+                _usagesLabel.Overflow = LabelOverflow.ResizeFreely;
+                _usagesLabel.Transform.LocalPosition = new Vector3(countX, y, 0);
+            }
+            else
+            {
+                _usagesLabel.Overflow = LabelOverflow.ShrinkContent;
+                _usagesLabel.SetDimensions((int)MathF.Ceiling(right - 4 - (iconX + _usagesSprite.Width / 2f + 2)), height - 4);
+                _usagesLabel.Transform.LocalPosition = new Vector3((iconX + _usagesSprite.Width / 2f + 2 + right - 4) / 2f, y, 0);
+            }
+            _usagesSprite.Transform.LocalPosition = new Vector3(iconX, y, 0);
+        }
+        if (_infoGo?.GetComponent<UISprite>() is { } info)
+        {
+            int side = own ? InfoMarkSize : (int)MathF.Min(InfoMarkSize, usesLeft - levelRight - 4);
+            info.SetDimensions(side, side);
+            info.Transform.LocalPosition = new Vector3(own ? InfoMarkCentre.X : (levelRight + usesLeft) / 2f, y, 0);
+        }
+    }
+
     /// <summary>The chip a shard's count stands on, over the art's lower edge and above the star row.</summary>
     public const int ShardChipWidth = 100;
     public const float ShardChipY = ArtY - ArtSize / 2f + 24;
@@ -965,7 +1027,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._usagesGo = o.AddChild("Usages");
         // The use count and its kind's mark share a dark chip over the art's upper right corner.
         UiTemplates.AddSprite(cell._usagesGo, "Chip", LevelChipColor, 72, LevelChipHeight, 5, CellWidth / 2f - 46, LevelChipCentre.Y);
-        cell._usagesLabel = UiTemplates.AddLabel(cell._usagesGo, "Count", "", 28, Color.White, 6, CellWidth / 2f - 28, LevelChipCentre.Y);
+        cell._usagesLabel = UiTemplates.AddLabel(cell._usagesGo, "Count", "", UseFontSize, Color.White, 6, CellWidth / 2f - 28, LevelChipCentre.Y);
         var usageIcon = cell._usagesGo.AddChild("Kind").AddComponent<UIAtlasedSprite>();
         usageIcon.SetAtlasName(AtlasDataManager.CommonAtlasName);
         usageIcon.SetDimensions(28, 28);

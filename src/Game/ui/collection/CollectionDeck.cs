@@ -42,10 +42,11 @@ public sealed class CollectionDeck : Behaviour
     public const float CellScale = 0.53f;
 
     /// <summary>
-    /// The name plate under a slot's card: its height, its name's size (two lines at most; the least a window's text is read
-    /// at in the smallest window, <see cref="LayoutCheck.MinCapHeight"/>) and its margin in the slot.
+    /// The name plate under a slot's card: its height (two lines of the name inside the plate's body, over its shadow and inside
+    /// its rim, an Arabic name's tails too), its name's size (two lines at most; the least a window's text is read at in the
+    /// smallest window, <see cref="LayoutCheck.MinCapHeight"/>) and its margin in the slot.
     /// </summary>
-    public const int NamePlateHeight = 44, NameSize = UiTemplates.ReadableFontSize, NamePlateMargin = 4;
+    public const int NameSize = UiTemplates.ReadableFontSize, NamePlateHeight = 2 * NameSize + UiSkin.EdgeShadow + 2 * UiSkin.EdgeRim, NamePlateMargin = 4;
 
     /// <summary>The name of a place's plate under its card, which names the card.</summary>
     public const string NamePlateName = "NamePlate";
@@ -172,11 +173,11 @@ public sealed class CollectionDeck : Behaviour
         // The caption names the card on a plate under it, in two lines where it needs them, or says the slot is empty.
         UISprite plate = UiTemplates.AddSprite(body.SceneObject, NamePlateName, NamePlateColor, SlotWidth - 2 * NamePlateMargin, NamePlateHeight, 39,
             0, -SlotHeight / 2f + NamePlateMargin + NamePlateHeight / 2f);
-        UILabel caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", "", NameSize, ShellTemplates.TextColor, 40);
+        UILabel caption = UiTemplates.AddLabel(plate.SceneObject, "Caption", "", NameSize, ShellTemplates.TextColor, 40, 0, UiSkin.EdgeShadow / 2f);
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.MinFontSize = NameSize;
         caption.MaxLineCount = 2;
-        caption.SetDimensions(SlotWidth - 2 * NamePlateMargin - 8, NamePlateHeight - 2);
+        caption.SetDimensions(SlotWidth - 2 * NamePlateMargin - 8, NamePlateHeight - UiSkin.EdgeShadow - 2 * UiSkin.EdgeRim);
         _captions.Add(caption);
         slot.SlotIn = CreateCell(body.SceneObject, "SlotIn");
         slot.SlotOut = CreateCell(body.SceneObject, "SlotOut");
@@ -200,6 +201,8 @@ public sealed class CollectionDeck : Behaviour
         CollectionCardView cell = CollectionCardView.Create(parent, name);
         cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         cell.Transform.LocalPosition = CellRest;
+        // The slot shows the card at about half its size: its level and use count still read at a window's readable size.
+        cell.ReadableCountersAt(CellScale);
         // Above the slot's look and the window's frame.
         foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CollectionTab.CellDepth + 2;
         cell.SceneObject.SetActive(false);

@@ -333,6 +333,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         float top = Mode == CollectionWindow.Mode.Fuse ? FuseGridTop : -40;
         _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * scale, -(CollectionCardView.CellHeight + 10) * 0.5f * scale + top, 0);
         _cellsRoot.Transform.LocalScale = new Vector3(scale, scale, 1);
+        // The cells' counters read at a window's readable size at the grid's scale.
+        foreach (CollectionCardView cell in _createdCards) cell.ReadableCountersAt(scale);
     }
 
     /// <summary>Stores the kind, sets the grid's comparisons and fills the tab from the collection.</summary>
@@ -495,6 +497,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         cell.SceneObject.SetLayerRecursively(SceneObject.Layer);
         // Above the window's frame, which also takes touches, so taps reach the cells.
         foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CellDepth;
+        cell.ReadableCountersAt(CellScaleFor(Mode, BarShown?.Invoke() == true));
         return cell;
     }
 

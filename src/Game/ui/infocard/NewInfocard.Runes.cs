@@ -95,8 +95,8 @@ public sealed partial class NewInfocard
     {
         if (_runesNotice is null || _runesNoticeCount is null) return;
         int count = Core.PlayerProfile?.Collection?.GetNewRunesCount() ?? 0;
-        _runesNotice.SetActive(count >= 1 && Model is { } model && !model[InfocardBoolData.LockedRunes]);
-        _runesNoticeCount.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // As wide as its count, as the map's badges are: a count of three digits stays on the badge.
+        MapUiController.SetBadge(_runesNotice, _runesNoticeCount, count >= 1 && Model is { } model && !model[InfocardBoolData.LockedRunes], count);
     }
 
     // Enters the Runes mode over the collection; false when the infocard was not opened from the

@@ -546,6 +546,8 @@ public sealed class LeagueDetailsPopup : Window<LeagueDetailsPopupContext>, ITit
             // The name stands readably under the card: the face shows the card's picture without the small one it carries.
             cell.Caption = SmallCardView.CaptionShow.Never;
             cell.PictureWithoutName = true;
+            // The shards' count on the face reads as the names do, at a window's readable size on the screen.
+            cell.CounterSize = (int)MathF.Ceiling(UiTemplates.ReadableFontSize / CellScale);
             cell.SetCardType(preview[i].Card, SmallCardView.Mode.Shop);
             // The name under the card, sized in the cell's scaled space so that it prints at the name's size on the screen.
             UILabel name = UiTemplates.AddLabel(cellObj, NameLabelName, cell.CardName, (int)MathF.Round(nameSize / CellScale), ShellTemplates.TextColor, 20);

@@ -148,6 +148,8 @@ public sealed class ShipCrewPanel : Behaviour
         locked.SceneObject.SetActive(false);
         CollectionCardView cell = CollectionCardView.Create(body.SceneObject, "Card");
         cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+        // The cabin shows the card at about half its size: its level still reads at a window's readable size.
+        cell.ReadableCountersAt(CellScale);
         // A cabin is the deck's own place: its card does not say it is in the deck.
         cell.SaysCrewInDeck = false;
         foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CollectionTab.CellDepth + 3;

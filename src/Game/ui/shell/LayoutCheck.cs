@@ -103,8 +103,12 @@ public static partial class LayoutCheck
                     if (ArabicShaper.IsUnshapedArabic(drawn)) issues.Add(new Issue(UnshapedArabic, Path(label), "", at));
                     if (arabic) ArabicReading(label, drawn, at, issues);
                     if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
+                    // Outside its box: its line's box outside the box's rectangle, or its glyphs as drawn (an Arabic word's tails
+                    // reach under its line) outside the part of the box the player sees as it, inside a skinned box's rim and above
+                    // its shadow.
                     else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
-                        && ScreenRect(box) is { } boxAt && !Inside(at, Shown(box, boxAt)))
+                        && ScreenRect(box) is { } boxAt && (!Inside(at, Shown(box, boxAt))
+                            || Ink(label) is { } ink && Body(box) is { } body && !Inside(Shown(label, ink), Shown(box, body))))
                         issues.Add(new Issue(TextOutsideBox, Path(label), "", at));
                 }
                 if (at.Width <= 0 || at.Height <= 0 || !Overlaps(at, screen)) continue;
@@ -315,12 +319,15 @@ public static partial class LayoutCheck
     /// size from 800x600 (the smallest the window is let be) up: a smaller window draws the layout smaller, but a player reads
     /// no smaller there. At 800x600, 1422 units across 800 pixels, a text of DejaVu Sans (its capitals 1493 of its 2384 units
     /// of the font size) stands so high at 20 units (<see cref="UiTemplates.ReadableFontSize"/>); a window of more pixels a unit
-    /// draws it larger. Cards' faces are not looked at (see <see cref="OnCardFace"/>).
+    /// draws it larger. Of a card's face only its counters are looked at (see <see cref="OnCardFace"/>, <see cref="IsCounter"/>).
     /// </summary>
     public const float MinCapHeight = 7f;
 
     // A window's or pop-up's texts, and a HUD's (the map's, with the feedback button beside its menu, and the battle's), drawn under
-    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text.
+    // the smallest readable size, as the camera shows them: one finding per window, pop-up or HUD, named by its smallest text. A
+    // card's face is drawn at the size the card is shown, as a picture is, but for its counters (the shards a card holds of those
+    // it needs, "0/5"): a number the player reads on the card itself, on a card a lesson lifted above its tint (the rewards it
+    // lights) too, one finding for the lesson's lifted layer.
     private static void SmallTexts(IEnumerable<(UIWidget Widget, Rect At)> texts, List<Issue> issues)
     {
         var smallest = new Dictionary<Transform, (UILabel Label, Rect At, float Cap, int Count)>(ReferenceEqualityComparer.Instance);
@@ -328,10 +335,13 @@ public static partial class LayoutCheck
         float least = Px(MinCapHeight);
         Transform? map = Ui.Get<MapUiController>()?.Transform, battle = Ui.Get<SessionUiController>()?.Transform;
         Transform? feedback = Ui.Get<CommonUiController>()?.FeedbackButton?.Transform;
+        TutorialUi? lesson = Ui.Get<TutorialUi>();
+        Transform?[] lifted = [lesson?._clonePanel?.Transform, lesson?._topClonePanel?.Transform];
         foreach (var (widget, at) in texts)
         {
-            if (widget is not UILabel label || OnCardFace(label.Transform)) continue;
-            Transform? owner = PopUpOf(label.Transform);
+            if (widget is not UILabel label || OnCardFace(label.Transform) && !IsCounter(label)) continue;
+            Transform? owner = PopUpOf(label.Transform)
+                ?? (OnCardFace(label.Transform) ? Array.Find(lifted, l => l is not null && IsWithin(label.Transform, l)) : null);
             if (owner is null && HudOf(label.Transform, map, battle, feedback) is { } hud)
             {
                 owner = hud;
@@ -346,7 +356,7 @@ public static partial class LayoutCheck
         }
         foreach (var (owner, (label, at, cap, count)) in smallest)
             issues.Add(new Issue(TextTooSmall, Path(label), "", at, Detail: string.Create(CultureInfo.InvariantCulture,
-                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its {(huds.Contains(owner) ? "HUD" : "window")} under {least:0.0} px")));
+                $"capitals {cap:0.0} px high, {count} text{(count == 1 ? "" : "s")} of its {(huds.Contains(owner) ? "HUD" : Array.IndexOf(lifted, owner) >= 0 ? "lesson's lifted layer" : "window")} under {least:0.0} px")));
     }
 
     // The HUD a widget is drawn in: the map's (the feedback button beside its menu is the map's too) or the battle's; null for any other.
@@ -371,6 +381,20 @@ public static partial class LayoutCheck
     // A card's face (its name and level on a card's picture in a grid of cards): drawn at the size the card is shown, as a
     // picture is; the card's words are read in full in its infocard.
     private static bool OnCardFace(Transform t) => CardOf(t) is not null;
+
+    /// <summary>
+    /// Whether a label shows a counter: a number alone, with its sign, a count of another ("0/5"), a share ("25%") or a
+    /// multiple ("x3"), as a card's face counts the shards it holds of those it needs.
+    /// </summary>
+    public static bool IsCounter(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return CounterText.IsMatch(TextMarkup.Strip(label.ProcessedText).Trim());
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex CounterText = new(
+        @"^[+\-−x×]?[0-9٠-٩]+(?:\s?[.,:/٫٬]\s?[0-9٠-٩]+)*\s?[%٪+x×]?$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     // The card a widget is drawn on: the innermost card view (a grid's cell, a thumbnail, a reward's card) it stands under, or null.
     private static Transform? CardOf(Transform t)
@@ -680,6 +704,42 @@ public static partial class LayoutCheck
             at = at.ClampTo(Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         }
         return at;
+    }
+
+    // The part of a widget's rectangle on the screen that a player sees as the widget: a skinned panel's, button's or chip's
+    // inside its dark rim and above its drop shadow (UiSkin.BodyInset), another widget's whole rectangle.
+    private static Rect? Body(UIWidget widget)
+    {
+        if (ScreenRect(widget) is not { } whole) return null;
+        if (widget is not UISprite sprite || UiSkin.BodyInset(sprite) is var inset && inset == Vector4.Zero
+            || UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return whole;
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = camera.WorldToScreenPoint(widget.Transform.TransformPoint(widget.Transform.InverseTransformPoint(corners[0]) + new Vector3(inset.X, inset.Y, 0)));
+        Vector3 b = camera.WorldToScreenPoint(widget.Transform.TransformPoint(widget.Transform.InverseTransformPoint(corners[2]) - new Vector3(inset.Z, inset.W, 0)));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>
+    /// Where a label's glyphs are drawn on the screen (pixels, y up): the box round every quad it fills, which an Arabic word's
+    /// letters reach past the line's box with (a seen's tail under it, a hamza over it); null for a label that draws nothing.
+    /// </summary>
+    public static Rect? Ink(UILabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (UICamera.FindCameraForLayer(label.SceneObject.Layer)?.Camera is not { } camera) return null;
+        var geometry = new UIGeometry();
+        label.OnFill(geometry);
+        if (geometry.Verts.Count == 0) return null;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < geometry.Verts.Count; i++)
+        {
+            Vector3 p = camera.WorldToScreenPoint(label.Transform.TransformPoint(geometry.Verts[i]));
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
     // The widget's rectangle on the screen in pixels (y up), through the camera that draws its layer.

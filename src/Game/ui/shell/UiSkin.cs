@@ -164,7 +164,7 @@ public static class UiSkin
     // light along its bottom edge, and a short, faint shadow.
     private static UISpriteData MakePanel(string name, int size, float radius, float rim, int bevel, float bevelShade, float lit, ControlState state)
     {
-        const int Shadow = 3, RimWidth = 2, LitBand = 5;
+        const int Shadow = EdgeShadow, RimWidth = EdgeRim, LitBand = 5;
         bool hover = state == ControlState.Hover, pressed = state == ControlState.Pressed;
         var c = new ArtCanvas(3 * size, size, name);
         float s = size;
@@ -251,6 +251,24 @@ public static class UiSkin
 
     // The screen behind the windows: a deep gradient from a blue-purple top to a near-black bottom, a lattice of
     // faint gold diamonds over it and a soft vignette darkening the corners. Drawn stretched over the screen.
+    /// <summary>The rows of a panel's, button's or chip's picture under its body that its drop shadow takes, and its dark rim's width.</summary>
+    public const int EdgeShadow = 3, EdgeRim = 2;
+
+    /// <summary>
+    /// How far inside a sprite's rectangle its body begins, as the skin draws it (left, bottom, right, top, in the widget's
+    /// units): a panel, button or chip has its dark rim all round and its drop shadow under its bottom edge (under the pointer
+    /// or pressed too), so what is drawn on it reads as on it inside them; zero for a sprite the skin does not draw (a flat or
+    /// own picture).
+    /// </summary>
+    public static System.Numerics.Vector4 BodyInset(UISprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        UISpriteData? skin = sprite.SkinData;
+        if (skin is null || !(ReferenceEquals(skin, s_panel) || ReferenceEquals(skin, s_button) || ReferenceEquals(skin, s_chip) || s_stated.ContainsValue(skin)))
+            return System.Numerics.Vector4.Zero;
+        return new System.Numerics.Vector4(EdgeRim, EdgeShadow + EdgeRim, EdgeRim, EdgeRim) * sprite.PixelSize;
+    }
+
     private static UISpriteData MakeBackdrop()
     {
         const int W = 320, H = 180;

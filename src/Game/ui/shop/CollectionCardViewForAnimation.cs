@@ -115,7 +115,7 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         view._fuseIndicator = UiTemplates.AddSprite(obj, "FuseBar", ShellTemplates.ButtonColor, BarWidth, BarHeight, 12, BarX, BarY);
         view._fuseIndicator.Type = SpriteType.Filled;
         view._fuseIndicator.FillDirection = FillDirection.Horizontal;
-        view._fuseText = UiTemplates.AddLabel(obj, "FuseText", "", 16, ShellTemplates.TextColor, 13, BarX, BarY);
+        view._fuseText = UiTemplates.AddLabel(obj, "FuseText", "", UiTemplates.ReadableFontSize, ShellTemplates.TextColor, 13, BarX, BarY);
         view._fuseText.Overflow = LabelOverflow.ShrinkContent;
         view._fuseText.SetDimensions(BarWidth - 6, BarHeight - 2);
         view._fuseText.Effect = LabelEffect.Outline;
@@ -125,6 +125,19 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         view._levelText.SceneObject.SetActive(false);
         view._expLabel.SceneObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>
+    /// Sizes the experience over the bar ("gained/needed") for a card shown at <paramref name="scale"/> of its own size: it prints
+    /// at least at a window's readable size on the screen (<see cref="UiTemplates.ReadableFontSize"/> over the scale), standing
+    /// over the bar's edge, outlined, where the bar is lower than it.
+    /// </summary>
+    public void ReadableAt(float scale)
+    {
+        if (_fuseText is null || scale <= 0f) return;
+        int size = Math.Max(UiTemplates.ReadableFontSize, (int)MathF.Ceiling(UiTemplates.ReadableFontSize / scale));
+        _fuseText.FontSize = size;
+        _fuseText.SetDimensions(BarWidth - 6, Math.Max(BarHeight - 2, size + 1));
     }
 
     public void SetCard(ICardInstance? instance, CardChange change)

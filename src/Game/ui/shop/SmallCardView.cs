@@ -118,6 +118,41 @@ public sealed class SmallCardView : Behaviour
     /// </summary>
     public bool PictureWithoutName { get; set; }
 
+    /// <summary>
+    /// The size (in the card's own units) its counter, the shards held of those needed, prints at; 0 for the face's own
+    /// <see cref="CounterFontSize"/>. A screen that shows the card small sets it once after building, so the count reads at a
+    /// window's readable size on the screen (<see cref="UiTemplates.ReadableFontSize"/> over the card's scale); the counter's plate
+    /// grows to hold it, left of the kind's marker, its foot where the face's own stands, or at the card's foot where no name is
+    /// printed under the picture (<see cref="CaptionShow.Never"/>).
+    /// </summary>
+    public int CounterSize { get; set; }
+
+    /// <summary>The face's own counter size, and its plate's size at it.</summary>
+    public const int CounterFontSize = 24, CounterPlateWidth = 90, CounterPlateHeight = 34;
+
+    /// <summary>How far the counter's plate stands in from the card's foot, under a name and without one.</summary>
+    public const float CounterFootUnderName = 41, CounterFoot = 8;
+
+    // The counter at the size asked for, on a plate of its size: as wide as the count and its margins, between the narrowest
+    // plate and the room left of the kind's marker, the count shrinking into the widest.
+    private void SizeCounter()
+    {
+        if (CounterSize <= CounterFontSize || shardsLabel is null || shardsLabelObj?.GetComponent<UISprite>() is not { } plate) return;
+        shardsLabel.Overflow = LabelOverflow.ResizeFreely;
+        shardsLabel.FontSize = CounterSize;
+        shardsLabel.ProcessText();
+        int height = CounterSize + 14, widest = Width - 50;
+        int width = Math.Clamp((int)MathF.Ceiling(shardsLabel.PrintedSize.X) + 24, CounterPlateWidth, widest);
+        plate.SetDimensions(width, height);
+        shardsLabel.Overflow = LabelOverflow.ShrinkContent;
+        shardsLabel.SetDimensions(width - 12, height - 4);
+        float foot = -Height / 2f + (Caption == CaptionShow.Never ? CounterFoot : CounterFootUnderName);
+        shardsLabelObj.Transform.LocalPosition = new System.Numerics.Vector3(MathF.Min(0f, MarkerLeft - 2f - width / 2f), foot + height / 2f, 0);
+    }
+
+    // Where the kind's marker at the face's lower right begins.
+    private const float MarkerLeft = Width / 2f - 20 - 15;
+
     /// <summary>Where a card's small picture stands on a face named beside it: over the shard count, under the stars.</summary>
     public const float NamedBesideY = 22;
 
@@ -211,8 +246,9 @@ public sealed class SmallCardView : Behaviour
         view._exp = Marker("Exp", "exp");
         view._runeRoot = obj.AddChild("RuneRoot");
         view._shardMask = UiTemplates.AddSprite(obj, "ShardMask", new Color(0f, 0f, 0f, 0.35f), Width - 20, Height - 70, depth + 3, 0, 15).SceneObject;
-        view.shardsLabelObj = UiTemplates.AddSprite(obj, "Shards", ShellTemplates.WindowColor, 90, 34, depth + 4, 0, -Height / 2 + 58).SceneObject;
-        view.shardsLabel = UiTemplates.AddLabel(view.shardsLabelObj, "Count", "", 24, ShellTemplates.TextColor, depth + 5);
+        view.shardsLabelObj = UiTemplates.AddSprite(obj, "Shards", ShellTemplates.WindowColor, CounterPlateWidth, CounterPlateHeight, depth + 4, 0,
+            -Height / 2 + CounterFootUnderName + CounterPlateHeight / 2f).SceneObject;
+        view.shardsLabel = UiTemplates.AddLabel(view.shardsLabelObj, "Count", "", CounterFontSize, ShellTemplates.TextColor, depth + 5);
         view._chance = UiTemplates.AddSprite(obj, "Chance", ShellTemplates.WindowColor, 100, 34, depth + 4, 0, Height / 2 + 20).SceneObject;
         view._chanceLabel = UiTemplates.AddLabel(view._chance, "Label", "", 24, ShellTemplates.TextColor, depth + 5);
         view._back = UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, depth + 6);
@@ -397,6 +433,7 @@ public sealed class SmallCardView : Behaviour
                 shardsLabel.Text = need < 1
                     ? card.ShardsCount.ToString(CultureInfo.InvariantCulture)
                     : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", card.ShardsCount, need);
+                SizeCounter();
             }
         }
         if (card.Kind == CardInstanceKind.Resource)

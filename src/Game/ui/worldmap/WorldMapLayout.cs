@@ -684,8 +684,20 @@ public static partial class WorldMapLayout
     /// <summary>The essences button of the bottom right corner, wider than the others for its longer caption.</summary>
     public const int EssencesButtonWidth = 92;
 
-    /// <summary>The size of a button of the right-hand column, and the height of the time plate under one (as wide).</summary>
-    public const int ColumnButtonHeight = 64, ColumnButtonWidth = 92, TimePlateHeight = 24;
+    /// <summary>
+    /// The size of a button of the right-hand column, and the height of the time plate under one (as wide): a line of the HUD's
+    /// captions' size inside the plate's body (over its shadow and inside its rim), an Arabic time's letters reaching under it too.
+    /// </summary>
+    public const int ColumnButtonHeight = 64, ColumnButtonWidth = 92, TimePlateHeight = HudCaptionSize + 1 + UiSkin.EdgeShadow + 2 * UiSkin.EdgeRim;
+
+    /// <summary>
+    /// Where a column button's caption and picture stand (their middles over the button's): the caption's line above the
+    /// button's rim, its Arabic letters' tails too ("أخبار"), the picture above it.
+    /// </summary>
+    public const float ColumnCaptionY = -16, ColumnIconY = 12;
+
+    /// <summary>How far over a time plate's middle its body's middle stands: its shadow under its bottom edge is no part of it.</summary>
+    public const float TimePlateBodyY = UiSkin.EdgeShadow / 2f;
     public static readonly Color BadgeColor = UiPalette.HudBadge;
     public static readonly Color ExpBackColor = UiPalette.ExpBack;
     public static readonly Color ExpColor = UiPalette.Exp;
@@ -883,7 +895,7 @@ public static partial class WorldMapLayout
         table.Pivot = UIPivot.Top;
         table.CellAlignment = UIPivot.Top;
         // Compact enough that all seven buttons, three with their timers, end above the bottom-right essences button at 1280 × 720.
-        table.Padding = new Vector2(0, 3);
+        table.Padding = new Vector2(0, 2);
         hud._rightButtonsTable = table;
         SceneObject Button(string name, string key, string icon, bool shown)
         {
@@ -892,10 +904,10 @@ public static partial class WorldMapLayout
             {
                 caption.FontSize = HudCaptionSize;
                 caption.Color = TextColor;
-                caption.Transform.LocalPosition = new Vector3(0, -19, 0);
+                caption.Transform.LocalPosition = new Vector3(0, ColumnCaptionY, 0);
                 caption.SceneObject.AddComponent<UILocalize>().key = key;
             }
-            UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 34, 34, 4, 0, 11);
+            UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 34, 34, 4, 0, ColumnIconY);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             button.SceneObject.SetActive(shown);
             return button.SceneObject;
@@ -904,9 +916,10 @@ public static partial class WorldMapLayout
         static UILabel TimeLabel(SceneObject button)
         {
             var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, ColumnButtonWidth, TimePlateHeight, 5, 0, -ColumnButtonHeight / 2 - TimePlateHeight / 2 + 3).SceneObject;
-            var label = UiTemplates.AddLabel(plate, "Time", "", HudCaptionSize, TextColor, 6);
+            // The time on the plate's body, clear of its rim and of the shadow under it.
+            var label = UiTemplates.AddLabel(plate, "Time", "", HudCaptionSize, TextColor, 6, 0, TimePlateBodyY);
             label.Overflow = LabelOverflow.ShrinkContent;
-            label.SetDimensions(ColumnButtonWidth - 4, TimePlateHeight - 2);
+            label.SetDimensions(ColumnButtonWidth - 2 * UiSkin.EdgeRim - 4, TimePlateHeight - UiSkin.EdgeShadow - 2 * UiSkin.EdgeRim);
             return label;
         }
         hud._saleButton = Button("SaleButton", MapUiController.ButtonKeys.Sale, "icon_sale", false);
@@ -924,7 +937,7 @@ public static partial class WorldMapLayout
         hud._hudOfferTimeLabel = TimeLabel(hud._offerButton);
         // The battle pass's time left, over the daily button: as wide as a time plate of the column, above its neighbours' badges.
         hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, ColumnButtonWidth, TimePlateHeight, 5, 0, HudButtonSize / 2f + TimePlateHeight / 2f + 10).SceneObject;
-        hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", HudCaptionSize, TextColor, 6);
+        hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", HudCaptionSize, TextColor, 6, 0, TimePlateBodyY);
         hud._battlePassLabelContainer.SetActive(false);
     }
 
