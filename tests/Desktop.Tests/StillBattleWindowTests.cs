@@ -16,6 +16,25 @@ namespace Desktop.Tests;
 public sealed partial class StillBattleWindowTests(StillBattleWindowTests.BattleRun run, StillBattleWindowTests.LevelRuns levels)
     : IClassFixture<StillBattleWindowTests.BattleRun>, IClassFixture<StillBattleWindowTests.LevelRuns>
 {
+    // A person's 1280x720 window on a display of its own with a window manager, drawn as the run goes (no skipped draws: what
+    // it leaves undrawn is the look's), playing the level's battle of its own building by the script; its standard output once
+    // it has ended of itself (exit 0, no error line).
+    private static async Task<string[]> Play(string dir, string script, string level)
+    {
+        string path = Path.Combine(dir, "script.txt");
+        await File.WriteAllTextAsync(path, script + "\n");
+        using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
+        using var manager = WindowManager.Start(display.Name);
+        using var game = new GameProcess(Path.Combine(dir, "data"),
+            ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit,
+                "--battle", level, "--battle-autobuild", "--battle-seed", "20261227"],
+            setUp: GameProcess.OnDisplay(display));
+        int code = await game.WaitForExitAsync();
+        Assert.True(code == 0, $"{level}: exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
+        WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
+        return game.Output;
+    }
+
     /// <summary>The one run the tests read, made when the first of them asks for it.</summary>
     public sealed class BattleRun : IDisposable
     {
@@ -53,22 +72,7 @@ public sealed partial class StillBattleWindowTests(StillBattleWindowTests.Battle
         /// <summary>The run's standard output, once it has ended of itself (exit 0, no error line).</summary>
         public Task<string[]> Output => _output.Value;
 
-        private async Task<string[]> Make()
-        {
-            string path = Path.Combine(Dir, "script.txt");
-            File.WriteAllText(path, Script + "\n");
-            using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-            using var manager = WindowManager.Start(display.Name);
-            // A person's 1280x720 window, drawn as the run goes (no skipped draws): what it leaves undrawn is the look's.
-            using var game = new GameProcess(Path.Combine(Dir, "data"),
-                ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit,
-                    "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227"],
-                setUp: GameProcess.OnDisplay(display));
-            int code = await game.WaitForExitAsync();
-            Assert.True(code == 0, $"exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
-            WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
-            return game.Output;
-        }
+        private Task<string[]> Make() => Play(Dir, Script, "sPVE_1");
 
         public void Dispose()
         {
@@ -125,22 +129,11 @@ public sealed partial class StillBattleWindowTests(StillBattleWindowTests.Battle
             foreach (string level in all) _ = Output(level);
         }
 
-        private async Task<string[]> Make(string level)
+        private Task<string[]> Make(string level)
         {
             string dir = Path.Combine(Dir, level);
             Directory.CreateDirectory(dir);
-            string path = Path.Combine(dir, "script.txt");
-            await File.WriteAllTextAsync(path, Script + "\n");
-            using var display = WindowRunner.VirtualDisplay.Start(1344, 784);
-            using var manager = WindowManager.Start(display.Name);
-            using var game = new GameProcess(Path.Combine(dir, "data"),
-                ["--no-msaa", "--verbose", "--size", "1280x720", "--input-script", path, "--frames", WindowRunner.UntilQuit,
-                    "--battle", level, "--battle-autobuild", "--battle-seed", "20261227"],
-                setUp: GameProcess.OnDisplay(display));
-            int code = await game.WaitForExitAsync();
-            Assert.True(code == 0, $"{level}: exit {code}:\n{string.Join("\n", game.Lines.TakeLast(30))}");
-            WindowRunner.AssertNoErrorLine(string.Join("\n", game.Lines));
-            return game.Output;
+            return Play(dir, Script, level);
         }
 
         public void Dispose()
