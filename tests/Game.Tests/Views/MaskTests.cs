@@ -369,4 +369,38 @@ public sealed class FogAndNightOverlayTests : ViewTest
         Assert.False(build.InNight);
         Assert.Empty(night.RememberedShaders);
     }
+
+    [Fact]
+    public void TheArtsRenderersThatShareAMaterialShareItsNightCopyAndWhatIsNoPartOfTheArtKeepsTheMaterial()
+    {
+        SpawnManager.Init();
+        _root ??= new Game.Tests.Shell.BareRoot();
+        var art = new SceneObject("art").AddComponent<MapArt>();
+        var ground = new Material("Standard");
+        var water = new Material("Mobile/Transparent");
+        MeshRenderer a = art.SceneObject.AddChild("rock").AddComponent<MeshRenderer>();
+        a.SharedMaterials = [ground, water];
+        MeshRenderer b = art.SceneObject.AddChild("hill").AddComponent<MeshRenderer>();
+        b.SharedMaterials = [ground];
+        // A tower's renderer outside the art, drawn with the art's ground material.
+        MeshRenderer tower = new SceneObject("tower").AddComponent<MeshRenderer>();
+        tower.SharedMaterials = [ground];
+        _root.Core.Session = new SessionManager { MapArtInstance = art };
+        NightComponentScript night = new SceneObject("night").AddComponent<NightComponentScript>();
+        World.Step(0.02f);
+
+        // One night copy for both renderers, so their still meshes are drawn together as by day.
+        Assert.Same(a.SharedMaterials[0], b.SharedMaterials[0]);
+        Assert.NotSame(ground, a.SharedMaterials[0]);
+        Assert.Equal(ShaderNames.Night, a.SharedMaterials[0]!.ShaderName);
+        Assert.Equal(ShaderNames.NightAlpha, a.SharedMaterials[1]!.ShaderName);
+        Assert.Equal("Standard", ground.ShaderName);
+        Assert.Same(ground, tower.SharedMaterials[0]);
+
+        night.Disable();
+        Assert.Same(ground, a.SharedMaterials[0]);
+        Assert.Same(water, a.SharedMaterials[1]);
+        Assert.Same(ground, b.SharedMaterials[0]);
+        Assert.Equal(["Standard", "Mobile/Transparent"], a.SharedMaterials.Select(x => x!.ShaderName));
+    }
 }

@@ -142,7 +142,10 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
 
 /// <summary>
 /// The night of a night level: the level art's materials switch to night shaders that darken the map
-/// except in the circles of a 64 × 64 light mask, and the build tiles are marked as in the night.
+/// except in the circles of a 64 × 64 light mask, and the build tiles are marked as in the night. Each material the art
+/// draws with has one night copy, which every renderer that drew with it shares: the art's renderers still share their
+/// materials as they did by day, so the map's still meshes are drawn merged as on any other level, and a material the
+/// art shares with what is no part of it (an entity's, a tile's) is left as it is.
 /// </summary>
 public class NightComponentScript : Behaviour
 {
@@ -158,6 +161,10 @@ public class NightComponentScript : Behaviour
     private string? _nightShaderLightmapBlend;
     private SceneObject? _rootObject;
     private readonly Dictionary<MeshRenderer, string[]> _shaders = new(ReferenceEqualityComparer.Instance);
+    // Each level renderer's materials before the night, by material index.
+    private readonly Dictionary<MeshRenderer, Material?[]> _dayMaterials = new(ReferenceEqualityComparer.Instance);
+    // The night copy of each material of the level's art, by the material it was copied from.
+    private readonly Dictionary<Material, Material> _nightMaterials = new(ReferenceEqualityComparer.Instance);
     private readonly SDF _sdf = new(1, 4);
 
     public Color nightColor = new(0f, 0f, 0f, 0f);
@@ -206,27 +213,47 @@ public class NightComponentScript : Behaviour
         List<MeshRenderer> renderers = LevelRenderers();
         foreach (MeshRenderer r in renderers)
         {
-            Material?[] materials = r.Materials;
+            Material?[] materials = r.SharedMaterials;
             if (!_shaders.ContainsKey(r))
             {
                 _shaders[r] = Array.ConvertAll(materials, m => m?.ShaderName ?? "");
+                _dayMaterials[r] = (Material?[])materials.Clone();
             }
+            bool changed = false;
             for (int i = 0; i < materials.Length; i++)
             {
-                if (materials[i] is not { } m)
+                if (materials[i] is { } m && NightOf(m) is { } night)
                 {
-                    continue;
-                }
-                if (GetShader(m.ShaderName) is { } night)
-                {
-                    m.ShaderName = night;
-                    m.SetColor("_NightColor", nightColor);
-                    m.SetColor("_LightColor", lightColor);
-                    m.SetTexture("_Nightmap", _nightTexture);
-                    m.SetFloat("_Size", MAP_SIZE);
+                    materials[i] = night;
+                    changed = true;
                 }
             }
+            if (changed)
+            {
+                r.SharedMaterials = materials;
+            }
         }
+    }
+
+    // The night copy of a material of the level's art, made once for all the renderers that draw with it; null to keep the
+    // material (an additive one).
+    private Material? NightOf(Material m)
+    {
+        if (_nightMaterials.TryGetValue(m, out Material? made))
+        {
+            return made;
+        }
+        if (GetShader(m.ShaderName) is not { } shader)
+        {
+            return null;
+        }
+        var night = new Material(m) { Name = m.Name + " (Night)", ShaderName = shader };
+        night.SetColor("_NightColor", nightColor);
+        night.SetColor("_LightColor", lightColor);
+        night.SetTexture("_Nightmap", _nightTexture);
+        night.SetFloat("_Size", MAP_SIZE);
+        _nightMaterials[m] = night;
+        return night;
     }
 
     /// <summary>The night shader for a material's shader name, or null to keep it (additive ones).</summary>
@@ -270,7 +297,10 @@ public class NightComponentScript : Behaviour
         _sdf.DFCalculate(_nightTexture, [.. circles], TEXTURE_SIZE, TEXTURE_SIZE);
     }
 
-    /// <summary>Takes the map out of the night: tiles out of it, every material of every level renderer back to its own shader.</summary>
+    /// <summary>
+    /// Takes the map out of the night: tiles out of it, every level renderer back to the materials it drew with before
+    /// (a copy made since of a night material, or another put in with a night shader, given its own shader back).
+    /// </summary>
     public void Disable()
     {
         foreach (Node node in BuildNodes())
@@ -284,15 +314,33 @@ public class NightComponentScript : Behaviour
             {
                 continue;
             }
-            Material?[] materials = r.Materials;
+            Material?[] day = _dayMaterials[r];
+            Material?[] materials = r.SharedMaterials;
+            bool changed = false;
             for (int i = 0; i < materials.Length && i < shaders.Length; i++)
             {
-                if (materials[i] is { } m)
+                if (materials[i] is not { } m)
+                {
+                    continue;
+                }
+                if (i < day.Length && day[i] is { } before && _nightMaterials.TryGetValue(before, out Material? night) && ReferenceEquals(m, night))
+                {
+                    materials[i] = before;
+                    changed = true;
+                }
+                else if (m.ShaderName == _nightShader || m.ShaderName == _nightShaderAlpha || m.ShaderName == _nightShaderLightmap
+                    || m.ShaderName == _nightShaderLightmapBlend)
                 {
                     m.ShaderName = shaders[i];
                 }
             }
+            if (changed)
+            {
+                r.SharedMaterials = materials;
+            }
         }
         _shaders.Clear();
+        _dayMaterials.Clear();
+        _nightMaterials.Clear();
     }
 }
