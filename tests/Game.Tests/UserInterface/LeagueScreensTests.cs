@@ -468,15 +468,8 @@ public sealed class LeagueScreensTests : IDisposable
     [InlineData(1366, 768, false)]
     public void In_arabic_the_details_reward_names_read_their_lines_in_order(int width, int height, bool someWrap)
     {
-        ToolkitChanges.Install(); // as the desktop start-up does: in Arabic the labels draw the shaped text
-        Screen.SetSize(width, height);
-        TextManager.SetLanguage("Arabic");
-        Assert.True(TextManager.Load());
-        try
+        InDetails(width, height, "Arabic", popup =>
         {
-            Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
-            _fx.Step(2);
-            LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
             var faults = new List<string>();
             int wrapped = 0;
             foreach (SmallCardView cell in popup.Cells)
@@ -495,12 +488,7 @@ public sealed class LeagueScreensTests : IDisposable
             // The smallest window draws the names largest against their columns: some take two lines there.
             if (someWrap) Assert.True(wrapped > 0, "no name wraps onto a second line");
             Assert.True(faults.Count == 0, string.Join("\n", faults));
-        }
-        finally
-        {
-            TextManager.SetLanguage("English");
-            TextManager.Load();
-        }
+        });
     }
 
     // Each reward of the league details is named once, readably: under its card at the size a window's text reads at in the smallest
@@ -560,15 +548,8 @@ public sealed class LeagueScreensTests : IDisposable
     [InlineData(3840, 2160, "English")]
     public void The_details_reward_counters_read_at_a_windows_readable_size(int width, int height, string language)
     {
-        ToolkitChanges.Install(); // as the desktop start-up does
-        Screen.SetSize(width, height);
-        TextManager.SetLanguage(language);
-        Assert.True(TextManager.Load());
-        try
+        InDetails(width, height, language, popup =>
         {
-            Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
-            _fx.Step(2);
-            LeagueDetailsPopup popup = Windows.LeagueDetailsPopup!;
             var faults = new List<string>();
             int counted = 0;
             foreach (SmallCardView cell in popup.Cells)
@@ -595,6 +576,22 @@ public sealed class LeagueScreensTests : IDisposable
             Assert.True(counted > 8, $"{counted} counters shown");
             Assert.True(faults.Count == 0, string.Join("\n", faults));
             Assert.DoesNotContain(LayoutCheck.Run(), static i => i.Kind == LayoutCheck.TextTooSmall);
+        });
+    }
+
+    // The league details of Stone III shown in a window of that size in that language, as the desktop start-up draws labels
+    // (in Arabic the shaped text), checked, and the language set back to English.
+    private void InDetails(int width, int height, string language, Action<LeagueDetailsPopup> check)
+    {
+        ToolkitChanges.Install();
+        Screen.SetSize(width, height);
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        try
+        {
+            Ui.ShowWindow(new LeagueDetailsPopupContext(League.Stone3, null));
+            _fx.Step(2);
+            check(Windows.LeagueDetailsPopup!);
         }
         finally
         {
