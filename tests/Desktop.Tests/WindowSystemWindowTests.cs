@@ -206,8 +206,11 @@ public sealed partial class WindowSystemWindowTests() : WindowTestFolder("korv-w
             var now = Clouds(x.Pixels(window, 1280, 720));
             moved = (now.MinX - before.MinX, now.MinY - before.MinY);
         }
-        // Right and down, no farther than the drag and its glide (a flick's glide goes on by up to as far again).
-        Assert.True(moved.X <= 320 && moved.Y <= 160, $"the map moved {moved}");
+        // Right and down, no farther than the drag and its glide. The glide is longest when the release is heard in the
+        // frame of the moves (no frame's dampening between them): the momentum a drag leaves is 0.67 x 0.35 of the way it
+        // went, and a momentum dampened at 0.991 a millisecond, 0.06 of it a millisecond, covers 0.06 / -ln 0.991 = 6.64
+        // times itself, so the map goes at most 1 + 1.556 times the pointer's way: 409 by 204 pixels.
+        Assert.True(moved.X > 0 && moved.Y > 0 && moved.X <= 412 && moved.Y <= 206, $"the map moved {moved}");
 
         WindowClose.Send(desk.Display.Name, "Korv");
         await desk.EndedAsync();
