@@ -1279,6 +1279,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
             bool offWindows = _besideWindows && context.Count > 0;
+            // The first place found off the windows past a window's edge farther from the target than its arrow reaches: there its
+            // arrow would stand apart from it, over the window's rows between. Taken where no place has room for a joined arrow.
+            (float X, float Y, Side Side)? apart = null;
             // Its arrow lies on none of the screen's words where a side leaves it room to; else it may, but for the one the lesson
             // has it point at, which the glow frames instead.
             foreach (bool offWords in (ReadOnlySpan<bool>)[true, false])
@@ -1294,13 +1297,19 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
                             {
                                 // The mark stands between the message and the target when it is on this side; else the pointer's room.
-                                Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                                Box grown = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
                                 // Off the windows, it stands past the edge of the window round what it stands beside.
-                                if (offWindows) near = Reach(near, side, context);
+                                Box near = offWindows ? Reach(grown, side, context) : grown;
                                 var (cx, cy) = Beside(group, near, side, inner, align);
                                 Box at = group.Move(cx, cy);
                                 if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
                                 if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
+                                // Its own pointer, at the target's edge, reaches the message only where no window's edge put it farther off.
+                                if (mark is null && !framed && Beyond(near, grown, side) > TargetMargin)
+                                {
+                                    apart ??= (cx, cy, side);
+                                    continue;
+                                }
                                 // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
                                 if (mark is null && !framed)
                                 {
@@ -1326,6 +1335,25 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                     if (placed) break;
                 }
                 if (placed) break;
+            }
+            // Where its arrow finds no room joined to it, the message stands off the windows without one, the glow framing what it
+            // points at instead.
+            if (!placed && apart is { } away)
+            {
+                if (!mirrored && away.Side is Side.Left or Side.Right && SpeakerFaces(away.Side))
+                {
+                    Mirror();
+                    KeepClear(mirrored: true, again: true);
+                    return;
+                }
+                (dx, dy) = (away.X, away.Y);
+                placed = true;
+                ShowPointer(null);
+                if (aim is null && overlay is { Glow: { Framing: false } } && overlay.LiftedObjects().Any())
+                {
+                    overlay.ShowGlowOnFrontObjects();
+                    overlay.AimFramed = true;
+                }
             }
             // With the mark (or the glow) showing the target, the message need not stand at its side: any room clear of it all will do.
             // So too once no side has room to point from at any size: at each size it looks for room at its own width before a narrower.
@@ -1657,6 +1685,15 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         }
         return near;
     }
+
+    // How far the box reaches past the other on that side.
+    private static float Beyond(Box b, Box other, Side side) => side switch
+    {
+        Side.Below => other.Min.Y - b.Min.Y,
+        Side.Above => b.Max.Y - other.Max.Y,
+        Side.Left => other.Min.X - b.Min.X,
+        _ => b.Max.X - other.Max.X,
+    };
 
     private static Box Grow(Box b, Side side, float by) => side switch
     {
