@@ -102,8 +102,8 @@ public sealed class LeaguesPanelController : Behaviour
 
     /// <summary>
     /// The lowest leagues, from <paramref name="highest"/> down to Stone 3, at the foot of the list's view with nothing over them: the
-    /// other rows and the note under the last league are hidden, and the view's top is left empty, whole rows of it (the room a
-    /// lesson's message stands in beside the leagues it speaks of). A scroll or a refill shows every row again.
+    /// note under the last league just out of the view under them, the other rows hidden, and the view's top left empty, whole rows
+    /// of it (the room a lesson's message stands in beside the leagues it speaks of). A scroll or a refill shows every row again.
     /// </summary>
     public void ShowLowestAlone(League highest)
     {
@@ -113,14 +113,12 @@ public sealed class LeaguesPanelController : Behaviour
         _scrollView.MoveRelative(new Vector3(0, -_itemsGrid.CellHeight, 0));
         LastScrollRows = _items.Count - VisibleRows;
         foreach (LeagueInfoItem item in _items) item.SceneObject.SetActive(item.League <= highest);
-        Footer?.SetActive(false);
     }
 
-    /// <summary>Every row of the ladder and the note under it shown (after <see cref="ShowLowestAlone"/>).</summary>
+    /// <summary>Every row of the ladder shown (after <see cref="ShowLowestAlone"/>).</summary>
     public void ShowEveryRow()
     {
         foreach (LeagueInfoItem item in _items) item.SceneObject.SetActive(true);
-        Footer?.SetActive(true);
     }
 
     /// <summary>Shows the league: Legend and Mythical at the top, Bronze 2 to Gold 1 moved down their rows, the lowest leagues by focusing the last row.</summary>
