@@ -519,6 +519,7 @@ internal sealed class Gallery : IInputSource
             map.FocusCamera(area.Transform.Position, 0.05f);
             yield return Frames(SettleFrames);
         }
+        float? openingZoom = Ui.Get<WorldmapUIController>()?.WorldMapZoom?.GetOrthoSize();
         bool moved = false;
         foreach (var (lesson, key) in lessons.Where(l => !LessonsOverBattle.Contains(l.Lesson)))
         {
@@ -529,21 +530,43 @@ internal sealed class Gallery : IInputSource
                 yield return Shot("lesson-" + Name(lesson));
                 yield break;
             }
-            List<SceneObject?> speaksOf = [];
             // Back on the map's opening view after a lesson that moved the map onto its point.
             if (moved && opening is { } view && Ui.Get<WorldmapUIController>() is { } back)
             {
+                if (openingZoom is { } size && back.WorldMapZoom is { } backZoom)
+                {
+                    backZoom.SetOrthoSize(size);
+                    backZoom.InvokeZoomEvent();
+                }
                 back.FocusCamera(view, 0.05f);
                 yield return Frames(SettleFrames);
                 moved = false;
             }
-            yield return LessonContext(lesson, speaksOf, () => moved = true);
-            tutorial.ShowMessage(key!, places[n++ % places.Length], true, speaksOf);
+            var screen = new LessonScreen(places[n++ % places.Length]);
+            yield return LessonContext(lesson, screen);
+            moved |= screen.MapMoved;
+            foreach (SceneObject keep in screen.KeptClear) tutorial.KeepMessageClearOf(keep);
+            foreach (SceneObject keep in screen.KeptClearWhereRoom) tutorial.KeepMessageClearWhereRoom(keep);
+            tutorial.ShowMessage(key!, screen.Place, true, screen.SpeaksOf);
             yield return Frames(SettleFrames);
             yield return Shot("lesson-" + Name(lesson));
             tutorial.HideMessage();
+            if (screen.After is { } after) yield return after();
         }
         yield return LessonsInBattle([.. lessons.Where(l => LessonsOverBattle.Contains(l.Lesson)).Select(l => (l.Lesson, l.Key!))]);
+    }
+
+    // What a lesson's first message stands over: the place it takes, what its words speak of and what it keeps clear of (the
+    // controls the lesson's next step asks for, the window's ways on) and clear of where the screen leaves room (the other points of
+    // an island), whether the map was moved for it, and what leaves the screen after its shot (a battle won through its chest).
+    private sealed class LessonScreen(TMAlign place)
+    {
+        public TMAlign Place { get; set; } = place;
+        public List<SceneObject?> SpeaksOf { get; } = [];
+        public List<SceneObject> KeptClear { get; } = [];
+        public List<SceneObject> KeptClearWhereRoom { get; } = [];
+        public bool MapMoved { get; set; }
+        public Func<IEnumerable<object?>>? After { get; set; }
     }
 
     /// <summary>
@@ -621,15 +644,20 @@ internal sealed class Gallery : IInputSource
     /// <summary>
     /// The lessons whose first words speak of what the map's opening view does not show, and what they speak of: the league window's
     /// ladder (its Stone rows, at its foot), a league group's rating (the player's place in it), a league mine on the map, a mine of the
-    /// map in a rival's hands.
+    /// map in a rival's hands, an epic battle and a chest on the map; the deck window before a battle (its counter marks, the flyers
+    /// among its enemies, its slots), the victory window of a battle won (its challenge offered), a chest's table (its cards face up)
+    /// and the collection (a shard on its info panel).
     /// </summary>
     public static readonly IReadOnlyList<string> LessonsInContext =
-        [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario)];
+        [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario),
+         nameof(EpicBattleScenario), nameof(MapChestScenario), nameof(DeckCountersScenario), nameof(DeckFlyCountersScenario),
+         nameof(EquipDeckScenario), nameof(HardModeScenario), nameof(OpenChestScenario), nameof(ShardsScenario)];
 
     // Opens what the lesson's first words speak of as the lesson stands on it (the window, the map moved onto the point), and names
     // the things the bubble keeps in sight; nothing for a lesson whose words speak of the map as it opens.
-    private IEnumerable<object?> LessonContext(string lesson, List<SceneObject?> speaksOf, Action mapMoved)
+    private IEnumerable<object?> LessonContext(string lesson, LessonScreen screen)
     {
+        List<SceneObject?> speaksOf = screen.SpeaksOf;
         switch (lesson)
         {
             case nameof(LeagueWindowScenario):
@@ -638,9 +666,11 @@ internal sealed class Gallery : IInputSource
                 if (Ui.Get<WindowController>()?.LeaguesWindow is { LeaguesPanelController: { } ladder } window)
                 {
                     window.OpenLeaguesPanel();
-                    ladder.ScrollTo(League.Stone3);
+                    // As the lesson shows them: the Stone rows and the one over them alone at the foot of the list's view.
+                    ladder.ShowLowestAlone(League.Bronze3);
                     yield return Frames(2);
-                    speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(static p => p.SceneObject));
+                    speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3 or League.Bronze3).Select(static p => p.SceneObject));
+                    screen.Place = TMAlign.Center;
                 }
                 else _pending.Add($"{NotReached}: the league window's ladder for the league window's lesson");
                 break;
@@ -656,27 +686,234 @@ internal sealed class Gallery : IInputSource
                         Ui.Get<TutorialUi>()?.KeepMessageClearWhereRoom(row.SceneObject);
                 }
                 break;
-            case nameof(LeagueMineScenario) or nameof(MineCapturedScenario):
+            case nameof(LeagueMineScenario) or nameof(MineCapturedScenario) or nameof(EpicBattleScenario) or nameof(MapChestScenario):
                 {
-                    // The league mine; for the lost mine's lesson a mine in a rival's hands where the map has one, else any mine.
+                    // The league mine; for the lost mine's lesson a mine in a rival's hands where the map has one, else any mine; the
+                    // first epic battle (a Hard one) the map shows; the first chest it shows.
                     PlayerProfile? profile = Core.PlayerProfile;
-                    IEnumerable<WorldMapPoint> points = Ui.Get<WorldmapUIController>()?.Points.Values.Where(static p => p.IsShown) ?? [];
-                    WorldMapPoint? point = lesson == nameof(LeagueMineScenario)
-                        ? points.FirstOrDefault(static p => p.PointType == MapPointType.LeagueMine)
-                        : points.Where(static p => p.PointType == MapPointType.Mine)
-                            .OrderBy(p => profile?.GetPointState(p.ComplexName.ToString()) is MinePointState { MineState: MineState.PvpTarget } ? 0 : 1).FirstOrDefault();
-                    if (point is null || Ui.Get<WorldmapUIController>() is not { } map)
+                    WorldmapUIController? map = Ui.Get<WorldmapUIController>();
+                    // No epic battle on the map yet: the woods open and their epic raid shown, as the lesson's own profile has them.
+                    if (lesson == nameof(EpicBattleScenario) && profile is not null && map is not null && EpicBattleScenario.FirstActivePve(profile, map, DifficultyMode.Hard) is null)
                     {
-                        _pending.Add($"{NotReached}: no mine on the map for {lesson}");
+                        DevCommands.Run("lesson-profile " + LessonProfiles.Epic);
+                        yield return Frames(SettleFrames);
+                    }
+                    IEnumerable<WorldMapPoint> points = map?.Points.Values.Where(static p => p.IsShown) ?? [];
+                    string? named = (lesson, profile, map) switch
+                    {
+                        (nameof(EpicBattleScenario), { } p, { } m) => EpicBattleScenario.FirstActivePve(p, m, DifficultyMode.Hard)?.PointName,
+                        (nameof(MapChestScenario), { } p, { } m) => p.BonusManager.GetVisiblePoints().Select(static c => c.PointName).FirstOrDefault(c => c is not null && m.Points.ContainsKey(c)),
+                        _ => null,
+                    };
+                    WorldMapPoint? point = lesson switch
+                    {
+                        nameof(LeagueMineScenario) => points.FirstOrDefault(static p => p.PointType == MapPointType.LeagueMine),
+                        nameof(MineCapturedScenario) => points.Where(static p => p.PointType == MapPointType.Mine)
+                            .OrderBy(p => profile?.GetPointState(p.ComplexName.ToString()) is MinePointState { MineState: MineState.PvpTarget } ? 0 : 1).FirstOrDefault(),
+                        _ => named is not null ? map?.Points.GetValueOrDefault(named) : null,
+                    };
+                    if (point is null || map is null)
+                    {
+                        _pending.Add($"{NotReached}: no point on the map for {lesson}");
                         break;
                     }
                     map.FocusCamera(point.Transform.Position, 0.05f);
-                    mapMoved();
+                    screen.MapMoved = true;
                     yield return Frames(SettleFrames);
                     speaksOf.Add(point.Controller?.SceneObject);
+                    // The island's other points, among which it stands, in sight where the screen leaves room.
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + point.ComplexName).Where(p => !ReferenceEquals(p, point.Controller?.SceneObject)));
                     break;
                 }
+            case nameof(DeckCountersScenario) or nameof(DeckFlyCountersScenario) or nameof(EquipDeckScenario):
+                foreach (object? step in DeckContext(lesson, screen)) yield return step;
+                break;
+            case nameof(HardModeScenario):
+                foreach (object? step in VictoryContext(screen)) yield return step;
+                break;
+            case nameof(OpenChestScenario):
+                foreach (object? step in ChestContext(screen)) yield return step;
+                break;
+            case nameof(ShardsScenario):
+                foreach (object? step in ShardContext(screen)) yield return step;
+                break;
         }
+    }
+
+    /// <summary>
+    /// The battle whose deck a deck lesson's first message stands over: the first story battle holding the counters' lesson's rats or
+    /// swarms, or the flyers' lesson's flyers; for the equip lesson the first story battle.
+    /// </summary>
+    private static string? DeckLessonPoint(string lesson) => lesson switch
+    {
+        nameof(DeckCountersScenario) => LessonProfiles.StoryPointWith(DeckCountersScenario.Enemies),
+        nameof(DeckFlyCountersScenario) => LessonProfiles.StoryPointWith(DeckFlyCountersScenario.Enemies),
+        _ => Core.WorldMapInfo?.Points.Values.Where(static p => p.Type == MapPointType.Story && !p.UnitTest).OrderBy(static p => p.Order).Select(static p => p.Name).FirstOrDefault(),
+    };
+
+    // The deck window of a battle being prepared, as a point's attack opens it: for the counters' lesson a battle holding its rats or
+    // swarms, for the flyers' one a battle holding flyers, the first story battle for the equip lesson. Its words speak of the enemies'
+    // counter marks over the deck's towers, of the flyers' cells, of the deck's slots with the enemies they are chosen against; the
+    // window's Back and Attack stay in sight.
+    private IEnumerable<object?> DeckContext(string lesson, LessonScreen screen)
+    {
+        string? point = DeckLessonPoint(lesson);
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Fast, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the deck of {point ?? "a battle"} for {lesson} did not open: {session?.StartFailed}");
+            yield break;
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("deck-attack") is not null, WaitLimit * 4, "the deck of " + point);
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.CollectionWindow is not { } window || Ui.Get<SessionUiController>()?.LevelPreview is not { } preview)
+        {
+            _pending.Add($"{NotReached}: no deck window for {lesson}");
+            yield break;
+        }
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        // The card screens' controls (the tabs, sort line, page buttons and ways on) and the deck's count stay in sight, as the deck
+        // lessons keep them; the tab's cards where the screen leaves room (the flyers' lesson keeps them too).
+        List<SceneObject> cards = [.. window.GetTab(CollectionWindow.TabKind.Tower).PageCards.Select(static c => c.SceneObject)];
+        screen.KeptClear.AddRange(BaseScenario.CardScreensInSight().Where(o => !cards.Contains(o)).Concat(new[] { deck.CountPanel?.SceneObject }.OfType<SceneObject>()));
+        screen.KeptClearWhereRoom.AddRange(cards);
+        // Left by its Back, as a player leaves a deck, which leaves the battle.
+        screen.After = () => Tap("deck-back");
+        switch (lesson)
+        {
+            case nameof(DeckCountersScenario):
+                screen.Place = TMAlign.HalfTop;
+                screen.SpeaksOf.AddRange([TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject, .. DeckCountersScenario.FilledPlaces(deck)]);
+                if (preview.RaisedHeading is { } heading) screen.KeptClear.Add(heading.SceneObject);
+                break;
+            case nameof(DeckFlyCountersScenario):
+                screen.Place = TMAlign.Center;
+                screen.SpeaksOf.AddRange(preview.EntityPreviews.Where(static c => c.Settings?.Key is { } k && DeckFlyCountersScenario.Enemies.Contains(k, StringComparer.Ordinal)).Select(static c => c.SceneObject));
+                screen.KeptClear.AddRange(cards);
+                break;
+            default:
+                // The lesson's words speak of the tab's cards the towers are chosen from too: a new player holds a few, the gallery's
+                // profile pages of them, which leave the message no room but over some of them or over the deck's places still locked
+                // (which take no tower): those it keeps in sight where the screen leaves room.
+                screen.Place = TMAlign.HalfTop;
+                List<SceneObject> locked = [.. DeckCountersScenario.LockedPlaces(deck)];
+                screen.SpeaksOf.AddRange(EquipDeckScenario.IntroSpeaksOf(window).Where(o => o is null || !cards.Contains(o) && !locked.Contains(o)));
+                screen.KeptClearWhereRoom.AddRange(locked);
+                break;
+        }
+        if (screen.SpeaksOf.All(static s => s is null)) _pending.Add($"{NotReached}: nothing of what {lesson}'s words speak of on the deck of {point}");
+    }
+
+    // The victory window of a battle won as a player wins it from the map, through the deck (the counters' lesson's battle), every hit
+    // point kept: its reward screen with the challenge offered. The challenge's lesson speaks of the victory (the window's banner and
+    // result) and of the better rewards a challenge holds (the chests the loot offers); the window's buttons stay in sight. After its
+    // shot the battle's chest is taken and the map is back.
+    private IEnumerable<object?> VictoryContext(LessonScreen screen)
+    {
+        string? point = DeckLessonPoint(nameof(DeckCountersScenario));
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Fast, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the battle of {point ?? "a story point"} for the challenge's lesson did not start: {session?.StartFailed}");
+            yield break;
+        }
+        // Started as the deck's Attack starts it, past the inventory's check: the gallery's earlier screens leave the profile more
+        // cards than its inventory holds, whose offer to buy room would stand in the way.
+        yield return WaitFor(() => ScreenTargets.Locate("deck-attack") is not null, WaitLimit * 4, "the deck of " + point);
+        yield return Settled();
+        Ui.Get<SessionUiController>()?.LevelPreview?.CheckBattleEntryFeeAndStart();
+        yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+        yield return Frames(SettleFrames / 2);
+        DevCommands.Run("win");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-prompt") is not null, WaitLimit * 4, "the end-of-battle window's prompt");
+        yield return Tap("victory-prompt");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the end-of-battle window's reward screen");
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.VictoryWindow is not { } victory || victory.ChallengeButton is not { SceneObject.ActiveInHierarchy: true })
+        {
+            _pending.Add($"{NotReached}: no challenge offered on the victory of {point}");
+            yield break;
+        }
+        screen.Place = TMAlign.Center;
+        screen.SpeaksOf.AddRange([.. victory.WinHeader(), .. victory.WinResults(), .. victory.OfferedChests()]);
+        screen.KeptClear.AddRange(victory.ShownButtons());
+        screen.KeptClearWhereRoom.AddRange(victory.LockedChestTitles());
+        screen.After = Leave;
+
+        IEnumerable<object?> Leave()
+        {
+            yield return Tap("victory-continue");
+            yield return ChestCollected();
+        }
+    }
+
+    // A map chest's table as its tap opens it, its cards face up before the shuffle: the marsh's chest (shown again where an opening
+    // before took it). The words speak of the cards, with the chest and the line under them; the Shuffle button the lesson's next step
+    // asks for stays in sight.
+    private IEnumerable<object?> ChestContext(LessonScreen screen)
+    {
+        const string chest = "Zone02_Marsh/chest";
+        if (Core.PlayerProfile is { } profile && profile.GetPointState(chest) is BonusPointState { Visibility: not MapPointVisibility.Visible } taken)
+        {
+            profile.BonusManager.ShowBonusesOnZoneUnlock([taken]);
+            Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+        }
+        DevCommands.Run("travel " + chest);
+        screen.MapMoved = true;
+        yield return WaitFor(() => ScreenTargets.Locate("map-point:" + chest) is not null, WaitLimit, "the marsh's chest");
+        yield return Frames(SettleFrames);
+        yield return Tap("map-point:" + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("chest-shuffle") is not null, WaitLimit, "the chest's table");
+        yield return Frames(SettleFrames);
+        if (Ui.Get<WindowController>()?.TakeCardWindow is not { Enabled: true } table) yield break;
+        screen.After = Leave;
+        screen.Place = TMAlign.Bottom;
+        screen.SpeaksOf.AddRange([.. table.LootCards.Select(static c => c.SceneObject), table.HintLabel?.SceneObject, table.Chest?.SceneObject]);
+        if (TutorialUi.FindTutorialElement(OpenChestScenario.ShuffleChestButton) is { } shuffle) screen.KeptClear.Add(shuffle.SceneObject);
+
+        // Shuffled, a card taken and collected, as a player leaves the table.
+        IEnumerable<object?> Leave()
+        {
+            yield return Tap("chest-shuffle");
+            yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null, WaitLimit, "the chest's shuffled cards");
+            yield return Tap("chest-card");
+            yield return WaitFor(() => ScreenTargets.Locate("chest-collect") is not null, WaitLimit, "the chest's collect button");
+            yield return Tap("chest-collect");
+            yield return Frames(SettleFrames / 2);
+        }
+    }
+
+    // The collection as the map's Cards button opens it, on its tower tab with a shard of it (shards of a tower added where it holds
+    // none) in view and on its info panel. The words speak of the shard, and of the card it is a piece of on the panel.
+    private IEnumerable<object?> ShardContext(LessonScreen screen)
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection) yield break;
+        static ICardInstance? Held(PlayerProfileCardCollection cards) => cards.AllCards().FirstOrDefault(static c => c.IsShard && c.ShardsCount > 0 && c.Kind == CardInstanceKind.Tower);
+        if (Held(collection) is null) LessonProfiles.OwnShards(collection);
+        if (Held(collection) is not { } shard)
+        {
+            _pending.Add($"{NotReached}: no tower shard in the collection for the shards' lesson");
+            yield break;
+        }
+        yield return Tap("hud-button:Cards");
+        yield return WaitFor(() => ScreenTargets.Locate("info-panel") is not null, WaitLimit, "the collection's info panel");
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.CollectionWindow is not { } window) yield break;
+        window.SwitchTab(CollectionWindow.TabKind.Tower);
+        yield return Frames(2);
+        CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
+        if (tab.CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, shard)) is not { } view)
+        {
+            _pending.Add($"{NotReached}: the shard is not in the collection's tower tab");
+            yield break;
+        }
+        tab.FocusOn(view);
+        window.TrySetInfoFosuc(CollectionWindow.TabKind.Tower, shard);
+        yield return Frames(SettleFrames);
+        screen.Place = TMAlign.Center;
+        screen.SpeaksOf.AddRange([view.SceneObject, .. FuseScenario.CardOnPanel(window.GetCurrentCollectionInfo())]);
+        // The card screens' controls and telling lines stay in sight, as the collection's lessons keep them.
+        screen.KeptClear.AddRange(BaseScenario.CardScreensInSight().Where(k => !ReferenceEquals(k, view.SceneObject)));
     }
 
     // A battle in play, as a store picture shows one: the purse topped up so that each family of the deck stands
