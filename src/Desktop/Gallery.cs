@@ -670,6 +670,8 @@ internal sealed class Gallery : IInputSource
                     ladder.ShowLowestAlone(League.Bronze3);
                     yield return Frames(2);
                     speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3 or League.Bronze3).Select(static p => p.SceneObject));
+                    // The line under the tabs, which says what the rows list, where there is room.
+                    if (window._headerTitle is { } header) screen.KeptClearWhereRoom.Add(header.SceneObject);
                     screen.Place = TMAlign.Center;
                 }
                 else _pending.Add($"{NotReached}: the league window's ladder for the league window's lesson");
@@ -681,9 +683,9 @@ internal sealed class Gallery : IInputSource
                 if (Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true } board)
                 {
                     speaksOf.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => r.IsOwnRow).Select(static r => r.SceneObject));
-                    // The other places, which the player's stands among, in sight where the screen leaves room.
-                    foreach (var row in board.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow))
-                        Ui.Get<TutorialUi>()?.KeepMessageClearWhereRoom(row.SceneObject);
+                    // The other places, which the player's stands among, and the columns' heads in sight where the screen leaves room.
+                    screen.KeptClearWhereRoom.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow).Select(static r => r.SceneObject));
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("league-group-heads"));
                 }
                 break;
             case nameof(LeagueMineScenario) or nameof(MineCapturedScenario) or nameof(EpicBattleScenario) or nameof(MapChestScenario):
@@ -790,6 +792,8 @@ internal sealed class Gallery : IInputSource
                 screen.Place = TMAlign.Center;
                 screen.SpeaksOf.AddRange(preview.EntityPreviews.Where(static c => c.Settings?.Key is { } k && DeckFlyCountersScenario.Enemies.Contains(k, StringComparer.Ordinal)).Select(static c => c.SceneObject));
                 screen.KeptClear.AddRange(cards);
+                // The deck's towers, with the names under them, where the screen leaves room.
+                screen.KeptClearWhereRoom.AddRange(DeckCountersScenario.FilledPlaces(deck));
                 break;
             default:
                 // The lesson's words speak of the tab's cards the towers are chosen from too: a new player holds a few, the gallery's
