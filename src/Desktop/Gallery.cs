@@ -577,7 +577,8 @@ internal sealed class Gallery : IInputSource
         [nameof(MagicLimitScenario), nameof(TowerLimitScenario), nameof(TowerUpgradeScenario), nameof(UseMagicScenario), nameof(TeaserTowerScenario), nameof(SpeedUpScenario)];
 
     // The battle lessons' first messages over the first battle in play, each beside what its words speak of: the spell hand's first
-    // card, the build ring opened on a free pad and its cards, the towers built, the speed button; then back to the map.
+    // card, the build ring opened on a free pad and its cards, the towers built, the speed button lifted with the mark on it as the
+    // lesson waits for its tap; the teaser lesson's over the battle holding its broken tower; then back to the map.
     private IEnumerable<object?> LessonsInBattle(List<(string Lesson, string Key)> lessons)
     {
         if (lessons.Count == 0) yield break;
@@ -596,8 +597,13 @@ internal sealed class Gallery : IInputSource
         yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
         yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
         yield return Frames(SettleFrames);
-        foreach (var (lesson, key) in lessons)
+        foreach (var (lesson, key) in lessons.Where(static l => l.Lesson != nameof(TeaserTowerScenario)))
         {
+            if (lesson == nameof(SpeedUpScenario) && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
+            {
+                foreach (object? step in SpeedLesson(tutorial, speed.SceneObject, "lesson-" + Name(lesson))) yield return step;
+                continue;
+            }
             bool ring = lesson == nameof(TowerLimitScenario);
             if (ring)
             {
@@ -638,7 +644,61 @@ internal sealed class Gallery : IInputSource
                 yield return Frames(SettleFrames / 2);
             }
         }
+        foreach (var (_, key) in lessons.Where(static l => l.Lesson == nameof(TeaserTowerScenario)))
+            foreach (object? step in TeaserInBattle(tutorial, key)) yield return step;
         yield return Cleared();
+    }
+
+    // The speed lesson's look, whose words ask for a tap on the speed button ("tap here"): the tint over the battle, the button lifted
+    // above it with the mark on it, the bubble beside them waiting for that tap.
+    private IEnumerable<object?> SpeedLesson(TutorialUi overlay, SceneObject speed, string shot)
+    {
+        overlay.ShowFilledTint();
+        overlay.BringToFront(speed, false, false);
+        overlay.ClickItMark?.Show(speed, Vector2.Zero);
+        overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
+        yield return Frames(SettleFrames / 2);
+        yield return Shot(shot);
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        overlay.RestoreDepth(speed);
+        overlay.HideTint();
+        yield return Frames(2);
+    }
+
+    // The teaser lesson's words ("a broken tower stands on this tile") over the battle that holds the broken tower: the teaser
+    // tutorial's point as a player first plays it, the view brought onto the tower's tile as the lesson brings it.
+    private IEnumerable<object?> TeaserInBattle(TutorialUi tutorial, string key)
+    {
+        const string shot = "lesson-teaser-tower-scenario";
+        yield return Cleared();
+        string? point = Core.Settings?.towerAnomalySpawnData.TutorialPointName;
+        // Its battle as the map spawns it, its level made.
+        if (point is not null && Core.PlayerProfile is { } profile && profile.GetPointState(point) is { MapLevel: null } state)
+            state.MapLevel = profile.GenerateMapLevel(state, state.SessionMode, null);
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.None, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the teaser tutorial's battle on {point} did not start: {session?.StartFailed}");
+            yield return Shot(shot);
+            yield break;
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+        yield return Frames(SettleFrames);
+        Node? tile = session.TutorialTeaserNodeName is { } name ? session.GetNode(name) : null;
+        SceneObject? broken = tile is null ? null : TeaserTowerScenario.TeaserTower(session, tile)?.View?.SceneObject;
+        if (tile?.View is not { } view || broken is null)
+        {
+            _pending.Add($"{NotReached}: no broken teaser tower in the battle on {point}");
+            yield return Shot(shot);
+            yield break;
+        }
+        session.CameraController?.BringTo(view.SceneObject.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+        yield return Frames(SettleFrames);
+        tutorial.ShowMessage(key, TMAlign.Top, true, [broken, view.SceneObject]);
+        yield return Frames(SettleFrames);
+        yield return Shot(shot);
+        tutorial.HideMessage();
     }
 
     /// <summary>
@@ -988,20 +1048,7 @@ internal sealed class Gallery : IInputSource
             foreach (object? step in BattleInPlay(session)) yield return step;
             yield return Shot(name);
             if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
-            {
-                // The speed lesson's look: the tint over the battle, the speed button lifted above it with its bubble.
-                overlay.ShowFilledTint();
-                overlay.BringToFront(speed.SceneObject, false, false);
-                overlay.ClickItMark?.Show(speed.SceneObject, Vector2.Zero);
-                overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
-                yield return Frames(SettleFrames / 2);
-                yield return Shot("battle-lesson-speed");
-                overlay.HideMessage();
-                overlay.ClickItMark?.Hide();
-                overlay.RestoreDepth(speed.SceneObject);
-                overlay.HideTint();
-                yield return Frames(2);
-            }
+                foreach (object? step in SpeedLesson(overlay, speed.SceneObject, "battle-lesson-speed")) yield return step;
             if (i == 0)
             {
                 // The free pad nearest the view's centre: the ring opens round it, clear of the HUD and the wave markers at the board's edge.
