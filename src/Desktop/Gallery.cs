@@ -787,6 +787,15 @@ internal sealed class Gallery : IInputSource
                     screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + point.ComplexName).Where(p => !ReferenceEquals(p, point.Controller?.SceneObject)));
                     break;
                 }
+            case nameof(FirstCombatScenario) or nameof(SecondBattleScenario):
+                // Over the map as it opens: the point the lesson's next steps ask the player to tap stays in sight, and the island's
+                // other points where the screen leaves room.
+                if (Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(lesson == nameof(FirstCombatScenario) ? FirstCombatScenario.PointName : SecondBattleScenario.PointName) is { Controller.SceneObject: { ActiveInHierarchy: true } next } asked)
+                {
+                    screen.KeptClear.Add(next);
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + asked.ComplexName));
+                }
+                break;
             case nameof(DeckCountersScenario) or nameof(DeckFlyCountersScenario) or nameof(EquipDeckScenario):
                 foreach (object? step in DeckContext(lesson, screen)) yield return step;
                 break;
