@@ -107,12 +107,13 @@ public sealed class LeagueLessonTests : IDisposable
         Assert.False(BaseScenario.Locked);
     }
 
-    // A window that fills the screen (800 units high, 16:9 and wider), a taller one (1440x900) and 4:3 and 5:4 ones (laid out taller,
-    // the window in their middle): the first message leaves no cut row in the list's view. The Stone leagues it lights and the
+    // A window that fills the screen (800 units high, 16:9 and wider, 1366x768 among them), a taller one (1440x900) and 4:3 and
+    // 5:4 ones (laid out taller, the window in their middle): the first message leaves no cut row in the list's view. The Stone leagues it lights and the
     // league over them stand whole in the view with nothing over them, the rest of the view empty; the message lies on none of them,
     // nor on the line under the tabs; the next message has every row back, the lowest leagues over the note at the list's end.
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
     [InlineData(1024, 600)]
     [InlineData(1440, 900)]
     [InlineData(800, 600)]
