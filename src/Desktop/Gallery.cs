@@ -523,6 +523,7 @@ internal sealed class Gallery : IInputSource
             map.FocusCamera(area.Transform.Position, 0.05f);
             yield return Frames(SettleFrames);
         }
+        float? openingZoom = Ui.Get<WorldmapUIController>()?.WorldMapZoom?.GetOrthoSize();
         bool moved = false;
         foreach (var (lesson, key) in lessons.Where(l => !LessonsOverBattle.Contains(l.Lesson)))
         {
@@ -533,21 +534,43 @@ internal sealed class Gallery : IInputSource
                 yield return Shot("lesson-" + Name(lesson));
                 yield break;
             }
-            List<SceneObject?> speaksOf = [];
             // Back on the map's opening view after a lesson that moved the map onto its point.
             if (moved && opening is { } view && Ui.Get<WorldmapUIController>() is { } back)
             {
+                if (openingZoom is { } size && back.WorldMapZoom is { } backZoom)
+                {
+                    backZoom.SetOrthoSize(size);
+                    backZoom.InvokeZoomEvent();
+                }
                 back.FocusCamera(view, 0.05f);
                 yield return Frames(SettleFrames);
                 moved = false;
             }
-            yield return LessonContext(lesson, speaksOf, () => moved = true);
-            tutorial.ShowMessage(key!, places[n++ % places.Length], true, speaksOf);
+            var screen = new LessonScreen(places[n++ % places.Length]);
+            yield return LessonContext(lesson, screen);
+            moved |= screen.MapMoved;
+            foreach (SceneObject keep in screen.KeptClear) tutorial.KeepMessageClearOf(keep);
+            foreach (SceneObject keep in screen.KeptClearWhereRoom) tutorial.KeepMessageClearWhereRoom(keep);
+            tutorial.ShowMessage(key!, screen.Place, true, screen.SpeaksOf);
             yield return Frames(SettleFrames);
             yield return Shot("lesson-" + Name(lesson));
             tutorial.HideMessage();
+            if (screen.After is { } after) yield return after();
         }
         yield return LessonsInBattle([.. lessons.Where(l => LessonsOverBattle.Contains(l.Lesson)).Select(l => (l.Lesson, l.Key!))]);
+    }
+
+    // What a lesson's first message stands over: the place it takes, what its words speak of and what it keeps clear of (the
+    // controls the lesson's next step asks for, the window's ways on) and clear of where the screen leaves room (the other points of
+    // an island), whether the map was moved for it, and what leaves the screen after its shot (a battle won through its chest).
+    private sealed class LessonScreen(TMAlign place)
+    {
+        public TMAlign Place { get; set; } = place;
+        public List<SceneObject?> SpeaksOf { get; } = [];
+        public List<SceneObject> KeptClear { get; } = [];
+        public List<SceneObject> KeptClearWhereRoom { get; } = [];
+        public bool MapMoved { get; set; }
+        public Func<IEnumerable<object?>>? After { get; set; }
     }
 
     /// <summary>
@@ -558,7 +581,8 @@ internal sealed class Gallery : IInputSource
         [nameof(MagicLimitScenario), nameof(TowerLimitScenario), nameof(TowerUpgradeScenario), nameof(UseMagicScenario), nameof(TeaserTowerScenario), nameof(SpeedUpScenario)];
 
     // The battle lessons' first messages over the first battle in play, each beside what its words speak of: the spell hand's first
-    // card, the build ring opened on a free pad and its cards, the towers built, the speed button; then back to the map.
+    // card, the build ring opened on a free pad and its cards, the towers built, the speed button lifted with the mark on it as the
+    // lesson waits for its tap; the teaser lesson's over the battle holding its broken tower; then back to the map.
     private IEnumerable<object?> LessonsInBattle(List<(string Lesson, string Key)> lessons)
     {
         if (lessons.Count == 0) yield break;
@@ -577,8 +601,13 @@ internal sealed class Gallery : IInputSource
         yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
         yield return WaitFor(() => _battles is null || _battles.BuiltTowers.Count > 0, WaitLimit, "towers built on " + point);
         yield return Frames(SettleFrames);
-        foreach (var (lesson, key) in lessons)
+        foreach (var (lesson, key) in lessons.Where(static l => l.Lesson != nameof(TeaserTowerScenario)))
         {
+            if (lesson == nameof(SpeedUpScenario) && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
+            {
+                foreach (object? step in SpeedLesson(tutorial, speed.SceneObject, "lesson-" + Name(lesson))) yield return step;
+                continue;
+            }
             bool ring = lesson == nameof(TowerLimitScenario);
             if (ring)
             {
@@ -619,21 +648,80 @@ internal sealed class Gallery : IInputSource
                 yield return Frames(SettleFrames / 2);
             }
         }
+        foreach (var (_, key) in lessons.Where(static l => l.Lesson == nameof(TeaserTowerScenario)))
+            foreach (object? step in TeaserInBattle(tutorial, key)) yield return step;
         yield return Cleared();
+    }
+
+    // The speed lesson's look, whose words ask for a tap on the speed button ("tap here"): the tint over the battle, the button lifted
+    // above it with the mark on it, the bubble beside them waiting for that tap.
+    private IEnumerable<object?> SpeedLesson(TutorialUi overlay, SceneObject speed, string shot)
+    {
+        overlay.ShowFilledTint();
+        overlay.BringToFront(speed, false, false);
+        overlay.ClickItMark?.Show(speed, Vector2.Zero);
+        overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
+        yield return Frames(SettleFrames / 2);
+        yield return Shot(shot);
+        overlay.HideMessage();
+        overlay.ClickItMark?.Hide();
+        overlay.RestoreDepth(speed);
+        overlay.HideTint();
+        yield return Frames(2);
+    }
+
+    // The teaser lesson's words ("a broken tower stands on this tile") over the battle that holds the broken tower: the teaser
+    // tutorial's point as a player first plays it, the view brought onto the tower's tile as the lesson brings it.
+    private IEnumerable<object?> TeaserInBattle(TutorialUi tutorial, string key)
+    {
+        const string shot = "lesson-teaser-tower-scenario";
+        yield return Cleared();
+        string? point = Core.Settings?.towerAnomalySpawnData.TutorialPointName;
+        // Its battle as the map spawns it, its level made.
+        if (point is not null && Core.PlayerProfile is { } profile && profile.GetPointState(point) is { MapLevel: null } state)
+            state.MapLevel = profile.GenerateMapLevel(state, state.SessionMode, null);
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.None, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the teaser tutorial's battle on {point} did not start: {session?.StartFailed}");
+            yield return Shot(shot);
+            yield break;
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+        yield return Frames(SettleFrames);
+        Node? tile = session.TutorialTeaserNodeName is { } name ? session.GetNode(name) : null;
+        SceneObject? broken = tile is null ? null : TeaserTowerScenario.TeaserTower(session, tile)?.View?.SceneObject;
+        if (tile?.View is not { } view || broken is null)
+        {
+            _pending.Add($"{NotReached}: no broken teaser tower in the battle on {point}");
+            yield return Shot(shot);
+            yield break;
+        }
+        session.CameraController?.BringTo(view.SceneObject.Transform.Position, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+        yield return Frames(SettleFrames);
+        tutorial.ShowMessage(key, TMAlign.Top, true, [broken, view.SceneObject]);
+        yield return Frames(SettleFrames);
+        yield return Shot(shot);
+        tutorial.HideMessage();
     }
 
     /// <summary>
     /// The lessons whose first words speak of what the map's opening view does not show, and what they speak of: the league window's
     /// ladder (its Stone rows, at its foot), a league group's rating (the player's place in it), a league mine on the map, a mine of the
-    /// map in a rival's hands.
+    /// map in a rival's hands, an epic battle and a chest on the map; the deck window before a battle (its counter marks, the flyers
+    /// among its enemies, its slots), the victory window of a battle won (its challenge offered), a chest's table (its cards face up)
+    /// and the collection (a shard on its info panel).
     /// </summary>
     public static readonly IReadOnlyList<string> LessonsInContext =
-        [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario)];
+        [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario),
+         nameof(EpicBattleScenario), nameof(MapChestScenario), nameof(DeckCountersScenario), nameof(DeckFlyCountersScenario),
+         nameof(EquipDeckScenario), nameof(HardModeScenario), nameof(OpenChestScenario), nameof(ShardsScenario)];
 
     // Opens what the lesson's first words speak of as the lesson stands on it (the window, the map moved onto the point), and names
     // the things the bubble keeps in sight; nothing for a lesson whose words speak of the map as it opens.
-    private IEnumerable<object?> LessonContext(string lesson, List<SceneObject?> speaksOf, Action mapMoved)
+    private IEnumerable<object?> LessonContext(string lesson, LessonScreen screen)
     {
+        List<SceneObject?> speaksOf = screen.SpeaksOf;
         switch (lesson)
         {
             case nameof(LeagueWindowScenario):
@@ -642,9 +730,13 @@ internal sealed class Gallery : IInputSource
                 if (Ui.Get<WindowController>()?.LeaguesWindow is { LeaguesPanelController: { } ladder } window)
                 {
                     window.OpenLeaguesPanel();
-                    ladder.ScrollTo(League.Stone3);
+                    // As the lesson shows them: the Stone rows and the one over them alone at the foot of the list's view.
+                    ladder.ShowLowestAlone(League.Bronze3);
                     yield return Frames(2);
-                    speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(static p => p.SceneObject));
+                    speaksOf.AddRange(ladder.Products.Where(static p => p.League is League.Stone1 or League.Stone2 or League.Stone3 or League.Bronze3).Select(static p => p.SceneObject));
+                    // The line under the tabs, which says what the rows list, where there is room.
+                    if (window._headerTitle is { } header) screen.KeptClearWhereRoom.Add(header.SceneObject);
+                    screen.Place = TMAlign.Center;
                 }
                 else _pending.Add($"{NotReached}: the league window's ladder for the league window's lesson");
                 break;
@@ -655,32 +747,250 @@ internal sealed class Gallery : IInputSource
                 if (Ui.Get<WindowController>()?.LeagueGroupLeaderboardWindow is { Enabled: true } board)
                 {
                     speaksOf.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => r.IsOwnRow).Select(static r => r.SceneObject));
-                    // The other places, which the player's stands among, in sight where the screen leaves room.
-                    foreach (var row in board.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow))
-                        Ui.Get<TutorialUi>()?.KeepMessageClearWhereRoom(row.SceneObject);
+                    // The other places, which the player's stands among, and the columns' heads in sight where the screen leaves room.
+                    screen.KeptClearWhereRoom.AddRange(board.Groups.SelectMany(static g => g.Rows).Where(static r => !r.IsOwnRow).Select(static r => r.SceneObject));
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("league-group-heads"));
                 }
                 break;
-            case nameof(LeagueMineScenario) or nameof(MineCapturedScenario):
+            case nameof(LeagueMineScenario) or nameof(MineCapturedScenario) or nameof(EpicBattleScenario) or nameof(MapChestScenario):
                 {
-                    // The league mine; for the lost mine's lesson a mine in a rival's hands where the map has one, else any mine.
+                    // The league mine; for the lost mine's lesson a mine in a rival's hands where the map has one, else any mine; the
+                    // first epic battle (a Hard one) the map shows; the first chest it shows.
                     PlayerProfile? profile = Core.PlayerProfile;
-                    IEnumerable<WorldMapPoint> points = Ui.Get<WorldmapUIController>()?.Points.Values.Where(static p => p.IsShown) ?? [];
-                    WorldMapPoint? point = lesson == nameof(LeagueMineScenario)
-                        ? points.FirstOrDefault(static p => p.PointType == MapPointType.LeagueMine)
-                        : points.Where(static p => p.PointType == MapPointType.Mine)
-                            .OrderBy(p => profile?.GetPointState(p.ComplexName.ToString()) is MinePointState { MineState: MineState.PvpTarget } ? 0 : 1).FirstOrDefault();
-                    if (point is null || Ui.Get<WorldmapUIController>() is not { } map)
+                    WorldmapUIController? map = Ui.Get<WorldmapUIController>();
+                    // No epic battle on the map yet: the woods open and their epic raid shown, as the lesson's own profile has them.
+                    if (lesson == nameof(EpicBattleScenario) && profile is not null && map is not null && EpicBattleScenario.FirstActivePve(profile, map, DifficultyMode.Hard) is null)
                     {
-                        _pending.Add($"{NotReached}: no mine on the map for {lesson}");
+                        DevCommands.Run("lesson-profile " + LessonProfiles.Epic);
+                        yield return Frames(SettleFrames);
+                    }
+                    IEnumerable<WorldMapPoint> points = map?.Points.Values.Where(static p => p.IsShown) ?? [];
+                    string? named = (lesson, profile, map) switch
+                    {
+                        (nameof(EpicBattleScenario), { } p, { } m) => EpicBattleScenario.FirstActivePve(p, m, DifficultyMode.Hard)?.PointName,
+                        (nameof(MapChestScenario), { } p, { } m) => p.BonusManager.GetVisiblePoints().Select(static c => c.PointName).FirstOrDefault(c => c is not null && m.Points.ContainsKey(c)),
+                        _ => null,
+                    };
+                    WorldMapPoint? point = lesson switch
+                    {
+                        nameof(LeagueMineScenario) => points.FirstOrDefault(static p => p.PointType == MapPointType.LeagueMine),
+                        nameof(MineCapturedScenario) => points.Where(static p => p.PointType == MapPointType.Mine)
+                            .OrderBy(p => profile?.GetPointState(p.ComplexName.ToString()) is MinePointState { MineState: MineState.PvpTarget } ? 0 : 1).FirstOrDefault(),
+                        _ => named is not null ? map?.Points.GetValueOrDefault(named) : null,
+                    };
+                    if (point is null || map is null)
+                    {
+                        _pending.Add($"{NotReached}: no point on the map for {lesson}");
                         break;
                     }
                     map.FocusCamera(point.Transform.Position, 0.05f);
-                    mapMoved();
+                    screen.MapMoved = true;
                     yield return Frames(SettleFrames);
                     speaksOf.Add(point.Controller?.SceneObject);
+                    // The island's other points, among which it stands, in sight where the screen leaves room.
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + point.ComplexName).Where(p => !ReferenceEquals(p, point.Controller?.SceneObject)));
                     break;
                 }
+            case nameof(FirstCombatScenario) or nameof(SecondBattleScenario):
+                // Over the map as it opens: the point the lesson's next steps ask the player to tap stays in sight, and the island's
+                // other points where the screen leaves room.
+                if (Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(lesson == nameof(FirstCombatScenario) ? FirstCombatScenario.PointName : SecondBattleScenario.PointName) is { Controller.SceneObject: { ActiveInHierarchy: true } next } asked)
+                {
+                    screen.KeptClear.Add(next);
+                    screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + asked.ComplexName));
+                }
+                break;
+            case nameof(DeckCountersScenario) or nameof(DeckFlyCountersScenario) or nameof(EquipDeckScenario):
+                foreach (object? step in DeckContext(lesson, screen)) yield return step;
+                break;
+            case nameof(HardModeScenario):
+                foreach (object? step in VictoryContext(screen)) yield return step;
+                break;
+            case nameof(OpenChestScenario):
+                foreach (object? step in ChestContext(screen)) yield return step;
+                break;
+            case nameof(ShardsScenario):
+                foreach (object? step in ShardContext(screen)) yield return step;
+                break;
         }
+    }
+
+    /// <summary>
+    /// The battle whose deck a deck lesson's first message stands over: the first story battle holding the counters' lesson's rats or
+    /// swarms, or the flyers' lesson's flyers; for the equip lesson the first story battle.
+    /// </summary>
+    private static string? DeckLessonPoint(string lesson) => lesson switch
+    {
+        nameof(DeckCountersScenario) => LessonProfiles.StoryPointWith(DeckCountersScenario.Enemies),
+        nameof(DeckFlyCountersScenario) => LessonProfiles.StoryPointWith(DeckFlyCountersScenario.Enemies),
+        _ => Core.WorldMapInfo?.Points.Values.Where(static p => p.Type == MapPointType.Story && !p.UnitTest).OrderBy(static p => p.Order).Select(static p => p.Name).FirstOrDefault(),
+    };
+
+    // The deck window of a battle being prepared, as a point's attack opens it: for the counters' lesson a battle holding its rats or
+    // swarms, for the flyers' one a battle holding flyers, the first story battle for the equip lesson. Its words speak of the enemies'
+    // counter marks over the deck's towers, of the flyers' cells, of the deck's slots with the enemies they are chosen against; the
+    // window's Back and Attack stay in sight.
+    private IEnumerable<object?> DeckContext(string lesson, LessonScreen screen)
+    {
+        string? point = DeckLessonPoint(lesson);
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Fast, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the deck of {point ?? "a battle"} for {lesson} did not open: {session?.StartFailed}");
+            yield break;
+        }
+        yield return WaitFor(() => ScreenTargets.Locate("deck-attack") is not null, WaitLimit * 4, "the deck of " + point);
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.CollectionWindow is not { } window || Ui.Get<SessionUiController>()?.LevelPreview is not { } preview)
+        {
+            _pending.Add($"{NotReached}: no deck window for {lesson}");
+            yield break;
+        }
+        CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
+        // The card screens' controls (the tabs, sort line, page buttons and ways on) and the deck's count stay in sight, as the deck
+        // lessons keep them; the tab's cards where the screen leaves room (the flyers' lesson keeps them too).
+        List<SceneObject> cards = [.. window.GetTab(CollectionWindow.TabKind.Tower).PageCards.Select(static c => c.SceneObject)];
+        screen.KeptClear.AddRange(BaseScenario.CardScreensInSight().Where(o => !cards.Contains(o)).Concat(new[] { deck.CountPanel?.SceneObject }.OfType<SceneObject>()));
+        screen.KeptClearWhereRoom.AddRange(cards);
+        // Left by its Back, as a player leaves a deck, which leaves the battle.
+        screen.After = () => Tap("deck-back");
+        switch (lesson)
+        {
+            case nameof(DeckCountersScenario):
+                screen.Place = TMAlign.HalfTop;
+                screen.SpeaksOf.AddRange([TutorialUi.FindTutorialElement(LevelPreviewController.CountersPanel)?.SceneObject, .. DeckCountersScenario.FilledPlaces(deck)]);
+                if (preview.RaisedHeading is { } heading) screen.KeptClear.Add(heading.SceneObject);
+                break;
+            case nameof(DeckFlyCountersScenario):
+                screen.Place = TMAlign.Center;
+                screen.SpeaksOf.AddRange(preview.EntityPreviews.Where(static c => c.Settings?.Key is { } k && DeckFlyCountersScenario.Enemies.Contains(k, StringComparer.Ordinal)).Select(static c => c.SceneObject));
+                screen.KeptClear.AddRange(cards);
+                // The deck's towers, with the names under them, where the screen leaves room.
+                screen.KeptClearWhereRoom.AddRange(DeckCountersScenario.FilledPlaces(deck));
+                break;
+            default:
+                // The lesson's words speak of the tab's cards the towers are chosen from too: a new player holds a few, the gallery's
+                // profile pages of them, which leave the message no room but over some of them or over the deck's places still locked
+                // (which take no tower): those it keeps in sight where the screen leaves room.
+                screen.Place = TMAlign.HalfTop;
+                List<SceneObject> locked = [.. DeckCountersScenario.LockedPlaces(deck)];
+                screen.SpeaksOf.AddRange(EquipDeckScenario.IntroSpeaksOf(window).Where(o => o is null || !cards.Contains(o) && !locked.Contains(o)));
+                screen.KeptClearWhereRoom.AddRange(locked);
+                break;
+        }
+        if (screen.SpeaksOf.All(static s => s is null)) _pending.Add($"{NotReached}: nothing of what {lesson}'s words speak of on the deck of {point}");
+    }
+
+    // The victory window of a battle won as a player wins it from the map, through the deck (the counters' lesson's battle), every hit
+    // point kept: its reward screen with the challenge offered. The challenge's lesson speaks of the victory (the window's banner and
+    // result) and of the better rewards a challenge holds (the chests the loot offers); the window's buttons stay in sight. After its
+    // shot the battle's chest is taken and the map is back.
+    private IEnumerable<object?> VictoryContext(LessonScreen screen)
+    {
+        string? point = DeckLessonPoint(nameof(DeckCountersScenario));
+        SessionManager? session = point is null ? null : Core.Instance?.GoToSession(point, SessionManager.PreviewMode.Fast, DirectBattleStart.ModeOf(point), 20261229);
+        if (session is null || session.StartFailed is not null)
+        {
+            _pending.Add($"{NotReached}: the battle of {point ?? "a story point"} for the challenge's lesson did not start: {session?.StartFailed}");
+            yield break;
+        }
+        // Started as the deck's Attack starts it, past the inventory's check: the gallery's earlier screens leave the profile more
+        // cards than its inventory holds, whose offer to buy room would stand in the way.
+        yield return WaitFor(() => ScreenTargets.Locate("deck-attack") is not null, WaitLimit * 4, "the deck of " + point);
+        yield return Settled();
+        Ui.Get<SessionUiController>()?.LevelPreview?.CheckBattleEntryFeeAndStart();
+        yield return WaitFor(() => ScreenTargets.Locate("battle") is not null, WaitLimit * 4, "the battle on " + point);
+        yield return Frames(SettleFrames / 2);
+        DevCommands.Run("win");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-prompt") is not null, WaitLimit * 4, "the end-of-battle window's prompt");
+        yield return Tap("victory-prompt");
+        yield return WaitFor(() => ScreenTargets.Locate("victory-continue") is not null, WaitLimit * 4, "the end-of-battle window's reward screen");
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.VictoryWindow is not { } victory || victory.ChallengeButton is not { SceneObject.ActiveInHierarchy: true })
+        {
+            _pending.Add($"{NotReached}: no challenge offered on the victory of {point}");
+            yield break;
+        }
+        screen.Place = TMAlign.Center;
+        screen.SpeaksOf.AddRange([.. victory.WinHeader(), .. victory.WinResults(), .. victory.OfferedChests()]);
+        screen.KeptClear.AddRange(victory.ShownButtons());
+        screen.KeptClearWhereRoom.AddRange(victory.LockedChestTitles());
+        screen.After = Leave;
+
+        IEnumerable<object?> Leave()
+        {
+            yield return Tap("victory-continue");
+            yield return ChestCollected();
+        }
+    }
+
+    // A map chest's table as its tap opens it, its cards face up before the shuffle: the marsh's chest (shown again where an opening
+    // before took it). The words speak of the cards, with the chest and the line under them; the Shuffle button the lesson's next step
+    // asks for stays in sight.
+    private IEnumerable<object?> ChestContext(LessonScreen screen)
+    {
+        const string chest = "Zone02_Marsh/chest";
+        if (Core.PlayerProfile is { } profile && profile.GetPointState(chest) is BonusPointState { Visibility: not MapPointVisibility.Visible } taken)
+        {
+            profile.BonusManager.ShowBonusesOnZoneUnlock([taken]);
+            Ui.Get<WorldmapUIController>()?.UpdateAllZones();
+        }
+        DevCommands.Run("travel " + chest);
+        screen.MapMoved = true;
+        yield return WaitFor(() => ScreenTargets.Locate("map-point:" + chest) is not null, WaitLimit, "the marsh's chest");
+        yield return Frames(SettleFrames);
+        yield return Tap("map-point:" + chest);
+        yield return WaitFor(() => ScreenTargets.Locate("chest-shuffle") is not null, WaitLimit, "the chest's table");
+        yield return Frames(SettleFrames);
+        if (Ui.Get<WindowController>()?.TakeCardWindow is not { Enabled: true } table) yield break;
+        screen.After = Leave;
+        screen.Place = TMAlign.Bottom;
+        screen.SpeaksOf.AddRange([.. table.LootCards.Select(static c => c.SceneObject), table.HintLabel?.SceneObject, table.Chest?.SceneObject]);
+        if (TutorialUi.FindTutorialElement(OpenChestScenario.ShuffleChestButton) is { } shuffle) screen.KeptClear.Add(shuffle.SceneObject);
+
+        // Shuffled, a card taken and collected, as a player leaves the table.
+        IEnumerable<object?> Leave()
+        {
+            yield return Tap("chest-shuffle");
+            yield return WaitFor(() => ScreenTargets.Locate("chest-card") is not null, WaitLimit, "the chest's shuffled cards");
+            yield return Tap("chest-card");
+            yield return WaitFor(() => ScreenTargets.Locate("chest-collect") is not null, WaitLimit, "the chest's collect button");
+            yield return Tap("chest-collect");
+            yield return Frames(SettleFrames / 2);
+        }
+    }
+
+    // The collection as the map's Cards button opens it, on its tower tab with a shard of it (shards of a tower added where it holds
+    // none) in view and on its info panel. The words speak of the shard, and of the card it is a piece of on the panel.
+    private IEnumerable<object?> ShardContext(LessonScreen screen)
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection) yield break;
+        static ICardInstance? Held(PlayerProfileCardCollection cards) => cards.AllCards().FirstOrDefault(static c => c.IsShard && c.ShardsCount > 0 && c.Kind == CardInstanceKind.Tower);
+        if (Held(collection) is null) LessonProfiles.OwnShards(collection);
+        if (Held(collection) is not { } shard)
+        {
+            _pending.Add($"{NotReached}: no tower shard in the collection for the shards' lesson");
+            yield break;
+        }
+        yield return Tap("hud-button:Cards");
+        yield return WaitFor(() => ScreenTargets.Locate("info-panel") is not null, WaitLimit, "the collection's info panel");
+        yield return Settled();
+        if (Ui.Get<WindowController>()?.CollectionWindow is not { } window) yield break;
+        window.SwitchTab(CollectionWindow.TabKind.Tower);
+        yield return Frames(2);
+        CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
+        if (tab.CreatedCardViews.FirstOrDefault(v => ReferenceEquals(v.CardInstance, shard)) is not { } view)
+        {
+            _pending.Add($"{NotReached}: the shard is not in the collection's tower tab");
+            yield break;
+        }
+        tab.FocusOn(view);
+        window.TrySetInfoFosuc(CollectionWindow.TabKind.Tower, shard);
+        yield return Frames(SettleFrames);
+        screen.Place = TMAlign.Center;
+        screen.SpeaksOf.AddRange([view.SceneObject, .. FuseScenario.CardOnPanel(window.GetCurrentCollectionInfo())]);
+        // The card screens' controls and telling lines stay in sight, as the collection's lessons keep them.
+        screen.KeptClear.AddRange(BaseScenario.CardScreensInSight().Where(k => !ReferenceEquals(k, view.SceneObject)));
     }
 
     // A battle in play, as a store picture shows one: the purse topped up so that each family of the deck stands
@@ -751,20 +1061,7 @@ internal sealed class Gallery : IInputSource
             foreach (object? step in BattleInPlay(session)) yield return step;
             yield return Shot(name);
             if (i == 0 && Ui.Get<TutorialUi>() is { } overlay && TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName) is { } speed)
-            {
-                // The speed lesson's look: the tint over the battle, the speed button lifted above it with its bubble.
-                overlay.ShowFilledTint();
-                overlay.BringToFront(speed.SceneObject, false, false);
-                overlay.ClickItMark?.Show(speed.SceneObject, Vector2.Zero);
-                overlay.ShowMessage(SpeedUpScenario.FirstMessageKey, TMAlign.HalfBottom, false);
-                yield return Frames(SettleFrames / 2);
-                yield return Shot("battle-lesson-speed");
-                overlay.HideMessage();
-                overlay.ClickItMark?.Hide();
-                overlay.RestoreDepth(speed.SceneObject);
-                overlay.HideTint();
-                yield return Frames(2);
-            }
+                foreach (object? step in SpeedLesson(overlay, speed.SceneObject, "battle-lesson-speed")) yield return step;
             if (i == 0)
             {
                 // The free pad nearest the view's centre: the ring opens round it, clear of the HUD and the wave markers at the board's edge.

@@ -19,6 +19,21 @@ public sealed class GalleryWindowTests() : WindowTestFolder("korv-gallery-")
         Assert.Equal(Gallery.Sections.Order(StringComparer.Ordinal), Parts.SelectMany(p => p).Order(StringComparer.Ordinal));
     }
 
+    // A lesson whose first step runs off the map (in a window, before or after a battle, in a battle) has its first message drawn
+    // over that screen, not over the map as it opens: each lesson the gallery shoots (those with words of their own) whose first
+    // step asks for no map is among those it opens a screen for or stands over a battle.
+    [Fact]
+    public void Every_lesson_that_runs_off_the_map_has_its_first_message_drawn_over_its_own_screen()
+    {
+        List<string> offMap = [.. typeof(Korv.BaseScenario).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Korv.BaseScenario)) && !t.IsAbstract && t.GetNestedType("Keys") is not null)
+            .Select(t => (t.Name, Lesson: (Korv.BaseScenario)Activator.CreateInstance(t)!))
+            .Where(l => l.Lesson.Steps.Count > 0 && !l.Lesson.Steps[0].Conditions.Any(c => c.ConditionType == Korv.StepConditionType.OnMap))
+            .Select(l => l.Name)];
+        Assert.Contains(nameof(Korv.OpenChestScenario), offMap);
+        Assert.Empty(offMap.Except(Gallery.LessonsInContext).Except(Gallery.LessonsOverBattle));
+    }
+
     // The player's data folder, with a profile played in it, is left file for file and byte for byte as it was: the gallery
     // plays the developer profile on a data folder of its own, made for the run and removed after it, and reaches every screen.
     [Fact]

@@ -95,11 +95,7 @@ public static class LessonProfiles
             case Shards:
                 {
                     profile.UnlockGameBonus(GameBonus.UnlockCollection);
-                    // Fewer shards than a whole card takes, as the lesson's last words send the player for the rest.
-                    string shardOf = PlainTowers(_ => true).First();
-                    ICardInstance one = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, 1, CurrencyAction.Cheat);
-                    int whole = one.CardType?.GetShardsForAssemble(one.Upgrades.Rarity) ?? 2;
-                    collection.AddCard(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, Math.Max(1, whole - 1), CurrencyAction.Cheat));
+                    OwnShards(collection);
                     break;
                 }
             case Evolve:
@@ -299,17 +295,36 @@ public static class LessonProfiles
         throw new InvalidOperationException("No plain tower of the tables evolves from rarity 0");
     }
 
-    // The first story point (by the map's order) whose level holds one of the enemies, shown on the map.
-    private static string StoryPointWith(PlayerProfile profile, IReadOnlyCollection<string> enemies)
+    /// <summary>
+    /// Shards of the first plain tower, fewer than a whole card takes (as the shards lesson's last words send the player for the
+    /// rest), added to the collection; the shards.
+    /// </summary>
+    public static ICardInstance OwnShards(PlayerProfileCardCollection collection)
     {
-        MapPointInfo point = Core.WorldMapInfo!.Points.Values
+        ArgumentNullException.ThrowIfNull(collection);
+        string shardOf = PlainTowers(_ => true).First();
+        ICardInstance one = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, 1, CurrencyAction.Cheat);
+        int whole = one.CardType?.GetShardsForAssemble(one.Upgrades.Rarity) ?? 2;
+        ICardInstance shards = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(shardOf, Math.Max(1, whole - 1), CurrencyAction.Cheat);
+        collection.AddCard(shards);
+        return shards;
+    }
+
+    /// <summary>The first story point (by the map's order) whose level holds one of the enemies; null where none does.</summary>
+    public static string? StoryPointWith(IReadOnlyCollection<string> enemies) =>
+        Core.WorldMapInfo?.Points.Values
             .Where(p => p.Type == MapPointType.Story && !p.UnitTest)
             .OrderBy(p => p.Order)
-            .First(p => SettingsStorage.GetMapLevelSettings(p.LevelName!) is { } level && level.Default?.SpawnGeneratorSettings?.Waves?.Any(w => enemies.Contains(w.EntityName)) == true);
-        MapPointState state = profile.GetPointState(point.Name!);
+            .FirstOrDefault(p => SettingsStorage.GetMapLevelSettings(p.LevelName!) is { } level && level.Default?.SpawnGeneratorSettings?.Waves?.Any(w => enemies.Contains(w.EntityName)) == true)?.Name;
+
+    // The first story point whose level holds one of the enemies (StoryPointWith), shown on the map.
+    private static string StoryPointWith(PlayerProfile profile, IReadOnlyCollection<string> enemies)
+    {
+        string name = StoryPointWith(enemies) ?? throw new InvalidOperationException("No story point holds " + string.Join(", ", enemies));
+        MapPointState state = profile.GetPointState(name);
         profile.SetPointVisibility(state, MapPointVisibility.Visible, PointVisibilityReason.Complete);
         profile.SendUpdatePointState(state);
-        return point.Name!;
+        return name;
     }
 
     // A full tower deck of plain towers (the frost tower first when asked), none of the excluded ones nor an air tower.

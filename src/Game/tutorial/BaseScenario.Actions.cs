@@ -581,7 +581,7 @@ public abstract partial class BaseScenario
     /// of the card the collection's panel shows, and the lines that tell what a screen holds or costs
     /// (the runes list's head and empty line, the rune rows' hint, the fuse and evolve prices). A bubble over a tab or a button, or over half a sentence, leaves the player guessing what lies under it.
     /// </summary>
-    protected static IEnumerable<SceneObject> CardScreensInSight()
+    public static IEnumerable<SceneObject> CardScreensInSight()
     {
         WindowController? windows = Ui.Get<WindowController>();
         // The collection's tabs, rows and panels hang beside its window (the infocard's fuse mode shows them over itself).

@@ -282,8 +282,12 @@ public sealed class DeckFlyCountersScenario : DeckCounterLesson
             StepCondition.HasAnyCard(_cards, true));
     }
 
-    /// <summary>Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight.</summary>
-    protected override IEnumerable<SceneObject> KeptInSight() => CardScreensInSight();
+    /// <summary>
+    /// Its messages stand clear of the card screens' controls and telling lines, which the player needs in sight, and of the deck's
+    /// count (the deck it has the player fill).
+    /// </summary>
+    protected override IEnumerable<SceneObject> KeptInSight() =>
+        CardScreensInSight().Concat(Ui.Get<WindowController>()?.CollectionWindow?.GetDeck(CollectionWindow.TabKind.Tower).CountPanel?.SceneObject is { ActiveInHierarchy: true } count ? [count] : []);
 
     public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.DeckFlyCountersScenarioStarted;
 

@@ -52,6 +52,18 @@ public sealed class EquipDeckScenario : BaseScenario
     private static IEnumerable<SceneObject?> ChoiceParts(CollectionWindow window, CollectionTab tab) =>
         [.. tab.PageCards.Select(c => c.SceneObject), .. Enum.GetValues<CollectionWindow.TabKind>().Select(k => window.GetTabButton(k)?.SceneObject), tab.SortLabel?.SceneObject];
 
+    /// <summary>
+    /// What the first message speaks of: the towers taken along are the deck's, chosen from the tab's cards before the battle; the
+    /// deck's slots, the cards with the tabs and the sort line over them, the enemies they are chosen against and the way on to the
+    /// battle (and back) stay in sight.
+    /// </summary>
+    public static IEnumerable<SceneObject?> IntroSpeaksOf(CollectionWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        return [.. DeckSlots(window.GetDeck(CollectionWindow.TabKind.Tower)), .. ChoiceParts(window, window.GetTab(CollectionWindow.TabKind.Tower)),
+            Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid, .. DeckButtons(window)];
+    }
+
     // The deck window's way on to the battle and back: Back, and Attack with its price over it.
     private static IEnumerable<SceneObject?> DeckButtons(CollectionWindow window) => [window.BackButton?.SceneObject, window.AttackButton?.SceneObject];
 
@@ -70,10 +82,7 @@ public sealed class EquipDeckScenario : BaseScenario
         if (window.Context?.ActiveTab != CollectionWindow.TabKind.Tower) window.SelectTowers();
         CollectionDeck deck = window.GetDeck(CollectionWindow.TabKind.Tower);
         CollectionTab tab = window.GetTab(CollectionWindow.TabKind.Tower);
-        // The towers taken along are the deck's, chosen from the tab's cards before the battle: the deck's slots, the cards with the
-        // tabs and the sort line over them, the enemies they are chosen against and the way on to the battle (and back) stay in sight.
-        yield return TapMessage(Keys.Intro, TMAlign.HalfTop,
-            [.. DeckSlots(deck), .. ChoiceParts(window, tab), Ui.Get<SessionUiController>()?.LevelPreview?.EnemiesGrid, .. DeckButtons(window)]);
+        yield return TapMessage(Keys.Intro, TMAlign.HalfTop, IntroSpeaksOf(window));
 
         // The deck's towers are lit; the rest of the deck, its count, and the cards they came from (which show them taken) with their
         // tabs and sort line stay in sight, and so does the way on.

@@ -41,24 +41,24 @@ public sealed class HardModeScenario : BaseScenario
         SceneObject? challenge = TutorialUi.FindTutorialElement(ChallengeButton)?.SceneObject;
         SceneObject[] buttons = [.. victory?.ShownButtons() ?? []];
         SceneObject[] others = [.. buttons.Where(b => !ReferenceEquals(b, challenge))];
-        KeepInSight(overlay, buttons);
+        KeepInSight(overlay, victory, buttons);
         // Its place is the screen's middle, in the window's room between the chests and the buttons, clear of them all.
         yield return TapMessage(Keys.Intro, TMAlign.Center, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1001);
         // The challenge it tells of is the window's button.
-        KeepInSight(overlay, buttons);
+        KeepInSight(overlay, victory, buttons);
         yield return TapMessage(Keys.Rewards, TMAlign.Center, [.. won, challenge]);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1002);
         Lift(ChallengeButton);
-        KeepInSight(overlay, others);
+        KeepInSight(overlay, victory, others);
         // Its pointer shows the button; where the window leaves it no room to point from, the glow frames the button instead.
         overlay.MessageAim = challenge;
         yield return TapMessage(Keys.Button, TMAlign.HalfTop, won);
 
         SendTutorialStepStatistic(HardModeStatisticKey, 1003);
-        KeepInSight(overlay, others);
+        KeepInSight(overlay, victory, others);
         Message(Keys.Tap, TMAlign.HalfTop, won);
         MarkOn(ChallengeButton, 0, 0);
         yield return WaitForClickOn(ChallengeButton);
@@ -68,10 +68,12 @@ public sealed class HardModeScenario : BaseScenario
         EndLesson();
     }
 
-    // The message shown next stands clear of the window's buttons (a player's way on from the victory), pointing at none of them.
-    private static void KeepInSight(TutorialUi overlay, IEnumerable<SceneObject> buttons)
+    // The message shown next stands clear of the window's buttons (a player's way on from the victory), pointing at none of them; over
+    // the boost's locked column, where the window leaves it no other room, it leaves the titles under the chests whole where it can.
+    private static void KeepInSight(TutorialUi overlay, VictoryWindow? victory, IEnumerable<SceneObject> buttons)
     {
         foreach (SceneObject button in buttons) overlay.KeepMessageClearOf(button);
+        foreach (SceneObject title in victory?.LockedChestTitles() ?? []) overlay.KeepMessageClearWhereRoom(title);
     }
 
     [TextKeySource]

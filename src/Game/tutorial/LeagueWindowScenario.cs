@@ -38,20 +38,19 @@ public sealed class LeagueWindowScenario : BaseScenario
         Lock();
         _window.OpenLeaguesPanel();
         overlay.ShowFilledTint();
-        // The leagues it names, from Stone up, are the tab's rows: the Stone ones, at the list's bottom, are lit in the tint's hole
-        // (lifted, they would leave their list to close up under them).
+        // "Climb from Stone up": the Stone leagues and the league over them stand at the foot of the list's view, alone in it, the
+        // view's top left empty for the message, which in a window that fills the screen finds no room beside them otherwise and
+        // would cut the rows over them in pieces.
+        _window.LeaguesPanelController?.ShowLowestAlone(League.Bronze3);
+        // The leagues it names, from Stone up, are the tab's rows: the Stone ones are lit in the tint's hole (lifted, they would leave
+        // their list to close up under them); the league over them stays in sight.
         List<SceneObject> stones = [.. _window.LeaguesPanelController?.Products.Where(p => p.League is League.Stone1 or League.Stone2 or League.Stone3).Select(p => p.SceneObject) ?? []];
         if (stones.Count > 0) yield return OverlayTintAround(overlay, stones[0], 0f, stones, TintAnimMode.Instant, 0f, type: TintType.Square);
-        // "Climb from Stone up": the league over them stays in sight, and the leagues over that, the list's rows in its view, where the
-        // screen leaves room beside the window's title, close button and tabs.
-        List<SceneObject> ladder = [.. (_window.LeaguesPanelController?.Products.Select(p => p.SceneObject) ?? [])
-            .Where(row => !stones.Contains(row) && row.ActiveInHierarchy && row.GetComponentsInChildren<UIWidget>().Any(w => w.IsVisible))
-            .OrderBy(row => TutorialUi.DrawnOnScreen(row)?.Y ?? float.MaxValue)];
-        List<SceneObject> next = [.. ladder.Take(1)];
-        foreach (SceneObject row in ladder.Skip(1)) overlay.KeepMessageClearWhereRoom(row);
-        // The list's foot under them, which tells how the leagues are climbed, too.
-        if (_window.LeaguesPanelController?.Footer is { } foot) overlay.KeepMessageClearWhereRoom(foot);
+        List<SceneObject> next = [.. _window.LeaguesPanelController?.Products.Where(p => p.League == League.Bronze3).Select(p => p.SceneObject) ?? []];
+        // The line under the tabs, which says what the rows list, where the screen leaves room.
+        if (_window._headerTitle is { } header) overlay.KeepMessageClearWhereRoom(header.SceneObject);
         yield return TapMessage(Keys.Intro, TMAlign.Center, [.. stones, .. next]);
+        _window.LeaguesPanelController?.ShowEveryRow();
         overlay.ShowFilledTint();
 
         LeaguesPanelController panel = _window.LeaguesPanelController ?? throw new TutorialStepStoppedException("No leagues panel");

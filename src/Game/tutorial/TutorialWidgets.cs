@@ -656,12 +656,14 @@ public sealed class TutorialClickItMark : Behaviour
             SetScale(scale);
             if (PlaceClearOf(everywhere, keepFallback: false)) return p;
         }
-        // Where no place is clear of them all, a target the UI draws (no battle object) is framed by the glow instead.
-        if (TutorialUi.MeshesOnScreen(target) is null && Ui.Get<TutorialUi>()?.Glow is { Framing: false } glow
+        // Where no place is clear of them all, a target the UI draws (no battle object) is framed by the glow instead (the message's
+        // own glow, put up for want of a joined arrow, gives way to it).
+        if (TutorialUi.MeshesOnScreen(target) is null && Ui.Get<TutorialUi>() is { Glow: { } glow } lesson && (!glow.Framing || lesson.Message is { FramesApart: true })
             && UITools.CalculateRelativeWidgetBounds(target.Transform, target.Transform) is { Size: { X: > 0f, Y: > 0f } })
         {
             SetScale(1f);
             _marker?.SetActive(false);
+            lesson.Message?.LetGlowGo();
             glow.Frame([target]);
             Framed = true;
             return p;
@@ -965,6 +967,7 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         _offRoomy = true;
         Unstack();
         _stackTried = false;
+        _apartFramed = false;
         SetScale(1f);
         if (_text != null)
         {
@@ -1262,9 +1265,10 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         // So does a round hole reaching well past what it shows: its tip would stop on the empty ground inside the rim.
         // So does a square hole fitted round all it shows.
         // So do the lifted objects where they are, all of them together, what the message speaks of.
-        bool framed = overlay?.Glow is { Framing: true } || overlay?.HoleFrames(HoleReach) == true
+        // (Not the glow the message itself put round its target for want of a joined arrow, which it takes away where it finds one.)
+        bool framed = overlay?.Glow is { Framing: true } && !_apartFramed || overlay?.HoleFrames(HoleReach) == true
             || overlay is { HoleShowsWhole: true } && overlay.HoleOnScreen() is not null || overlay is { LiftedShowWhole: true };
-        bool placed = false;
+        bool placed = false, placedApart = false;
         if (targets.Count > 0)
         {
             var avoid = new List<Box>(targets);
@@ -1279,6 +1283,9 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
             float[] lengths = mark is null && !framed ? [PointerLength, PointerLength * ShortPointer] : [0f];
             // Clear of the targets' windows too, at every width its text may wrap at, before it stands clear of the targets alone.
             bool offWindows = _besideWindows && context.Count > 0;
+            // The first place found off the windows past a window's edge farther from the target than its arrow reaches: there its
+            // arrow would stand apart from it, over the window's rows between. Taken where no place has room for a joined arrow.
+            (float X, float Y, Side Side, Box Anchor)? apart = null;
             // Its arrow lies on none of the screen's words where a side leaves it room to; else it may, but for the one the lesson
             // has it point at, which the glow frames instead.
             foreach (bool offWords in (ReadOnlySpan<bool>)[true, false])
@@ -1294,13 +1301,20 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                             foreach (int align in (ReadOnlySpan<int>)[0, -1, 1])
                             {
                                 // The mark stands between the message and the target when it is on this side; else the pointer's room.
-                                Box near = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
+                                Box grown = mark is { } mb && OnSide(mb, anchor, side) ? anchor.Union(mb) : Grow(anchor, side, length);
                                 // Off the windows, it stands past the edge of the window round what it stands beside.
-                                if (offWindows) near = Reach(near, side, context);
+                                Box near = offWindows ? Reach(grown, side, context) : grown;
                                 var (cx, cy) = Beside(group, near, side, inner, align);
                                 Box at = group.Move(cx, cy);
                                 if (at.Min.X < inner.Min.X - 0.5f || at.Max.X > inner.Max.X + 0.5f || at.Min.Y < inner.Min.Y - 0.5f || at.Max.Y > inner.Max.Y + 0.5f) continue;
                                 if (avoid.Any(at.Overlaps) || offWindows && context.Any(at.Overlaps)) continue;
+                                // Its own pointer, at the target's edge, reaches the message only where no window's edge put it farther off
+                                // (a target the lesson names is framed by the glow where the pointer finds no room, below).
+                                if (mark is null && !framed && aim is null && Beyond(near, grown, side) > TargetMargin)
+                                {
+                                    apart ??= (cx, cy, side, anchor);
+                                    continue;
+                                }
                                 // Its own pointer lies on none of the other targets (beside one of several) nor on what it keeps clear of.
                                 if (mark is null && !framed)
                                 {
@@ -1327,6 +1341,31 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 }
                 if (placed) break;
             }
+            // Where its arrow finds no room joined to it, the message stands off the windows without one, the glow framing what it
+            // points at instead.
+            if (!placed && apart is { } away)
+            {
+                if (!mirrored && away.Side is Side.Left or Side.Right && SpeakerFaces(away.Side))
+                {
+                    Mirror();
+                    KeepClear(mirrored: true, again: true);
+                    return;
+                }
+                (dx, dy) = (away.X, away.Y);
+                placed = placedApart = true;
+                ShowPointer(null);
+                // The glow frames what the lesson lifts there, beside which the message would have pointed.
+                if (overlay is { Glow: { } apartGlow } && !apartGlow.Framing && UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera is { } eye)
+                {
+                    List<SceneObject> besideIt = [.. overlay.LiftedObjects().Where(o => TutorialUi.DrawnOnScreen(o) is { } at && LocalBox(eye, at).Overlaps(away.Anchor))];
+                    if (besideIt.Count > 0)
+                    {
+                        apartGlow.Frame(besideIt);
+                        overlay.AimFramed = _apartFramed = true;
+                    }
+                }
+            }
+
             // With the mark (or the glow) showing the target, the message need not stand at its side: any room clear of it all will do.
             // So too once no side has room to point from at any size: at each size it looks for room at its own width before a narrower.
             if (!placed && (mark is not null || framed || _noPointingSide) && FreeSpot(group, avoid, offWindows ? context : [], inner, dx, dy) is { } free)
@@ -1399,6 +1438,12 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
                 else if (OnHudAfterAll(mirrored)) return;
                 else dy = MoveOff(group, avoid, inner, dx, dy);
             }
+        }
+        // Placed otherwise (its arrow joined, the mark come to show the target, no target left): the glow it put up goes.
+        if (_apartFramed && !placedApart && overlay is { Glow: { } framing })
+        {
+            framing.Hide(true);
+            overlay.AimFramed = _apartFramed = false;
         }
         if (!placed) ShowPointer(null);
         // Where the message could not stand clear of everything, the tail leaves out what it would cover.
@@ -1657,6 +1702,37 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
         }
         return near;
     }
+
+    // Whether the glow round the target is the message's own, put up where it stands off a window with no arrow joined to it.
+    private bool _apartFramed;
+
+    /// <summary>Whether the glow is the message's own, round its target for want of an arrow joined to it; the pointing mark may take it.</summary>
+    public bool FramesApart => _apartFramed;
+
+    /// <summary>The message's own glow goes to another (the pointing mark, which frames its target with it): the message no longer hides it.</summary>
+    public void LetGlowGo()
+    {
+        if (!_apartFramed) return;
+        _apartFramed = false;
+        if (Ui.Get<TutorialUi>() is { } overlay) overlay.AimFramed = false;
+    }
+
+    // A rectangle of the screen (pixels, y up) in this object's space, through the camera.
+    private Box LocalBox(Camera camera, Rect at)
+    {
+        Vector3 a = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0f)));
+        Vector3 b = Transform.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(at.XMax, at.YMax, 0f)));
+        return new Box(Vector3.Min(a, b) with { Z = 0f }, Vector3.Max(a, b) with { Z = 0f });
+    }
+
+    // How far the box reaches past the other on that side.
+    private static float Beyond(Box b, Box other, Side side) => side switch
+    {
+        Side.Below => other.Min.Y - b.Min.Y,
+        Side.Above => b.Max.Y - other.Max.Y,
+        Side.Left => other.Min.X - b.Min.X,
+        _ => b.Max.X - other.Max.X,
+    };
 
     private static Box Grow(Box b, Side side, float by) => side switch
     {

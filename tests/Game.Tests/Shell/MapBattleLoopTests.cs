@@ -780,13 +780,19 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal((0, lumen), (progression.CounterEx, profile.Resources.Lumen));
     }
 
-    [Fact]
-    public void After_a_young_players_victory_the_challenge_lesson_explains_the_challenge_and_its_tap_starts_it()
+    // A player of level 3 to 5 has the shop open too: the victory shows the boost column beside the chests, under its lock. The
+    // messages stand clear of the victory's banner and result, of the chests the win offers and of the window's buttons all the
+    // same (over the locked column where the window leaves them no other room).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_young_players_victory_the_challenge_lesson_explains_the_challenge_and_its_tap_starts_it(bool shop)
     {
         StartCore();
         PlayerProfile profile = Core.PlayerProfile!;
         // The challenge is open to this player.
         (profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockHardMode] = 0;
+        if (shop) profile.Data.UnlockedBonuses[GameBonus.UnlockShop] = 0;
         var controller = new ScenarioController(profile);
         controller.InitScenario(new HardModeScenario());
         Tap(OpenPopUp(FirstPoint).AttackButton!);
@@ -804,9 +810,14 @@ public sealed class MapBattleLoopTests : IDisposable
         _fx.StepUntil(() => BaseScenario.Locked, $"the challenge lesson (challenge shown {window.ChallengeButton!.SceneObject.ActiveSelf}, open {window.IsChallengeEnabled()}, hit points {window.Report?.PlayerHp}/{window.Report?.StartPlayerHp})", 20);
         Assert.True(StepCondition.HardModeAvalableOnVictoryScreen);
         TutorialUi overlay = Ui.Require<TutorialUi>();
+        Assert.Equal(shop, window.LootView!.FadeShown);
         foreach (string key in new[] { HardModeScenario.Keys.Intro, HardModeScenario.Keys.Rewards, HardModeScenario.Keys.Button })
         {
             _fx.StepUntil(() => overlay.MessageShown && overlay.Message!.Text == TextManager.GetText(key), "the message " + key, 20);
+            _fx.Step(3);
+            foreach (SceneObject seen in window.WinHeader().Concat(window.WinResults()).Concat(window.OfferedChests())
+                .Concat(window.ShownButtons().Where(b => !overlay.IsLifted(b))))
+                Game.Tests.Tutorial.LessonLayout.AssertClearOf(overlay, $"{key} (shop {(shop ? "open" : "closed")})", seen);
             Tap(overlay.Message!._bg!);
         }
         _fx.StepUntil(() => overlay.MessageShown && overlay.Message!.Text == TextManager.GetText(HardModeScenario.Keys.Tap), "the message to tap", 20);

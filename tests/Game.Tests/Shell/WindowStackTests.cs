@@ -173,6 +173,34 @@ public sealed class WindowStackTests : IDisposable
         Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().CurrentUISettings);
     }
 
+    // Closing every window at once leaves the map as the last window's close does: the tint faded out and the HUD back. A window
+    // once covered by another and shown again (a card's info card opened over the collection and closed) among them; one alone.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void ClosingEveryWindowAtOnceTakesTheTintAwayAndGivesTheMapItsHudBack(bool coveredOnce, int open)
+    {
+        var collection = new CollectionWindowContext();
+        Ui.ShowWindow(collection);
+        if (coveredOnce)
+        {
+            Ui.ShowWindow(new DailyRewardContext(claim: false));
+            Ui.CloseWindow();
+        }
+        if (open == 2) Ui.ShowWindow(new DailyRewardContext(claim: false));
+        _fx.Step(20);
+        Assert.True(Tint.Enabled);
+
+        _windows.CloseAllWindows();
+        _fx.Step(40);
+
+        Assert.True(_windows.AllWindowsDisabled);
+        Assert.False(Tint.Enabled, "the tint stays over the map");
+        Assert.False(Tint.SceneObject.ActiveSelf, "the tint stays over the map");
+        Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().CurrentUISettings);
+    }
+
     /// <summary>
     /// A tap on the map's HUD right after a window closed goes to the HUD, not into the tint that
     /// is still fading out; while the window is open the tint takes the taps outside it.

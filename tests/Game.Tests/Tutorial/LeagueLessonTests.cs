@@ -107,6 +107,68 @@ public sealed class LeagueLessonTests : IDisposable
         Assert.False(BaseScenario.Locked);
     }
 
+    // A window that fills the screen (800 units high, 16:9 and wider, 1366x768 among them), a taller one (1440x900) and 4:3 and
+    // 5:4 ones (laid out taller, the window in their middle): the first message leaves no cut row in the list's view. The Stone leagues it lights and the
+    // league over them stand whole in the view with nothing over them, the rest of the view empty; the message lies on none of them,
+    // nor on the line under the tabs; the next message has every row back, the lowest leagues over the note at the list's end.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
+    [InlineData(1024, 600)]
+    [InlineData(1440, 900)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 1024)]
+    public void The_first_message_stands_in_room_the_ladder_leaves_above_the_lowest_leagues_cutting_no_row(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Start(9);
+        Ui.ShowWindow(new LeagueWindowContext(LeaguePanelState.MinesPanel));
+        WaitMessage(LeagueWindowScenario.Keys.Intro);
+        _fx.Step(3);
+        LeagueWindowController window = Ui.Require<WindowController>().LeaguesWindow!;
+        LeaguesPanelController ladder = window.LeaguesPanelController!;
+        Rect view = ClipOnScreen(ladder);
+        League[] lowest = [League.Bronze3, League.Stone1, League.Stone2, League.Stone3];
+        var parts = new[] { "Avatar", "Bubble" }.Select(p => LessonLayout.OnScreen(Overlay.Message!._elementsRoot!.Transform.Find(p)!)).ToList();
+        // Every row the list's view shows (the note under the ladder among them) whole in it and clear of the message, the lowest
+        // leagues among them.
+        List<(string Name, SceneObject Row)> rows = [.. ladder.Products.Select(p => (p.League.ToString(), p.SceneObject)), ("the note", ladder.Footer!)];
+        List<string> shown = [];
+        foreach (var (name, row) in rows)
+        {
+            if (!row.ActiveInHierarchy || TutorialUi.DrawnOnScreen(row) is not { } at || !at.Overlaps(view)) continue;
+            shown.Add(name);
+            Assert.True(at.X >= view.X - 1 && at.XMax <= view.XMax + 1 && at.Y >= view.Y - 1 && at.YMax <= view.YMax + 1, $"{name} at {at} is cut by the list's view at {view} ({width}x{height})");
+            foreach (var part in parts)
+                Assert.False(part.Overlaps(new LessonLayout.Rect(at.X, at.Y, at.XMax, at.YMax)), $"the message at {part} lies on {name} at {at} ({width}x{height})");
+        }
+        Assert.All(lowest, l => Assert.Contains(l.ToString(), shown));
+        Rect header = TutorialUi.DrawnOnScreen(window._headerTitle!.SceneObject)!.Value;
+        Rect printed = LayoutCheck.Printed(window._headerTitle, header);
+        foreach (var part in parts)
+            Assert.False(part.Overlaps(new LessonLayout.Rect(printed.X, printed.Y, printed.XMax, printed.YMax)), $"the message at {part} lies on the line under the tabs at {printed} ({width}x{height})");
+        LessonLayout.AssertClear(Overlay, $"the league window's first message at {width}x{height}", pointed: false);
+
+        Click(TutorialMessage.ClickArea);
+        WaitMessage(LeagueWindowScenario.Keys.InfoButton);
+        Assert.All(ladder.Products, r => Assert.True(r.SceneObject.ActiveInHierarchy, $"{r.League} stays hidden after the first message"));
+        Assert.True(ladder.Footer!.ActiveInHierarchy, "the note under the ladder stays hidden after the first message");
+        Rect stone = TutorialUi.DrawnOnScreen(ladder.Products.Single(p => p.League == League.Stone3).SceneObject)!.Value;
+        Rect foot = TutorialUi.DrawnOnScreen(ladder.Footer)!.Value;
+        Assert.True(foot.YMax <= stone.Y + 0.5f && foot.Y >= view.Y - 1, $"the list's end (its note at {foot}, under Stone III at {stone}) is out of the view at {view}");
+    }
+
+    // The list's view (its clip) on the screen, pixels y up.
+    private static Rect ClipOnScreen(LeaguesPanelController ladder)
+    {
+        UIPanel clip = ladder._scrollView!.Panel;
+        Camera camera = UICamera.FindCameraForLayer(clip.SceneObject.Layer)!.Camera!;
+        System.Numerics.Vector4 r = clip.FinalClipRegion;
+        System.Numerics.Vector3 a = camera.WorldToScreenPoint(clip.Transform.TransformPoint(new System.Numerics.Vector3(r.X - r.Z / 2f, r.Y - r.W / 2f, 0f)));
+        System.Numerics.Vector3 b = camera.WorldToScreenPoint(clip.Transform.TransformPoint(new System.Numerics.Vector3(r.X + r.Z / 2f, r.Y + r.W / 2f, 0f)));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     [Fact]
     public void Below_level_nine_the_league_window_shows_no_lesson()
     {

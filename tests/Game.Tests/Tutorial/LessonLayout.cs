@@ -96,8 +96,10 @@ internal static class LessonLayout
             foreach (var (name, at) in parts) Assert.False(pointer.Overlaps(at), $"{what}: the message's pointer at {pointer} lies on the {name} at {at}");
             // It points from beside the targets, over none of them (one beside another it points past included).
             foreach (Rect target in targets) Assert.False(pointer.Overlaps(target), $"{what}: the message's pointer at {pointer} lies on the target at {target}");
-            // Its head touches (or nearly) a target.
+            // Its head touches (or nearly) a target, and its tail the speaker or bubble it comes from.
             Assert.Contains(targets, t => Gap(pointer, t) <= TutorialMessage.TargetMargin);
+            Rect from = parts.Select(p => p.At).Aggregate((a, b) => new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Right, b.Right), MathF.Max(a.Top, b.Top)));
+            Assert.True(Gap(pointer, from) <= TutorialMessage.TargetMargin, $"{what}: the message's pointer at {pointer} stands {Gap(pointer, from):0} px off its speaker and bubble at {from}");
         }
     }
 

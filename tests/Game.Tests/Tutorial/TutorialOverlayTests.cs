@@ -224,6 +224,44 @@ public sealed class TutorialOverlayTests : IDisposable
         Overlay.HideTint();
     }
 
+    // A row lifted at the top of a window (a leaderboard's own place over the rest of its list), the room above the window too small
+    // for the message: it stands past the window's bottom edge, farther off the row than its arrow reaches. Its arrow would stand at
+    // the row, apart from the message, over the window's other rows: it brings none there, and the glow frames the row instead. A
+    // window short enough for the arrow to span leaves the message its arrow, joined to it.
+    [Theory]
+    [InlineData(360f, false)]
+    [InlineData(200f, true)]
+    public void A_message_off_the_window_farther_than_its_arrow_reaches_brings_no_arrow_and_the_glow_frames_its_target(float height, bool arrow)
+    {
+        SceneObject windows = Ui.Require<WindowController>().SceneObject;
+        SceneObject board = windows.AddChild("Board");
+        board.Layer = windows.Layer;
+        board.Transform.LocalPosition = new Vector3(0f, 310f - height / 2f, 0f);
+        UiTemplates.AddPanel(board, 12);
+        UiTemplates.AddSprite(board, "Back", new Color(0.4f, 0.4f, 0.45f, 1f), 1000, (int)height, 1);
+        SceneObject row = board.AddChild("Row");
+        row.Layer = board.Layer;
+        row.Transform.LocalPosition = new Vector3(0f, height / 2f - 50f, 0f);
+        UiTemplates.AddSprite(row, "Face", Color.White, 960, 60, 2);
+        _fx.Step(2);
+        Overlay.ShowFilledTint();
+        Overlay.BringToFront(row, false, false);
+        Overlay.ShowMessage(SecondBattleScenario.Keys.TapPoint, TMAlign.Center, true);
+        _fx.Step(3);
+
+        Assert.True(arrow == Overlay.Message!.PointerShown, $"the message {(arrow ? "brings no" : "brings its")} arrow, its bubble at {LessonLayout.OnScreen(Overlay.Message._msg!)}, the row at {LessonLayout.OnScreen(row.Transform)}");
+        Assert.Equal(!arrow, Overlay.Glow is { Framing: true });
+        LessonLayout.AssertClear(Overlay, $"a row atop a window {height} high");
+        // Off the window: the message stands on none of it.
+        var window = LessonLayout.OnScreen(board.Transform);
+        foreach (string part in new[] { "Avatar", "Bubble" })
+            Assert.False(LessonLayout.OnScreen(Overlay.Message._elementsRoot!.Transform.Find(part)!).Overlaps(window), $"the {part} lies on the window at {window}");
+        Overlay.HideMessage();
+        Assert.False(Overlay.Glow is { Framing: true }, "the glow stays after its message");
+        Overlay.RestoreDepth(row);
+        Overlay.HideTint();
+    }
+
     // A round hole over a target 100 units square high on the screen, the room under it holding the message and its arrow: a hole
     // reaching well past the target on every side (a circle round a route's end) frames it, and the message brings no arrow of its
     // own, whose tip would stop on the empty ground inside the rim; one that fits the target, or has it at its rim, leaves the

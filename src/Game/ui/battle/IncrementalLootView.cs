@@ -106,6 +106,7 @@ public sealed class IncrementalLootView : CommonView
     public SceneObject? boostArrowObj;
     public UILabel? boostArrowLabel;
     public SceneObject? fade;
+    public SceneObject? basicColumn, boostColumn;
 
     public event Action<string>? OnLootBoxInfoEvent;
     public event Action? OnLockedLootBoxClicked;
@@ -118,6 +119,21 @@ public sealed class IncrementalLootView : CommonView
     public IReadOnlyList<LootBoxSlotView> BoostRewardViews => _boostRewardViews;
 
     public bool FadeShown => fade is { ActiveSelf: true };
+
+    /// <summary>
+    /// The columns whose chests the loot offers, those with a place shown: the basic one, and the boost one while its lock's cover does
+    /// not hide it (out of reach, the boost's chests are none the win offers).
+    /// </summary>
+    public IEnumerable<SceneObject> OfferedColumns()
+    {
+        if (basicColumn is { } basic && ShownBasicPlaces.Any()) yield return basic;
+        if (boostColumn is { } boost && ShownBoostPlaces.Any() && !FadeShown) yield return boost;
+    }
+
+    /// <summary>The titles of the boost column's boxes while its lock's cover hides the column, those that show.</summary>
+    public IEnumerable<SceneObject> LockedTitles() => FadeShown
+        ? _boostRewardViews.Select(static v => v.slotLabel?.SceneObject).OfType<SceneObject>().Where(static t => t.ActiveInHierarchy)
+        : [];
 
     public string BasicArrowText => basicArrowObj is { ActiveSelf: true } ? basicArrowLabel?.Text ?? "" : "";
 
@@ -159,6 +175,8 @@ public sealed class IncrementalLootView : CommonView
         {
             var columnObj = obj.AddChild(column);
             columnObj.Transform.LocalPosition = new Vector3(x0, 0, 0);
+            if (column == "Basic") view.basicColumn = columnObj;
+            else view.boostColumn = columnObj;
             for (int i = 0; i < 3; i++)
             {
                 var place = columnObj.AddChild("Place" + i.ToString(CultureInfo.InvariantCulture));

@@ -242,7 +242,8 @@ public sealed class VictoryWindow : BaseWindow
 
     /// <summary>
     /// What the window shows of a win, as a lesson names it: the banner and its title, the result's stat row and the experience
-    /// won, and the chests the loot offers (those of the next challenge once the challenge is offered), those that show.
+    /// won, and the chests the loot offers (those of the next challenge once the challenge is offered; the boost's column only while
+    /// no lock covers it), those that show.
     /// </summary>
     public IEnumerable<SceneObject> WinHeader() => Shown(_circleVictory, _victoryLabel?.SceneObject);
 
@@ -250,7 +251,13 @@ public sealed class VictoryWindow : BaseWindow
     public IEnumerable<SceneObject> WinResults() => Shown(_resultLine?.Root, _expAnimation);
 
     /// <inheritdoc cref="WinHeader"/>
-    public IEnumerable<SceneObject> OfferedChests() => Shown(_lootView?.SceneObject);
+    public IEnumerable<SceneObject> OfferedChests() => _lootView is { SceneObject.ActiveInHierarchy: true } loot ? Shown([.. loot.OfferedColumns()]) : [];
+
+    /// <summary>
+    /// The titles under the chests of the boost's column while its lock covers it (a player with the shop open who bought no boost):
+    /// a lesson's message over the locked column, the one room the window may leave it, keeps them whole where it finds room.
+    /// </summary>
+    public IEnumerable<SceneObject> LockedChestTitles() => _lootView is { SceneObject.ActiveInHierarchy: true } loot ? loot.LockedTitles() : [];
 
     /// <summary>The buttons of the window's bottom row that show (restart, challenge, rating, continue), which a lesson leaves in sight.</summary>
     public IEnumerable<SceneObject> ShownButtons() => Shown(_btnRestart?.SceneObject, _btnChallenge?.SceneObject, _btnRating?.SceneObject, _btnContinue?.SceneObject);

@@ -42,6 +42,8 @@ public sealed class LeaguesPanelController : Behaviour
         var panel = o.AddComponent<LeaguesPanelController>();
         (panel._scrollView, panel._itemsGrid) = ScreenWidgets.AddRowList(o, ListY, LeagueInfoItem.Width, (int)ListHeight, LeagueInfoItem.Height + 10, static (_, _) => 0);
         panel._itemsGrid.SortBy = UIGrid.Sorting.None;
+        // A row hidden keeps its place (ShowLowestAlone): a layout made meanwhile closes up no row into it.
+        panel._itemsGrid.HideInactive = false;
         o.SetActive(false);
         return panel;
     }
@@ -98,9 +100,31 @@ public sealed class LeaguesPanelController : Behaviour
     /// <summary>13 minus the league's number: how many rows below the top a league of the middle tiers sits.</summary>
     public static int GetScrollOffset(League league) => 13 - (int)league;
 
+    /// <summary>
+    /// The lowest leagues, from <paramref name="highest"/> down to Stone 3, at the foot of the list's view with nothing over them: the
+    /// note under the last league just out of the view under them, the other rows hidden, and the view's top left empty, whole rows
+    /// of it (the room a lesson's message stands in beside the leagues it speaks of). A scroll or a refill shows every row again.
+    /// </summary>
+    public void ShowLowestAlone(League highest)
+    {
+        ScrollTo(League.Stone3);
+        if (_scrollView is null || _itemsGrid is null || _items.Count == 0) return;
+        // One row back from the list's end: Stone 3 in the view's last place, the note out of it under it.
+        _scrollView.MoveRelative(new Vector3(0, -_itemsGrid.CellHeight, 0));
+        LastScrollRows = _items.Count - VisibleRows;
+        foreach (LeagueInfoItem item in _items) item.SceneObject.SetActive(item.League <= highest);
+    }
+
+    /// <summary>Every row of the ladder shown (after <see cref="ShowLowestAlone"/>).</summary>
+    public void ShowEveryRow()
+    {
+        foreach (LeagueInfoItem item in _items) item.SceneObject.SetActive(true);
+    }
+
     /// <summary>Shows the league: Legend and Mythical at the top, Bronze 2 to Gold 1 moved down their rows, the lowest leagues by focusing the last row.</summary>
     public void ScrollTo(League league)
     {
+        ShowEveryRow();
         TasksWindow.ResetList(_scrollView);
         LastScrollRows = 0;
         if (_scrollView is null || _itemsGrid is null) return;

@@ -609,10 +609,19 @@ public sealed class WindowController : UIController
         if (ReferenceEquals(ActiveContext, context)) CloseWindow();
     }
 
-    /// <summary>Hides and pops every context, top first; raises nothing and shows nothing.</summary>
+    /// <summary>
+    /// Hides and pops every context, top first; raises nothing and shows nothing. Each closed context points at the one under it
+    /// (none under the last), as a close one by one leaves them, so the last takes the tint away and gives the map its HUD back
+    /// whatever covered it before.
+    /// </summary>
     public void CloseAllWindows()
     {
-        while (_windowsStack.Count > 0) HideContext(_windowsStack.Pop(), overlap: false);
+        while (_windowsStack.Count > 0)
+        {
+            WindowContext closed = _windowsStack.Pop();
+            closed.NextContext = _windowsStack.Count > 0 ? _windowsStack.Peek() : null;
+            HideContext(closed, overlap: false);
+        }
     }
 
     /// <summary>Puts the context directly below the active one, to be shown when that one closes.</summary>
