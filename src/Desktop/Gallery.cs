@@ -708,14 +708,14 @@ internal sealed class Gallery : IInputSource
     /// <summary>
     /// The lessons whose first words speak of what the map's opening view does not show, and what they speak of: the league window's
     /// ladder (its Stone rows, at its foot), a league group's rating (the player's place in it), a league mine on the map, a mine of the
-    /// map in a rival's hands, an epic battle and a chest on the map; the deck window before a battle (its counter marks, the flyers
-    /// among its enemies, its slots), the victory window of a battle won (its challenge offered), a chest's table (its cards face up)
-    /// and the collection (a shard on its info panel).
+    /// map in a rival's hands, an epic battle and a chest on the map, the lessons' own land closed with its sign; the deck window
+    /// before a battle (its counter marks, the flyers among its enemies, its slots), the victory window of a battle won (its challenge
+    /// offered), a chest's table (its cards face up) and the collection (a shard on its info panel).
     /// </summary>
     public static readonly IReadOnlyList<string> LessonsInContext =
         [nameof(LeagueWindowScenario), nameof(LeagueMineRatingsScenario), nameof(LeagueMineScenario), nameof(MineCapturedScenario),
          nameof(EpicBattleScenario), nameof(MapChestScenario), nameof(DeckCountersScenario), nameof(DeckFlyCountersScenario),
-         nameof(EquipDeckScenario), nameof(HardModeScenario), nameof(OpenChestScenario), nameof(ShardsScenario)];
+         nameof(EquipDeckScenario), nameof(HardModeScenario), nameof(OpenChestScenario), nameof(ShardsScenario), nameof(UnlockZoneScenario)];
 
     // Opens what the lesson's first words speak of as the lesson stands on it (the window, the map moved onto the point), and names
     // the things the bubble keeps in sight; nothing for a lesson whose words speak of the map as it opens.
@@ -789,6 +789,31 @@ internal sealed class Gallery : IInputSource
                     speaksOf.Add(point.Controller?.SceneObject);
                     // The island's other points, among which it stands, in sight where the screen leaves room.
                     screen.KeptClearWhereRoom.AddRange(LessonSight.Find("island-points:" + point.ComplexName).Where(p => !ReferenceEquals(p, point.Controller?.SceneObject)));
+                    break;
+                }
+            case nameof(UnlockZoneScenario):
+                {
+                    // "More lands to explore": the lesson's land closed with its sign, the view on it as the lesson brings it. The
+                    // gallery's profile has opened it by now (the epic battle's lesson opens the woods): its view is shown closed
+                    // for the shot and open again after it, the profile left as it is.
+                    if (Ui.Get<WorldmapUIController>() is not { } map || !map.Zones.TryGetValue(UnlockZoneScenario.ZoneName, out WorldMapZone? zone))
+                    {
+                        _pending.Add($"{NotReached}: no land {UnlockZoneScenario.ZoneName} on the map for {lesson}");
+                        break;
+                    }
+                    MapZoneState was = zone.State;
+                    if (was == MapZoneState.Unlocked)
+                    {
+                        zone.SetState(MapZoneState.Locked);
+                        screen.After = () => Restored(zone, was);
+                    }
+                    map.FocusZoneCameraSequence(UnlockZoneScenario.ZoneName, 0.05f, 0f, 0f);
+                    screen.MapMoved = true;
+                    yield return Frames(SettleFrames);
+                    List<SceneObject> lands = UnlockZoneScenario.ClosedLandsInView(map, whole: false);
+                    if (lands.Count == 0) _pending.Add($"{NotReached}: no closed land in view for {lesson}");
+                    speaksOf.AddRange(lands);
+                    screen.Place = TMAlign.HalfTop;
                     break;
                 }
             case nameof(FirstCombatScenario) or nameof(SecondBattleScenario):
@@ -1316,6 +1341,13 @@ internal sealed class Gallery : IInputSource
     private static void Yield()
     {
         if (Underway()) Thread.Sleep(1);
+    }
+
+    // A land's view given back the state it had before a shot showed it otherwise.
+    private IEnumerable<object?> Restored(WorldMapZone zone, MapZoneState state)
+    {
+        zone.SetState(state);
+        yield return Frames(2);
     }
 
     private IEnumerable<object?> Frames(int n)
