@@ -813,6 +813,8 @@ internal sealed class Gallery : IInputSource
                     List<SceneObject> lands = UnlockZoneScenario.ClosedLandsInView(map, whole: false);
                     if (lands.Count == 0) _pending.Add($"{NotReached}: no closed land in view for {lesson}");
                     speaksOf.AddRange(lands);
+                    // The open lands' points in view stay in sight where the screen leaves room.
+                    screen.KeptClearWhereRoom.AddRange(map.Points.Values.Where(static p => p.IsShown).Select(static p => p.Controller?.SceneObject).OfType<SceneObject>());
                     screen.Place = TMAlign.HalfTop;
                     break;
                 }
